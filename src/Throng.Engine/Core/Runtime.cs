@@ -1,0 +1,226 @@
+using Throng.Engine.Logging;
+
+namespace Throng.Engine.Core;
+
+/// <summary>
+/// Runs a world of scene objects frame by frame. One frame: scene management, input, first-frame
+/// steps, zero or more fixed physics steps (per-physics steps, then the physics systems), per-frame
+/// steps, due delayed calls and routines, navigation, animation, tweens, late steps, the camera rig,
+/// end-of-frame destruction, drawing. The same runtime drives the window, headless runs and tests.
+/// </summary>
+public sealed partial class Runtime
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<(FramePhase Phase, int Order, long Seq, IFrameSystem System)> _systems = new();
+    private long _systemSeq;
+    private double _fixedAccumulator;
+
+    public Runtime(int seed = 1, Logger? logger = null)
+    {
+        Logger = logger ?? new Logger();
+        Logger.FrameSource ??= () => Time.FrameCount;
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        _updates = new ComponentSlots(ComponentSlots.Kind.Update);
+        _lates = new ComponentSlots(ComponentSlots.Kind.Late);
+        _physics = new ComponentSlots(ComponentSlots.Kind.Physics);
+        ActiveScene = CreateScene("Untitled", null);
+        MarkSceneLoaded(ActiveScene);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this thread: the last one made or stepped on it.</summary>
+    public static Runtime? Current => _current;
+
+    public Logger Logger { get; }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    public void MakeCurrent() => _current = this;
+
+    // ---- services and systems ----
+
+    /// <summary>The runtime's one instance of an engine service (physics world, tween registry, ...), made on first use.</summary>
+    public T GetOrAddService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Runs <paramref name="system"/> at <paramref name="phase"/> of every frame; lower order first.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
+    {
+        _systems.Add((phase, order, _systemSeq++, system));
+        _systems.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.RemoveAll(s => ReferenceEquals(s.System, system));
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var (p, _, _, system) = _systems[i];
+            if (p != phase) continue;
+            try { system.Step(this, phase); }
+            catch (Exception ex) { Logger.Error($"{system.GetType().Name} failed in {phase}: {ex.GetType().Name}: {ex.Message}{TopFrame(ex)}"); }
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Steps one frame of <paramref name="unscaledDeltaSeconds"/> real time.</summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaSeconds);
+            RunSystems(FramePhase.SceneManagement);
+            RunSystems(FramePhase.Input);
+            RunFirstFrameSteps();
+            RunPhysicsSteps();
+            RunStep(_updates, StepKind.Update);
+            DelayedCalls.RunDue();
+            Routines.StepAll();
+            RunSystems(FramePhase.Navigation);
+            RunSystems(FramePhase.Animation);
+            RunSystems(FramePhase.Tweens);
+            RunStep(_lates, StepKind.Late);
+            RunSystems(FramePhase.CameraRig);
+            ProcessDestroyQueue();
+            _updates.Compact();
+            _lates.Compact();
+            _physics.Compact();
+            RunSystems(FramePhase.Draw);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void AdvanceFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void AdvanceSeconds(float seconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-4);
+        AdvanceFrames(frames, frameSeconds);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool AdvanceUntil(Func<bool> condition, int maxFrames = 6000, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.FrameDeltaTime;
+        while (_fixedAccumulator >= step - 1e-7)
+        {
+            _fixedAccumulator -= step;
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunStep(_physics, StepKind.Physics);
+                RunSystems(FramePhase.Physics);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            Time.FixedTime += step;
+        }
+    }
+
+    private enum StepKind { Update, Late, Physics }
+
+    private void RunStep(ComponentSlots slots, StepKind kind)
+    {
+        int n = slots.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = slots[i];
+            if (c is null) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case StepKind.Update: c.OnUpdate(); break;
+                    case StepKind.Late: c.OnLateUpdate(); break;
+                    default: c.OnPhysicsStep(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportFault(c, kind switch { StepKind.Update => "per-frame step", StepKind.Late => "late step", _ => "physics step" }, ex);
+            }
+        }
+    }
+
+    // ---- faults ----
+
+    /// <summary>Logs a component step that threw, with the component's type and object; the frame goes on.</summary>
+    public void ReportFault(Component component, string step, Exception ex)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        Logger.Error($"{component.GetType().Name} on '{component.Name}' failed in {step}: {ex.GetType().Name}: {ex.Message}{TopFrame(ex)}");
+    }
+
+    private static string TopFrame(Exception ex)
+    {
+        var trace = ex.StackTrace;
+        if (string.IsNullOrEmpty(trace)) return "";
+        int nl = trace.IndexOf('\n');
+        return " |" + (nl < 0 ? trace : trace[..nl]).TrimEnd();
+    }
+
+    /// <summary>Calls a no-argument method of a component by reflection, reporting what it throws.</summary>
+    public static void SafeInvoke(Component component, System.Reflection.MethodInfo method, string what)
+    {
+        try { method.Invoke(component, null); }
+        catch (Exception ex)
+        {
+            var runtime = component.SceneObject.Runtime ?? Current;
+            if (runtime is not null) runtime.ReportFault(component, what, ex);
+            else Log.Error($"{component.GetType().Name} failed in {what}: {ex.Message}");
+        }
+    }
+
+    private void SafeStep(Component c, string step, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { ReportFault(c, step, ex); }
+    }
+}

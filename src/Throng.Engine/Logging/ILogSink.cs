@@ -1,0 +1,7 @@
+namespace Throng.Engine.Logging;
+
+/// <summary>Receives every log line at or above the logger's level.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,40 @@
+namespace Throng.Engine.Logging;
+
+/// <summary>Writes information, warning and error lines to its sinks.</summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>Lines below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Supplies the frame number stamped on each line.</summary>
+    public Func<long>? FrameSource { get; set; }
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        else if (level == LogLevel.Warning) WarningCount++;
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, FrameSource?.Invoke() ?? 0, text);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            try { _sinks[i].Write(entry); }
+            catch (IOException) { /* a full disk must not stop the game; other sinks still get the line */ }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Tests.Core;
+
+public sealed class PlacementTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPosition_FollowsParentRotationAndScale()
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        parent.Placement.Position = new Vector3(10, 0, 0);
+        parent.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.Placement.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c");
+        child.SetParent(parent, keepWorldPlacement: false);
+        child.Placement.LocalPosition = new Vector3(0, 0, 1);
+        // Yaw 90 turns forward (+Z) to +X.
+        Near(new Vector3(12, 0, 0), child.Placement.Position);
+        Near(Vector3.UnitX, child.Placement.Forward);
+    }
+
+    [Fact]
+    public void SetParent_KeepsWorldPlacementWhenAsked()
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        parent.Placement.Position = new Vector3(1, 2, 3);
+        parent.Placement.LocalEulerAngles = new Vector3(0, 45, 0);
+        var child = new SceneObject("c");
+        child.Placement.Position = new Vector3(5, 5, 5);
+        child.SetParent(parent, keepWorldPlacement: true);
+        Near(new Vector3(5, 5, 5), child.Placement.Position);
+        child.SetParent(null, keepWorldPlacement: false);
+        Near(child.Placement.LocalPosition, child.Placement.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 120, 0)]
+    [InlineData(10, 200, 30)]
+    [InlineData(45, 90, 0)]
+    public void EulerAngles_RoundTrip(float x, float y, float z)
+    {
+        var q = EulerMath.FromEuler(x, y, z);
+        var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
+        Assert.True(EulerMath.Angle(q, back) < 0.05f);
+    }
+
+    [Fact]
+    public void LookAt_PointsForwardAtTarget()
+    {
+        _ = new Runtime();
+        var o = new SceneObject("o");
+        o.Placement.Position = new Vector3(0, 5, -5);
+        o.Placement.LookAt(Vector3.Zero);
+        Near(Vector3.Normalize(new Vector3(0, -5, 5)), o.Placement.Forward);
+        // Pitching down: the Euler X angle is positive.
+        Assert.Equal(45f, o.Placement.EulerAngles.X, 2);
+    }
+}
