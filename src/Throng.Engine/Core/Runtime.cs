@@ -41,6 +41,9 @@ public sealed partial class Runtime
 
     public GameRandom Random { get; }
 
+    /// <summary>The names of the physics layers.</summary>
+    public LayerTable Layers { get; } = new();
+
     public RoutineScheduler Routines { get; }
 
     public DelayedCalls DelayedCalls { get; }
