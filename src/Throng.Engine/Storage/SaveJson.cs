@@ -1,0 +1,48 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Throng.Engine.Storage;
+
+/// <summary>The JSON settings of saved values: public fields included, and <see cref="StoredAttribute"/> honoured.</summary>
+internal static class SaveJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { UseStoredMembers } },
+    };
+
+    private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static void UseStoredMembers(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var stored = new List<MemberInfo>();
+        for (var t = info.Type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            foreach (var m in t.GetMembers(InstanceMembers | BindingFlags.DeclaredOnly))
+                if (m is FieldInfo or PropertyInfo && m.IsDefined(typeof(StoredAttribute), inherit: true)) stored.Add(m);
+        }
+        if (stored.Count == 0) return;
+        info.Properties.Clear();
+        foreach (var member in stored)
+        {
+            if (member is FieldInfo field)
+            {
+                var p = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+                p.Get = field.GetValue;
+                p.Set = field.SetValue; // readonly instance fields too: a value record keeps its fields readonly
+                info.Properties.Add(p);
+            }
+            else if (member is PropertyInfo property && property.GetIndexParameters().Length == 0)
+            {
+                var p = info.CreateJsonPropertyInfo(property.PropertyType, property.Name);
+                if (property.GetMethod is not null) p.Get = property.GetValue;
+                if (property.SetMethod is not null) p.Set = property.SetValue;
+                info.Properties.Add(p);
+            }
+        }
+    }
+}

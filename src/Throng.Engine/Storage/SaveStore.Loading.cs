@@ -1,0 +1,85 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Throng.Engine.Storage;
+
+public sealed partial class SaveStore
+{
+    private void Load()
+    {
+        var path = FilePath!;
+        byte[] bytes;
+        try
+        {
+            if (!_files!.FileExists(path)) return;
+            bytes = _files.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"it cannot be read: {ex.Message}");
+            return;
+        }
+
+        JsonObject root;
+        try
+        {
+            ReadOnlySpan<byte> json = bytes;
+            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+            var parsed = JsonNode.Parse(json);
+            if (parsed is not JsonObject obj) throw new JsonException($"expected an object of keys, got {Kind(parsed)}");
+            root = obj;
+            foreach (var (key, node) in root) _values[key] = node?.DeepClone();
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
+        {
+            _values.Clear();
+            MoveAside($"it is not a valid save: {ex.Message}");
+        }
+    }
+
+    private static string Kind(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonArray => "an array",
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.String => "a string",
+            JsonValueKind.Number => "a number",
+            _ => "a " + v.GetValueKind().ToString().ToLowerInvariant(),
+        },
+        _ => node.GetValueKind().ToString(),
+    };
+
+    private void MoveAside(string reason)
+    {
+        var path = FilePath!;
+        try
+        {
+            string damaged = DamagedName();
+            _files!.Move(path, damaged);
+            Warn($"Save file {path} is damaged ({reason}); kept as {Path.GetFileName(damaged)}, starting from defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warn($"Save file {path} is damaged ({reason}) and could not be kept aside ({ex.Message}); starting from defaults");
+        }
+    }
+
+    /// <summary>Copies the save file aside once, before a value that could not be read is replaced by a later save.</summary>
+    private string KeepCopyAside()
+    {
+        if (_copyKeptAside || FilePath is null || _files is null) return "";
+        _copyKeptAside = true;
+        try
+        {
+            if (!_files.FileExists(FilePath)) return "";
+            string damaged = DamagedName();
+            _files.Copy(FilePath, damaged);
+            return $"; the file is copied to {Path.GetFileName(damaged)}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+}

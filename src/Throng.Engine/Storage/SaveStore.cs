@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Throng.Engine.Core;
+using Throng.Engine.Logging;
+
+namespace Throng.Engine.Storage;
+
+/// <summary>
+/// The key-value save store: JSON values under text keys, kept in memory and written to one file,
+/// <c>save.json</c> in the data folder, by <see cref="Save"/>. Writes are atomic (temporary file,
+/// flushed to the disk, renamed over the old one), so a crash or a full disk mid-write never loses
+/// the last good save. A file that cannot be read is kept aside as
+/// <c>save.json.damaged-YYYYMMDD-HHMMSS</c> with a warning, and the store starts empty, so every
+/// reader gets its default.
+/// </summary>
+public sealed partial class SaveStore
+{
+    /// <summary>The name of the save file in the data folder.</summary>
+    public const string FileName = "save.json";
+
+    private readonly SortedDictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private readonly ISaveFileSystem? _files;
+    private readonly Logger? _logger;
+    private readonly Func<DateTime> _clock;
+    private bool _copyKeptAside;
+
+    private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock)
+    {
+        Folder = folder;
+        FilePath = folder is null ? null : Path.Combine(folder, FileName);
+        _files = files;
+        _logger = logger;
+        _clock = clock ?? (() => DateTime.Now);
+    }
+
+    /// <summary>
+    /// Opens the store of <paramref name="folder"/>, reading its <c>save.json</c> if there is one.
+    /// Never throws for a bad or unreadable file: that is a warning and an empty store.
+    /// </summary>
+    /// <param name="logger">Where warnings go; the current log when null.</param>
+    /// <param name="fileSystem">The file system; the machine's own when null.</param>
+    /// <param name="clock">Gives the time stamp of a damaged file's new name; local time when null.</param>
+    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null)
+    {
+        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>A store that keeps its values in memory only (tests, runs without a data folder).</summary>
+    public static SaveStore InMemory(Logger? logger = null) => new(null, null, logger, null);
+
+    /// <summary>The runtime's save store; an in-memory one is made on first use when the host set none.</summary>
+    public static SaveStore Of(Runtime runtime) => runtime.GetOrAddService(static r => InMemory(r.Logger));
+
+    /// <summary>The data folder, or null for an in-memory store.</summary>
+    public string? Folder { get; }
+
+    /// <summary>The save file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when values changed since the last successful save.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it does not fit <typeparamref name="T"/>.</summary>
+    public T Get<T>(string key, T defaultValue) => TryGet<T>(key, out var value) ? value : defaultValue;
+
+    /// <summary>
+    /// Reads the value under <paramref name="key"/>. False when the key is absent, or when its value
+    /// does not fit <typeparamref name="T"/> (a warning; the file is copied aside once so nothing is lost).
+    /// </summary>
+    public bool TryGet<T>(string key, out T value)
+    {
+        value = default!;
+        if (!_values.TryGetValue(key, out var node)) return false;
+        try
+        {
+            if (node is null)
+            {
+                // A stored null fits only a type that can hold it.
+                if (default(T) is not null) throw new JsonException("the stored value is null");
+                return true;
+            }
+            value = node.Deserialize<T>(SaveJson.Options)!;
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            string copy = KeepCopyAside();
+            Warn($"{Describe()}: the value of \"{key}\" is not a {typeof(T).Name} ({ex.Message}); using the default{copy}");
+            return false;
+        }
+    }
+
+    /// <summary>Puts <paramref name="value"/> under <paramref name="key"/>, in memory; <see cref="Save"/> writes it.</summary>
+    public void Set<T>(string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = JsonSerializer.SerializeToNode(value, SaveJson.Options);
+        HasUnsavedChanges = true;
+    }
+
+    /// <summary>Removes the key; false when it was not there.</summary>
+    public bool DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        HasUnsavedChanges = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes every value to the save file atomically. A failure (full disk, read-only folder) is a
+    /// warning and gives false; the last good file stays as it was and the values stay in memory.
+    /// </summary>
+    public bool Save()
+    {
+        if (FilePath is null || _files is null)
+        {
+            HasUnsavedChanges = false;
+            return true;
+        }
+        string temp = FilePath + ".tmp";
+        try
+        {
+            _files.CreateDirectory(Folder!);
+            _files.WriteDurably(temp, Serialize());
+            _files.Replace(temp, FilePath);
+            HasUnsavedChanges = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            Warn($"Could not save {FilePath}: {ex.Message}; the last saved file is kept and the game goes on");
+            return false;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, node) in _values) root[key] = node?.DeepClone();
+        return Encoding.UTF8.GetBytes(root.ToJsonString(SaveJson.Options) + "\n");
+    }
+
+    private string Describe() => FilePath ?? "save store";
+
+    private void Warn(string text) => (_logger ?? Log.Current).Warning(text);
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (_files!.FileExists(path)) _files.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless: the next save truncates it.
+        }
+    }
+
+    private string DamagedName()
+    {
+        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name = $"{FilePath}.damaged-{stamp}";
+        for (int n = 2; _files!.FileExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
+        return name;
+    }
+}
