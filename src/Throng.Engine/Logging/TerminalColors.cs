@@ -28,7 +28,6 @@ public static class TerminalColors
         if (text.IndexOf('<') < 0) return text;
         var sb = new StringBuilder(text.Length + 16);
         var open = new List<(string Name, string Code)>();
-        bool styled = false;
         int i = 0;
         while (i < text.Length)
         {
@@ -39,16 +38,19 @@ public static class TerminalColors
                     string code = CodeOf(name, value);
                     open.Add((name, code));
                     sb.Append(code);
-                    styled |= code.Length > 0;
                 }
                 else
                 {
-                    int at = open.FindLastIndex(t => t.Name == name);
+                    int at = LastOpen(open, name);
                     if (at >= 0)
                     {
+                        bool hadCode = open[at].Code.Length > 0;
                         open.RemoveAt(at);
-                        sb.Append(Reset);
-                        foreach (var (_, code) in open) sb.Append(code);
+                        if (hadCode)
+                        {
+                            sb.Append(Reset);
+                            foreach (var (_, code) in open) sb.Append(code);
+                        }
                     }
                 }
                 i = end;
@@ -57,8 +59,15 @@ public static class TerminalColors
             sb.Append(text[i]);
             i++;
         }
-        if (styled && open.Count > 0) sb.Append(Reset);
+        if (open.Exists(static t => t.Code.Length > 0)) sb.Append(Reset);
         return sb.ToString();
+    }
+
+    private static int LastOpen(List<(string Name, string Code)> open, string name)
+    {
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i].Name == name) return i;
+        return -1;
     }
 
     /// <summary>The escape code of a 24-bit foreground colour.</summary>
