@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Throng.Engine.Core;
+using Throng.Engine.Logging;
+
+namespace Throng.Engine.Analytics;
+
+/// <summary>
+/// Writes an analytics client's events as JSON lines (time, session id, then the event's fields) to
+/// its file in <c>analytics/</c> of the data folder, and keeps them in memory. A file that cannot be
+/// written is one warning; the game goes on and the lines stay in memory.
+/// </summary>
+internal sealed class AnalyticsEventFile
+{
+    /// <summary>The folder below the data folder that holds the analytics files.</summary>
+    public const string FolderName = "analytics";
+
+    private readonly List<string> _lines = new();
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly Logger? _logger;
+    private bool _failed;
+
+    public AnalyticsEventFile(string? dataFolder, string fileName, string? sessionId, Func<DateTimeOffset>? clock, Logger? logger)
+    {
+        FilePath = dataFolder is null ? null : Path.Combine(dataFolder, FolderName, fileName);
+        SessionId = sessionId ?? Guid.NewGuid().ToString("N");
+        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _logger = logger;
+    }
+
+    public string? FilePath { get; }
+
+    public string SessionId { get; }
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Writes one event: <paramref name="fields"/> adds its own members after the time and the session.</summary>
+    public void Write(string eventKind, Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", _clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("session", SessionId);
+            json.WriteString("event", eventKind);
+            fields(json);
+            json.WriteEndObject();
+        }
+        var line = Encoding.UTF8.GetString(buffer.ToArray());
+        _lines.Add(line);
+        Append(line);
+    }
+
+    private void Append(string line)
+    {
+        if (FilePath is null || _failed) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.AppendAllText(FilePath, line + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            (_logger ?? Log.Current).Warning($"Analytics events are no longer written to {FilePath}: {ex.Message}");
+        }
+    }
+}
