@@ -1,0 +1,93 @@
+using Managers;
+using Managers.Data;
+using Throng.Engine.Core;
+using Throng.Game.Tests.Support;
+
+namespace Throng.Game.Tests.Utilities;
+
+public sealed class SingletonTests : GameTest
+{
+    private sealed class Passenger : Component;
+
+    /// <summary>Runs a piece of test code in the middle of a frame, the way a scene load does.</summary>
+    private sealed class InFrame : Component
+    {
+        public Action? Work;
+
+        protected override void OnUpdate()
+        {
+            Work?.Invoke();
+            Work = null;
+        }
+    }
+
+    [Fact]
+    public void Instance_WithNoneLoaded_MakesOneNamedAfterItsType_KeptAcrossLoads()
+    {
+        var first = SettingsManager.Instance!;
+        var second = SettingsManager.Instance;
+
+        Assert.Same(first, second);
+        Assert.Equal("SettingsManager", first.SceneObject.Name);
+        Assert.True(first.SceneObject.Scene!.IsPersistent);
+        Assert.Single(Runtime.FindAll<SettingsManager>());
+    }
+
+    [Fact]
+    public void Instance_FindsTheOneInTheLoadedScenes()
+    {
+        var holder = new SceneObject("Managers");
+        var data = holder.AddComponent<DataManager>();
+        Singleton_Forget<DataManager>();
+
+        Assert.Same(data, DataManager.Instance);
+        Assert.Single(Runtime.FindAll<DataManager>());
+    }
+
+    [Fact]
+    public void Instance_AfterDisableThisSingleton_GivesNone()
+    {
+        var manager = SettingsManager.Instance!;
+        manager.DisableThisSingleton();
+
+        Assert.Null(SettingsManager.Instance);
+        Assert.False(manager.IsDestroyed);
+    }
+
+    [Fact]
+    public void Instance_AfterItsObjectWasDestroyed_SearchesAgain()
+    {
+        var first = SettingsManager.Instance!;
+        Runtime.Destroy(first.SceneObject);
+        var other = new SceneObject("Other").AddComponent<SettingsManager>();
+
+        Assert.Same(other, SettingsManager.Instance);
+    }
+
+    [Fact]
+    public void SecondCopy_LosesItsWholeObjectAtTheEndOfTheFrame()
+    {
+        var first = DataManager.Instance!;
+        first.SaveProgress(new ProgressionData(5, 1, 1, 0, 2));
+        SceneObject? duplicate = null;
+        bool aliveDuringFrame = false;
+        new SceneObject("Driver").AddComponent<InFrame>().Work = () =>
+        {
+            duplicate = new SceneObject("Core copy");
+            duplicate.AddComponent<Passenger>();
+            duplicate.AddComponent<DataManager>();
+            aliveDuringFrame = duplicate.IsAlive;
+        };
+
+        Runtime.AdvanceFrames(1);
+
+        Assert.True(aliveDuringFrame);
+        Assert.True(duplicate!.IsDestroyed);
+        Assert.Same(first, DataManager.Instance);
+        Assert.Equal(5, first.Progress.LevelCount);
+    }
+
+    /// <summary>Drops the registration so the next lookup has to search.</summary>
+    private static void Singleton_Forget<T>() where T : global::Utilities.Singleton<T> =>
+        typeof(global::Utilities.Singleton<T>).GetMethod("ResetStatics", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
+}
