@@ -1,0 +1,124 @@
+using Throng.Engine.Core;
+using Throng.Engine.Logging;
+using Throng.Engine.Scenes;
+using Throng.Engine.Tests.Content;
+using Throng.Engine.Tests.Core;
+
+namespace Throng.Engine.Tests.Scenes;
+
+[Collection("Journal")]
+public sealed class SceneManagerTests
+{
+    private readonly Runtime _rt = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly SceneManager _scenes;
+
+    public SceneManagerTests()
+    {
+        StepRecorder.Journal.Clear();
+        _rt.Logger.AddSink(_log);
+        TestContentFolders.ValidLibrary(_rt);
+        _scenes = SceneManager.Of(_rt);
+    }
+
+    private IEnumerable<string> Errors => _log.Lines(LogLevel.Error);
+
+    [Fact]
+    public void HeldLoad_WaitsAtNinetyPercent_ThenActivatesOnALaterFrame()
+    {
+        var op = _scenes.LoadSceneAsync("Other", LoadSceneMode.Additive);
+        op.AllowSceneActivation = false;
+        Assert.Equal(0f, op.Progress);
+        _rt.AdvanceFrames(1);
+        Assert.Equal(0.9f, op.Progress);
+        _rt.AdvanceFrames(5);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.False(_scenes.IsLoaded("Other"));
+        Assert.Null(_rt.FindObject("OtherThing"));
+
+        op.AllowSceneActivation = true;
+        Assert.False(op.IsDone);
+        _rt.AdvanceFrames(1);
+        Assert.True(op.IsDone);
+        Assert.False(op.Failed);
+        Assert.Equal(1f, op.Progress);
+        Assert.True(_scenes.IsLoaded("Other"));
+        Assert.Same(op.Scene, _scenes.GetSceneByName("Other"));
+        Assert.NotNull(_rt.FindObject("OtherThing"));
+    }
+
+    [Fact]
+    public void Activation_RunsCreateAndEnableInHierarchyOrder_ThenRaisesSceneLoaded_ThenCompletes()
+    {
+        var events = new List<string>();
+        _scenes.SceneLoaded += (scene, mode) => events.Add($"loaded {scene.Name} {mode} after {StepRecorder.Journal.Count} steps");
+        var op = _scenes.LoadSceneAsync("Order", LoadSceneMode.Additive);
+        op.Completed += o => events.Add($"completed {o.SceneName}");
+        _rt.AdvanceUntil(() => op.IsDone);
+        Assert.Equal(["a1:create", "a1:enable", "a2:create", "a2:enable", "b:create", "b:enable", "off:create", "c:create"],
+            StepRecorder.Journal.Take(8));
+        Assert.Equal(["loaded Order Additive after 8 steps", "completed Order"], events);
+    }
+
+    [Fact]
+    public void SingleLoad_ReplacesLoadedScenes_ButKeepsSurvivors()
+    {
+        _scenes.LoadScene("Other", LoadSceneMode.Single);
+        _rt.AdvanceFrames(1);
+        var keeper = new SceneObject("Keeper");
+        _rt.KeepAcrossSceneLoads(keeper);
+        var additive = _scenes.LoadSceneAsync("Empty", LoadSceneMode.Additive);
+        _rt.AdvanceUntil(() => additive.IsDone);
+        Assert.Equal(["Other", "Empty"], _scenes.LoadedScenes.Select(s => s.Name));
+        StepRecorder.Journal.Clear();
+
+        var single = _scenes.LoadSceneAsync("Order", LoadSceneMode.Single);
+        _rt.AdvanceUntil(() => single.IsDone);
+        Assert.Equal(["Order"], _scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Same(single.Scene, _scenes.ActiveScene);
+        // The old scene goes before the new one comes to life.
+        var journal = StepRecorder.Journal.Where(l => !l.EndsWith(":update") && !l.EndsWith(":late")).ToList();
+        Assert.Equal(["other:disable", "other:destroy", "a1:create"], journal.Take(3));
+        Assert.Null(_rt.FindObject("OtherThing"));
+        Assert.True(keeper.IsAlive);
+        Assert.NotNull(_rt.FindObject("Keeper"));
+    }
+
+    [Fact]
+    public void Unload_DestroysTheScenesObjectsOnALaterFrame_AndANameNotLoadedWarnsAndCompletesAtOnce()
+    {
+        var load = _scenes.LoadSceneAsync("Other", LoadSceneMode.Additive);
+        _rt.AdvanceUntil(() => load.IsDone);
+        var thing = _rt.FindObject("OtherThing")!;
+
+        var unload = _scenes.UnloadSceneAsync("Other");
+        Assert.False(unload.IsDone);
+        Assert.True(thing.IsAlive);
+        _rt.AdvanceFrames(1);
+        Assert.True(unload.IsDone);
+        Assert.True(thing.IsDestroyed);
+        Assert.False(_scenes.IsLoaded("Other"));
+
+        var again = _scenes.UnloadSceneAsync("Other");
+        Assert.True(again.IsDone);
+        Assert.Contains("Cannot unload the scene \"Other\": it is not loaded", _log.Lines(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("../Scenes/Other", "a scene name is a plain file name")]
+    [InlineData("/etc/passwd", "a scene name is a plain file name")]
+    [InlineData("Sub/Other", "a scene name is a plain file name")]
+    [InlineData("C:Other", "a scene name is a plain file name")]
+    [InlineData("Missing", "content/Scenes/Missing.scene.json: there is no such file")]
+    public void RefusedOrMissingNames_AreLoggedAndCompleteWithoutLoading(string name, string fragment)
+    {
+        var count = _scenes.SceneCount;
+        var op = _scenes.LoadSceneAsync(name);
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        _rt.AdvanceFrames(3);
+        Assert.Equal(count, _scenes.SceneCount);
+        Assert.Contains(Errors, l => l.Contains(name, StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal));
+    }
+}
