@@ -100,6 +100,12 @@ internal sealed partial class ContentFileReader
             return ReadFloats(v, 3, 3, path, "Euler angles in degrees [x, y, z]", f => EulerMath.FromEuler(f[0], f[1], f[2]), out value);
         if (type == typeof(Color)) return ReadColor(v, path, out value);
         if (type == typeof(SceneObject)) return ReadObjectReference(v, path, out value);
+        if (type == typeof(Placement))
+        {
+            bool ok = ReadObjectReference(v, path, out var o);
+            value = (o as SceneObject)?.Placement;
+            return ok;
+        }
         if (typeof(Component).IsAssignableFrom(type)) return ReadComponentReference(v, type, path, out value);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAssetReference(v, type, path, out value);
         if (type == typeof(DesignerEvent)) return ReadEvent(v, path, out value);
@@ -107,9 +113,12 @@ internal sealed partial class ContentFileReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, type, path, out value);
         if (type.IsClass && !type.IsAbstract && type.IsDefined(typeof(DesignerRecordAttribute), inherit: true)) return ReadRecord(v, type, path, out value);
 
-        Error(path, $"a field of type {type.Name} cannot be set from content");
+        Error(path, $"a field of type {TypeName(type)} cannot be set from content");
         return false;
     }
+
+    private static string TypeName(Type t) =>
+        t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
 
     private bool Fail(string path, string expected, JsonElement v)
     {

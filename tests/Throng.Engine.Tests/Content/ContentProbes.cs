@@ -36,6 +36,7 @@ public sealed class Probe : Component
     public Span span = new();
     public List<Span> spans = new();
     public SceneObject? other;
+    public Placement? anchor;
     public Probe? peer;
     public StepRecorderHolder? holder;
     public SceneObject? prefab;

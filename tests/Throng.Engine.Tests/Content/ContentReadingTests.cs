@@ -101,6 +101,7 @@ public sealed class ContentReadingTests
         var plainProbe = plain.GetComponent<Probe>()!;
         Assert.Equal(1, plainProbe.count);
         Assert.Same(plain.Find("Lid"), plainProbe.other);
+        Assert.Same(plain.Find("Lid")!.Placement, plainProbe.anchor);
         Assert.Equal("lid", plain.Find("Lid")!.GetComponent<Probe>()!.label);
         Assert.False(plain.IsTemplate);
     }
@@ -142,5 +143,6 @@ public sealed class ContentReadingTests
         Assert.Contains("content/Resources/Prefabs/Missing.template.json: there is no such file", sink.Lines(Logging.LogLevel.Error));
         var copy = rt.Instantiate(crate);
         Assert.Same(copy.Find("Lid"), copy.GetComponent<Probe>()!.other);
+        Assert.Same(copy.Find("Lid")!.Placement, copy.GetComponent<Probe>()!.anchor);
     }
 }
