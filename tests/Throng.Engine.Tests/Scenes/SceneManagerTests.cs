@@ -121,4 +121,85 @@ public sealed class SceneManagerTests
         Assert.Equal(count, _scenes.SceneCount);
         Assert.Contains(Errors, l => l.Contains(name, StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ASceneWithContentErrors_LoadsNothing_AndLogsEveryErrorLine()
+    {
+        using var folder = new TempContent();
+        folder.Write("Scenes/Half.scene.json", """
+            { "objects": [
+                { "name": "Good", "components": [ { "type": "StepRecorder", "label": "good" } ] },
+                { "name": "Bad", "components": [ { "type": "StepRecorder", "lable": "bad" } ] }
+            ] }
+            """);
+        folder.Library().Install(_rt);
+        var count = _scenes.SceneCount;
+        var op = _scenes.LoadSceneAsync("Half", LoadSceneMode.Single);
+        _rt.AdvanceUntil(() => op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Single(op.Errors);
+        Assert.Equal(count, _scenes.SceneCount);
+        Assert.False(_scenes.IsLoaded("Half"));
+        Assert.Null(_rt.FindObject("Good"));
+        Assert.Empty(StepRecorder.Journal);
+        Assert.Contains("content/Scenes/Half.scene.json: $.objects[1].components[0].lable: StepRecorder has no field \"lable\" (did you mean \"label\"?)", Errors);
+        Assert.Contains("The scene \"Half\" was not loaded: 1 content error", Errors);
+    }
+
+    [Fact]
+    public void SynchronousLoad_ActivatesAtTheNextSceneManagementPhase()
+    {
+        var op = _scenes.LoadScene("Other", LoadSceneMode.Additive);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Null(_rt.FindObject("OtherThing"));
+        long before = _rt.Time.FrameCount;
+        _rt.AdvanceFrames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal(before + 1, _rt.Time.FrameCount);
+        // Activated before the frame's other steps: its first-frame step ran in that same frame.
+        Assert.Contains("other:first", StepRecorder.Journal);
+    }
+
+    [Fact]
+    public void AsyncLoad_ReadsOnTheNextFrame_AndActivatesOnTheOneAfter()
+    {
+        var op = _scenes.LoadSceneAsync("Other", LoadSceneMode.Additive);
+        _rt.AdvanceFrames(1);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        _rt.AdvanceFrames(1);
+        Assert.True(op.IsDone);
+        var late = new List<string>();
+        op.Completed += o => late.Add(o.SceneName);
+        Assert.Equal(["Other"], late);
+    }
+
+    [Fact]
+    public void ListenersThatThrow_AreLogged_AndOthersStillHear()
+    {
+        var heard = new List<string>();
+        _scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+        _scenes.SceneLoaded += (s, _) => heard.Add(s.Name);
+        var op = _scenes.LoadSceneAsync("Empty", LoadSceneMode.Additive);
+        _rt.AdvanceUntil(() => op.IsDone);
+        Assert.Equal(["Empty"], heard);
+        Assert.Contains(Errors, l => l.Contains("listener broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SetActiveScene_SendsNewRootObjectsThere()
+    {
+        var a = _scenes.LoadScene("Empty", LoadSceneMode.Additive);
+        var b = _scenes.LoadScene("Other", LoadSceneMode.Additive);
+        _rt.AdvanceFrames(1);
+        Assert.True(a.IsDone && b.IsDone);
+        Assert.True(_scenes.SetActiveScene(b.Scene!));
+        var made = new SceneObject("made");
+        Assert.Same(b.Scene, made.Scene);
+        Assert.Same(b.Scene, _scenes.ActiveScene);
+        var unload = _scenes.UnloadSceneAsync(b.Scene!);
+        _rt.AdvanceUntil(() => unload.IsDone);
+        Assert.True(made.IsDestroyed);
+        Assert.NotSame(b.Scene, _scenes.ActiveScene);
+    }
 }
