@@ -11,10 +11,19 @@ namespace Throng.Engine.Content;
 /// </summary>
 public sealed partial class ContentLibrary
 {
+    /// <summary>The folder of scene files, below the content folder.</summary>
     public const string ScenesFolder = "Scenes";
+
+    /// <summary>The folder that resource paths start from.</summary>
     public const string ResourcesFolder = "Resources";
+
+    /// <summary>The ending of a scene file: <c>Scenes/NAME.scene.json</c>.</summary>
     public const string SceneSuffix = ".scene.json";
+
+    /// <summary>The ending of a template file: <c>Resources/PATH.template.json</c>.</summary>
     public const string TemplateSuffix = ".template.json";
+
+    /// <summary>The ending of an asset file: <c>PATH.asset.json</c>.</summary>
     public const string AssetSuffix = ".asset.json";
 
     /// <summary>Files above this size are refused rather than read.</summary>
@@ -24,6 +33,8 @@ public sealed partial class ContentLibrary
     private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);
     private readonly string _realRoot;
+    private readonly List<(bool Template, string Path)> _readDuring = new();
+    private int _readDepth;
 
     /// <summary>Templates and assets being read right now, so references back to them can be told apart from loops.</summary>
     internal readonly Dictionary<string, SceneObject?> TemplatesInProgress = new(StringComparer.Ordinal);
@@ -111,15 +122,15 @@ public sealed partial class ContentLibrary
         if (TemplatesInProgress.ContainsKey(path))
             return new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", "the template is part of a loop of templates that instance each other")]);
         var full = Locate(relative, out var missing);
+        if (full is null)
+            return _templates[path] = new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        int mark = BeginRead();
         Loaded<SceneObject> loaded;
-        if (full is null) loaded = new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", missing)]);
-        else
-        {
-            TemplatesInProgress[path] = null;
-            try { loaded = ContentFileReader.ReadTemplate(this, Display(relative), full, path); }
-            finally { TemplatesInProgress.Remove(path); }
-        }
+        TemplatesInProgress[path] = null;
+        try { loaded = ContentFileReader.ReadTemplate(this, Display(relative), full, path); }
+        finally { TemplatesInProgress.Remove(path); }
         _templates[path] = loaded;
+        EndRead(mark, template: true, path, failed: loaded.Value is null);
         return loaded;
     }
 
@@ -159,11 +170,39 @@ public sealed partial class ContentLibrary
         }
         var relative = path + AssetSuffix;
         var full = Locate(relative, out var missing);
-        var loaded = full is null
-            ? new Loaded<Asset>(null, [new ContentError(Display(relative), "", missing)], Display(relative))
-            : ContentFileReader.ReadAsset(this, Display(relative), full, path);
+        if (full is null)
+            return _assets[path] = new Loaded<Asset>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        int mark = BeginRead();
+        var loaded = ContentFileReader.ReadAsset(this, Display(relative), full, path);
         _assets[path] = loaded;
+        EndRead(mark, template: false, path, failed: loaded.Value is null);
         return loaded;
+    }
+
+    private int BeginRead()
+    {
+        _readDepth++;
+        return _readDuring.Count;
+    }
+
+    /// <summary>
+    /// A file that failed may have been handed, half-built, to files first read while it was read
+    /// (a reference back to it): those are dropped from the caches so nothing keeps the broken object.
+    /// </summary>
+    private void EndRead(int mark, bool template, string path, bool failed)
+    {
+        _readDepth--;
+        if (failed)
+        {
+            for (int i = mark; i < _readDuring.Count; i++)
+            {
+                if (_readDuring[i].Template) _templates.Remove(_readDuring[i].Path);
+                else _assets.Remove(_readDuring[i].Path);
+            }
+            _readDuring.RemoveRange(mark, _readDuring.Count - mark);
+        }
+        if (_readDepth == 0) _readDuring.Clear();
+        else _readDuring.Add((template, path));
     }
 
     // ---- files ----

@@ -22,7 +22,9 @@ public sealed class SceneContent
     /// <summary>The dormant root objects, in file order; empty when there are errors.</summary>
     public IReadOnlyList<SceneObject> Roots { get; }
 
+    /// <summary>Every problem of the file and of the templates and assets it uses.</summary>
     public IReadOnlyList<ContentError> Errors { get; }
 
+    /// <summary>True when the scene cannot be loaded.</summary>
     public bool HasErrors => Errors.Count > 0;
 }

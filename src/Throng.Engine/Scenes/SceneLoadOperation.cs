@@ -13,6 +13,7 @@ public sealed class SceneLoadOperation : SceneOperation
     internal SceneLoadOperation(string sceneName, LoadSceneMode mode, long requestedFrame)
         : base(sceneName, requestedFrame) => Mode = mode;
 
+    /// <summary>Whether the scene replaces the loaded ones or joins them.</summary>
     public LoadSceneMode Mode { get; }
 
     /// <summary>While false the load holds at progress 0.9 with its scene inactive.</summary>

@@ -37,11 +37,13 @@ public sealed class SceneManager : IFrameSystem
     /// <summary>Loaded scenes in load order (not counting the scene of objects that survive loads).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _runtime.LoadedScenes;
 
+    /// <summary>The number of loaded scenes.</summary>
     public int SceneCount => _runtime.LoadedScenes.Count;
 
     /// <summary>True while a load or unload has not finished.</summary>
     public bool IsBusy => _pending.Count > 0;
 
+    /// <summary>Makes a loaded scene the one new root objects go to; false when it is not loaded.</summary>
     public bool SetActiveScene(Scene scene) => _runtime.SetActiveScene(scene);
 
     /// <summary>The first loaded scene of that name, or null.</summary>
@@ -53,6 +55,7 @@ public sealed class SceneManager : IFrameSystem
         return null;
     }
 
+    /// <summary>True when a scene of that name is loaded.</summary>
     public bool IsLoaded(string name) => GetSceneByName(name) is not null;
 
     private long Frame => _runtime.Time.FrameCount;

@@ -17,6 +17,7 @@ public abstract class SceneOperation
     /// <summary>From 0 to 1; 1 once done.</summary>
     public float Progress { get; internal set; }
 
+    /// <summary>True once the operation has finished, well or not.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>True when the operation finished without doing its work (a refused name, content errors).</summary>

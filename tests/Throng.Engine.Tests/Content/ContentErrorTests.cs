@@ -208,4 +208,22 @@ public sealed class ContentErrorTests
         Assert.Single(content.Roots);
         Assert.Contains($"{File}: $.objects[0].components[0]: FaultyEdit failed in its designer-edit step: InvalidOperationException: bad edit", sink.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void AssetsThatReferToEachOther_AreShared_AndABrokenOneLeavesNoHalfBuiltCopyBehind()
+    {
+        using var folder = Folder();
+        folder.Write("Settings/A.asset.json", """{ "type": "ProbeSettings", "level": 1, "next": "@Settings/B" }""")
+            .Write("Settings/B.asset.json", """{ "type": "ProbeSettings", "level": 2, "next": "@Settings/A" }""")
+            .Write("Settings/BadA.asset.json", """{ "type": "ProbeSettings", "level": "one", "next": "@Settings/BadB" }""")
+            .Write("Settings/BadB.asset.json", """{ "type": "ProbeSettings", "next": "@Settings/BadA" }""");
+        var library = folder.Library();
+        var a = library.LoadAsset<ProbeSettings>("Settings/A")!;
+        Assert.Same(a, a.next!.next);
+        Assert.Same(a.next, library.LoadAsset<ProbeSettings>("Settings/B"));
+
+        Assert.False(library.TryLoadAsset("Settings/BadA", out _, out _));
+        Assert.False(library.TryLoadAsset("Settings/BadB", out _, out var errors));
+        Assert.Contains(errors, e => e.ToString() == "content/Settings/BadB.asset.json: $.next: the asset \"Settings/BadA\" cannot be used: content/Settings/BadA.asset.json has an error");
+    }
 }

@@ -202,4 +202,41 @@ public sealed class SceneManagerTests
         Assert.True(made.IsDestroyed);
         Assert.NotSame(b.Scene, _scenes.ActiveScene);
     }
+
+    /// <summary>Loads a list of scenes held at 0.9 one after another, then activates them in order.</summary>
+    private sealed class SetLoader : Component
+    {
+        public readonly List<string> Events = new();
+
+        public System.Collections.IEnumerator Load(params string[] names)
+        {
+            var scenes = SceneManager.Of(Runtime);
+            var ops = new List<SceneLoadOperation>();
+            foreach (var name in names)
+            {
+                var op = scenes.LoadSceneAsync(name, LoadSceneMode.Additive);
+                op.AllowSceneActivation = false;
+                ops.Add(op);
+                while (op.Progress < 0.9f) yield return null;
+                Events.Add($"{name} ready at frame {Time.FrameCount}");
+            }
+            foreach (var op in ops)
+            {
+                op.AllowSceneActivation = true;
+                while (!op.IsDone) yield return null;
+            }
+            Events.Add("complete");
+        }
+    }
+
+    [Fact]
+    public void HeldLoadsFromARoutine_ReadOneAfterAnother_ThenActivateInOrder()
+    {
+        var loader = new SceneObject("Loader").AddComponent<SetLoader>();
+        _scenes.SceneLoaded += (s, _) => loader.Events.Add($"loaded {s.Name} at frame {_rt.Time.FrameCount}");
+        var routine = loader.StartRoutine(loader.Load("Order", "Other"));
+        Assert.True(_rt.AdvanceUntil(() => routine.IsDone, maxFrames: 20));
+        Assert.Equal(["Order ready at frame 1", "Other ready at frame 2", "loaded Order at frame 3", "loaded Other at frame 4", "complete"], loader.Events);
+        Assert.Equal(["Untitled", "Order", "Other"], _scenes.LoadedScenes.Select(s => s.Name));
+    }
 }
