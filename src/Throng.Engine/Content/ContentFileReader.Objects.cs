@@ -43,23 +43,7 @@ internal sealed partial class ContentFileReader
             Error(path, $"expected a template path like \"Prefabs/Ground\", got {Got(value)}");
             return null;
         }
-        var resourcePath = value.GetString()!;
-        var problem = ContentPaths.Problem(resourcePath);
-        if (problem is not null)
-        {
-            Error(path, $"the template path {Quote(resourcePath)} is refused: {problem}");
-            return null;
-        }
-        if (_library.TemplatesInProgress.ContainsKey(resourcePath))
-        {
-            Error(path, $"the template {Quote(resourcePath)} would instance itself");
-            return null;
-        }
-        var loaded = _library.GetTemplate(resourcePath);
-        if (loaded.Value is not null) return loaded.Value;
-        Error(path, $"the template {Quote(resourcePath)} cannot be used: {Reason(loaded.Errors)}");
-        AddCauses(loaded.Errors);
-        return null;
+        return TemplateReference(value.GetString()!, path, forInstance: true);
     }
 
     /// <summary>The first error of another file in a few words, for the line that points at it.</summary>

@@ -17,7 +17,7 @@ internal sealed partial class ContentFileReader
         var text = v.GetString()!;
         if (text.StartsWith('@'))
         {
-            var template = TemplateReference(text[1..], path);
+            var template = TemplateReference(text[1..], path, forInstance: false);
             value = template;
             return template is not null;
         }
@@ -40,7 +40,7 @@ internal sealed partial class ContentFileReader
         var text = v.GetString()!;
         if (text.StartsWith('@'))
         {
-            var template = TemplateReference(text[1..], path);
+            var template = TemplateReference(text[1..], path, forInstance: false);
             if (template is null) return false;
             value = FirstOfType(template, fieldType);
             if (value is null) Error(path, $"the template {Quote(text[1..])} has no {fieldType.Name} on its root");
@@ -187,7 +187,8 @@ internal sealed partial class ContentFileReader
         return null;
     }
 
-    private SceneObject? TemplateReference(string resourcePath, string path)
+    /// <summary>The template at a resource path, for a field ("@Prefabs/Path") or for an instance of it.</summary>
+    private SceneObject? TemplateReference(string resourcePath, string path, bool forInstance)
     {
         var problem = ContentPaths.Problem(resourcePath);
         if (problem is not null)
@@ -195,11 +196,12 @@ internal sealed partial class ContentFileReader
             Error(path, $"the template path {Quote(resourcePath)} is refused: {problem}");
             return null;
         }
-        // A template may refer to itself (a spawner of its own kind): the root being built is the answer.
         if (_library.TemplatesInProgress.TryGetValue(resourcePath, out var building))
         {
-            if (building is null) Error(path, $"the template {Quote(resourcePath)} is still being read (a template it instances refers back to it)");
-            return building;
+            // A field may refer to its own template (a spawner of its own kind): the root being built is the answer.
+            if (forInstance) Error(path, $"the template {Quote(resourcePath)} would instance itself");
+            else if (building is null) Error(path, $"the template {Quote(resourcePath)} is still being read (a template it instances refers back to it)");
+            return forInstance ? null : building;
         }
         var loaded = _library.GetTemplate(resourcePath);
         if (loaded.Value is not null) return loaded.Value;
