@@ -49,7 +49,7 @@ public sealed partial class ContentLibrary
 
     /// <summary>
     /// Checks every content file at once (scenes, templates, assets) and returns every error, each
-    /// once, in file order. An empty list means the content is sound.
+    /// once, file by file. An empty list means the content is sound.
     /// </summary>
     public IReadOnlyList<ContentError> CheckAll()
     {
