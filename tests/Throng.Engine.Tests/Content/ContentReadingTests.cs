@@ -133,14 +133,14 @@ public sealed class ContentReadingTests
     public void ResourcesLoad_UsesTheCurrentRuntimesLibrary()
     {
         var rt = new Runtime();
-        var sink = new Logging.MemoryLogSink();
+        var sink = new Throng.Engine.Logging.MemoryLogSink();
         rt.Logger.AddSink(sink);
         TestContentFolders.ValidLibrary(rt);
         var crate = Resources.Load("Prefabs/Crate");
         Assert.NotNull(crate);
         Assert.Same(crate!.GetComponent<Probe>(), Resources.Load<Probe>("Prefabs/Crate"));
         Assert.Null(Resources.Load("Prefabs/Missing"));
-        Assert.Contains("content/Resources/Prefabs/Missing.template.json: there is no such file", sink.Lines(Logging.LogLevel.Error));
+        Assert.Contains("content/Resources/Prefabs/Missing.template.json: there is no such file", sink.Lines(Throng.Engine.Logging.LogLevel.Error));
         var copy = rt.Instantiate(crate);
         Assert.Same(copy.Find("Lid"), copy.GetComponent<Probe>()!.other);
         Assert.Same(copy.Find("Lid")!.Placement, copy.GetComponent<Probe>()!.anchor);
