@@ -15,6 +15,8 @@ public sealed partial class GameHost
             if (window is not null && window.CloseRequested) break;
             long frame = time.FrameCount + 1;
 
+            // The window's size first: script taps are scaled to it.
+            window?.FeedInput(Input);
             _screenshots.Clear();
             _script?.BeforeFrame(frame, _screenshots);
             if (_options.ScreenshotPath is { } shot && frame == _options.EffectiveScreenshotFrame)
@@ -22,7 +24,6 @@ public sealed partial class GameHost
                 _screenshots.Add(shot);
                 _optionScreenshotTaken = true;
             }
-            window?.FeedInput(Input);
 
             Runtime.Step(window?.FrameTime ?? HeadlessFrameSeconds);
 
