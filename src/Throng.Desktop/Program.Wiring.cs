@@ -1,18 +1,12 @@
 using Throng.Desktop.Hosting;
-using Throng.Engine.Core;
 
 namespace Throng.Desktop;
 
 // Where the game plugs into the program. Everything else in the program is the same with or without it.
 public static partial class Program
 {
-    /// <summary>Checks every file of a content folder and gives one line per error; null until content checking exists.</summary>
-    internal static Func<string, IReadOnlyList<string>>? ContentChecker => null;
-
-    /// <summary>Runs once on the host's runtime before the first frame: loads the boot scene. For now the runtime stays empty.</summary>
-    internal static void StartGame(Runtime runtime)
-    {
-    }
+    /// <summary>Checks every file of a content folder and gives one line per error.</summary>
+    internal static Func<string, IReadOnlyList<string>>? ContentChecker => GameSetup.CheckContent;
 
     /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
     internal static void Wire(GameHost host)

@@ -58,7 +58,7 @@ public static partial class Program
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
             started?.Invoke(host);
-            return host.Run(StartGame);
+            return host.Run(_ => GameSetup.Start(host));
         }
         catch (Exception ex)
         {
