@@ -48,7 +48,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--help", 0, "--check-content")]
-    [InlineData("--check-content", 0, "content check not available")]
+    [InlineData("--check-content", 0, "content: no errors")]
     [InlineData("--autoplay --levels 3", 0, "autoplay: not available yet")]
     public void OptionsThatDoNotRunTheGame(string args, int code, string printed)
     {
