@@ -1,6 +1,95 @@
+using Throng.Desktop.Hosting;
+using Throng.Desktop.Scripts;
+using Throng.Engine.Core;
+using Throng.Engine.Logging;
+
 namespace Throng.Desktop;
 
-public static class Program
+/// <summary>The program: reads the command line, then checks content or runs the game in a <see cref="GameHost"/>.</summary>
+public static partial class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        GameHost? running = null;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // Ctrl+C ends the run after the current frame, so the save and the log are written out.
+            if (running is null) return;
+            e.Cancel = true;
+            running.RequestStop();
+        };
+        return Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), host => running = host);
+    }
+
+    /// <summary>Runs the program with its output on the given writers; the exit code is the result.</summary>
+    /// <param name="started">Hears the host once it exists (to stop it from outside).</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool useColor = false, Action<GameHost>? started = null)
+    {
+        HostOptions options;
+        InputScript? script = null;
+        string? content;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                output.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            content = ResolveContent(options);
+            if (options.ScriptPath is { } path) script = InputScript.Load(path);
+        }
+        catch (Exception ex) when (ex is CommandLineException or ScriptException)
+        {
+            error.WriteLine($"Throng.Desktop: {ex.Message}");
+            error.WriteLine("Run Throng.Desktop --help for the options.");
+            return 2;
+        }
+
+        if (options.CheckContent) return CheckContent(content, output, error);
+        if (options.Autoplay)
+        {
+            output.WriteLine("autoplay: not available yet");
+            return 0;
+        }
+
+        try
+        {
+            using var host = new GameHost(options, output, useColor, script, content);
+            Wire(host);
+            started?.Invoke(host);
+            return host.Run(_ => GameSetup.Start(host));
+        }
+        catch (Exception ex)
+        {
+            // Failing before the host could log (an unusable data folder, say) is still a message, not a crash dump.
+            error.WriteLine($"Throng.Desktop: stopped on an unexpected failure: {ex.GetType().Name}: {ex.Message}");
+            return 3;
+        }
+    }
+
+    private static string? ResolveContent(HostOptions options)
+    {
+        if (options.ContentDir is null) return ContentFolder.FindDefault();
+        string full = Path.GetFullPath(options.ContentDir);
+        return Directory.Exists(full) ? full : throw new CommandLineException($"--content: no folder {full}");
+    }
+
+    private static int CheckContent(string? content, TextWriter output, TextWriter error)
+    {
+        if (ContentChecker is null)
+        {
+            output.WriteLine("content check not available");
+            return 0;
+        }
+        if (content is null)
+        {
+            error.WriteLine("Throng.Desktop: no content folder found; name one with --content DIR");
+            return 1;
+        }
+        var errors = ContentChecker(content);
+        foreach (var line in errors) output.WriteLine(line);
+        output.WriteLine(errors.Count == 0 ? $"content: no errors in {content}" : $"content: {errors.Count} error{(errors.Count == 1 ? "" : "s")}");
+        return errors.Count == 0 ? 0 : 1;
+    }
 }

@@ -12,14 +12,17 @@ public abstract partial class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+    private Placement? _placement;
+    private GameTime? _time;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
 
-    public Placement Placement => SceneObject.Placement;
+    // Steps read these every frame; both are fixed once the component is attached and alive.
+    public Placement Placement => _placement ?? throw NotAttached();
 
     public Runtime Runtime => _sceneObject?.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on a template has no runtime.");
 
-    public GameTime Time => Runtime.Time;
+    public GameTime Time => _time ??= Runtime.Time;
 
     public string Name => _sceneObject?.Name ?? "";
 
@@ -57,7 +60,13 @@ public abstract partial class Component
     internal int LateSlot = -1;
     internal int PhysicsSlot = -1;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _placement = owner.Placement;
+    }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached.");
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 

@@ -16,7 +16,11 @@ internal sealed class ComponentSlots
 
     public int Count { get; private set; }
 
-    public Component? this[int index] => _items[index];
+    public Component? this[int index]
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _items[index];
+    }
 
     public int LiveCount => Count - _holes;
 

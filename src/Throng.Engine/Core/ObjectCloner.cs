@@ -94,6 +94,8 @@ public static class ObjectCloner
                 return map.Objects.TryGetValue(so, out var o) ? o : so;
             case Component c:
                 return map.Components.TryGetValue(c, out var cc) ? cc : c;
+            case Placement p:
+                return map.Objects.TryGetValue(p.SceneObject, out var po) ? po.Placement : p;
             case string or Asset or Delegate:
                 return value;
         }

@@ -169,25 +169,32 @@ public sealed partial class Runtime
 
     private enum StepKind { Update, Late, Physics }
 
+    // One loop per kind keeps the virtual call the only work per component; a throw resumes with the next one.
     private void RunStep(ComponentSlots slots, StepKind kind)
     {
         int n = slots.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = slots[i];
-            if (c is null) continue;
             try
             {
                 switch (kind)
                 {
-                    case StepKind.Update: c.OnUpdate(); break;
-                    case StepKind.Late: c.OnLateUpdate(); break;
-                    default: c.OnPhysicsStep(); break;
+                    case StepKind.Update:
+                        for (; i < n; i++) slots[i]?.OnUpdate();
+                        break;
+                    case StepKind.Late:
+                        for (; i < n; i++) slots[i]?.OnLateUpdate();
+                        break;
+                    default:
+                        for (; i < n; i++) slots[i]?.OnPhysicsStep();
+                        break;
                 }
             }
             catch (Exception ex)
             {
-                ReportFault(c, kind switch { StepKind.Update => "per-frame step", StepKind.Late => "late step", _ => "physics step" }, ex);
+                ReportFault(slots[i]!, kind switch { StepKind.Update => "per-frame step", StepKind.Late => "late step", _ => "physics step" }, ex);
+                i++;
             }
         }
     }

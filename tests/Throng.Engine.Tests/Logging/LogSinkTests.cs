@@ -1,17 +1,17 @@
 using System.Text;
 using Throng.Engine.Logging;
+using Throng.Engine.Tests.Storage;
 
 namespace Throng.Engine.Tests.Logging;
 
 public sealed class LogSinkTests : IDisposable
 {
     private const string Esc = "\u001b";
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    private string Folder => _temp.File("data");
+
+    public void Dispose() => _temp.Dispose();
 
     private static Logger LoggerWith(params ILogSink[] sinks)
     {
@@ -24,10 +24,10 @@ public sealed class LogSinkTests : IDisposable
     [Fact]
     public void FileSink_StripsTags_MarksSeverity_AndKeepsThePreviousRun()
     {
-        using (var first = FileLogSink.Open(_folder))
+        using (var first = FileLogSink.Open(Folder))
             LoggerWith(first).Info("first run");
 
-        using (var sink = FileLogSink.Open(_folder))
+        using (var sink = FileLogSink.Open(Folder))
         {
             var logger = LoggerWith(sink);
             logger.Info("[ProgressionEvents] <color=#00FF00>Started</color>");
@@ -39,8 +39,8 @@ public sealed class LogSinkTests : IDisposable
 
         Assert.Equal(
             ["[1] info: [ProgressionEvents] Started", "[2] warning: careful", "[3] error: broken <notatag>"],
-            File.ReadAllLines(Path.Combine(_folder, FileLogSink.FileName)));
-        Assert.Equal(["[1] info: first run"], File.ReadAllLines(Path.Combine(_folder, FileLogSink.PreviousFileName)));
+            File.ReadAllLines(Path.Combine(Folder, FileLogSink.FileName)));
+        Assert.Equal(["[1] info: first run"], File.ReadAllLines(Path.Combine(Folder, FileLogSink.PreviousFileName)));
     }
 
     private sealed class FailingWriter : StringWriter
@@ -66,8 +66,7 @@ public sealed class LogSinkTests : IDisposable
         Assert.Contains("No space left on device", Assert.Single(failures));
 
         // A data folder that cannot hold a log: the sink exists, says why, and writes nothing.
-        Directory.CreateDirectory(_folder);
-        string occupied = Path.Combine(_folder, "file");
+        string occupied = _temp.File("file");
         File.WriteAllText(occupied, "");
         using var unopened = FileLogSink.Open(occupied);
         Assert.NotNull(unopened.Failure);

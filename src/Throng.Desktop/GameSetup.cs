@@ -1,0 +1,31 @@
+using Throng.Desktop.Hosting;
+using Throng.Engine.Content;
+using Throng.Engine.Core;
+using Throng.Engine.Scenes;
+using Throng.Game;
+
+namespace Throng.Desktop;
+
+/// <summary>Builds the game on a host's runtime: the content reader over the content folder, then the boot scene.</summary>
+internal static class GameSetup
+{
+    /// <summary>A content reader that knows the engine's and the game's component types.</summary>
+    public static ContentLibrary CreateLibrary(string contentFolder, LayerTable layers) =>
+        new(contentFolder, layers, GameAssembly.Assembly);
+
+    /// <summary>Every error of every file of a content folder, one line each.</summary>
+    public static IReadOnlyList<string> CheckContent(string contentFolder) =>
+        CreateLibrary(contentFolder, new LayerTable()).CheckAllLines();
+
+    public static void Start(GameHost host)
+    {
+        var runtime = host.Runtime;
+        if (host.ContentFolder is null)
+        {
+            runtime.Logger.Error("No content folder found; name one with --content DIR");
+            return;
+        }
+        CreateLibrary(host.ContentFolder, runtime.Layers).Install(runtime);
+        SceneManager.Of(runtime).LoadScene(GameAssembly.BootScene, LoadSceneMode.Single);
+    }
+}

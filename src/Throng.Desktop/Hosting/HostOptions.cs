@@ -1,0 +1,25 @@
+using Throng.Engine.Logging;
+
+namespace Throng.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? SaveDir { get; init; }
+    public string? ContentDir { get; init; }
+    public int? Seed { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? ScreenshotFrame { get; init; }
+    public bool CheckContent { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The frame of the <c>--screenshot</c>: <c>--at-frame</c>, else the last frame of <c>--frames</c>, else the first.</summary>
+    public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
+}

@@ -1,0 +1,18 @@
+using Throng.Desktop.Hosting;
+
+namespace Throng.Desktop;
+
+// Where the game plugs into the program. Everything else in the program is the same with or without it.
+public static partial class Program
+{
+    /// <summary>Checks every file of a content folder and gives one line per error.</summary>
+    internal static Func<string, IReadOnlyList<string>>? ContentChecker => GameSetup.CheckContent;
+
+    /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
+    internal static void Wire(GameHost host)
+    {
+        // host.Layers.Add(...);            the scene renderer, then the UI renderer
+        // host.Projection = world => ...;  a world point to a window pixel through the main camera
+        // host.ReportProvider = rt => ...; the game state as one JSON object
+    }
+}

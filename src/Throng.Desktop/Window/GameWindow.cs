@@ -1,0 +1,150 @@
+using System.Numerics;
+using Raylib_cs;
+using Throng.Engine.Input;
+using Throng.Engine.Logging;
+using Runtime = Throng.Engine.Core.Runtime;
+
+namespace Throng.Desktop.Window;
+
+/// <summary>
+/// The game's window through Raylib: a resizable portrait window, vsync and a 60 frame cap, F11 or
+/// Alt+Enter for fullscreen. It feeds clicks (touches arrive as clicks) and keys into the input and
+/// draws the window layers in order.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private static readonly Color Background = new(28, 32, 44, 255);
+    private readonly bool[] _down = new bool[KeyMap.Pairs.Length];
+    private readonly Logger _logger;
+    private readonly HashSet<IWindowLayer> _failedLayers = new();
+    private bool _open;
+
+    private GameWindow(Logger logger)
+    {
+        _logger = logger;
+        _open = true;
+    }
+
+    /// <summary>Opens the window, or gives null and says why (no display, no GL, no native library).</summary>
+    public static GameWindow? TryOpen(Logger logger, out string? problem)
+    {
+        problem = null;
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            problem = "there is no display (DISPLAY is not set); run with --headless, or under a virtual screen such as Xvfb";
+            return null;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, ProductInfo.Name);
+            if (!Raylib.IsWindowReady())
+            {
+                problem = "the window could not be opened (no usable display or OpenGL 3.3); run with --headless";
+                return null;
+            }
+            Raylib.SetTargetFPS(60);
+            // Escape belongs to the game; closing the window ends the run.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return new GameWindow(logger);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            problem = $"the window library could not be loaded ({ex.Message}); run with --headless";
+            return null;
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Hands this frame's clicks and key changes to the input, and the window size.</summary>
+    public void FeedInput(InputState input)
+    {
+        input.ScreenSize = new Vector2(Width, Height);
+        var pointer = Raylib.GetMousePosition();
+        input.SetPointer(pointer);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueueTap(pointer);
+
+        var pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(pairs[i].Window);
+            if (down == _down[i]) continue;
+            _down[i] = down;
+            input.QueueKey(pairs[i].Key, down);
+        }
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Draws the frame: the layers in order (or a plain background and a frame counter when there are none), then the screenshots asked for.</summary>
+    public void Draw(Runtime runtime, IReadOnlyList<IWindowLayer> layers, IReadOnlyList<string> screenshots)
+    {
+        int w = Width, h = Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        if (layers.Count == 0) DrawPlaceholder(runtime, w, h);
+        for (int i = 0; i < layers.Count; i++)
+        {
+            try { layers[i].Draw(runtime, w, h); }
+            catch (Exception ex)
+            {
+                // A faulty layer is reported once and the frame goes on, like a faulty component.
+                if (_failedLayers.Add(layers[i]))
+                    _logger.Error($"{layers[i].GetType().Name} failed to draw: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        for (int i = 0; i < screenshots.Count; i++) SaveScreenshot(screenshots[i]);
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawPlaceholder(Runtime runtime, int w, int h)
+    {
+        Raylib.DrawRectangleGradientV(0, h / 2, w, h - h / 2, Background, new Color(60, 90, 70, 255));
+        Raylib.DrawText(ProductInfo.Name, 20, 20, 40, Color.RayWhite);
+        Raylib.DrawText($"frame {runtime.Time.FrameCount}", 20, 70, 20, Color.LightGray);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draw what is batched so far, then read the frame before it is shown.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (saved) _logger.Info($"Screenshot saved: {full}");
+            else _logger.Warning($"Screenshot not saved: {full} could not be written");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _logger.Warning($"Screenshot not saved: {path}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

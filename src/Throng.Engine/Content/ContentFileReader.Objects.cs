@@ -1,0 +1,227 @@
+using System.Numerics;
+using System.Text.Json;
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Content;
+
+internal sealed partial class ContentFileReader
+{
+    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] InstanceKeys = ["template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "override", "components", "children"];
+
+    /// <summary>Builds an object entry (or a template instance) with its components and children; null when it cannot be built.</summary>
+    private SceneObject? ReadObject(JsonElement e, string path, string defaultName)
+    {
+        if (!ExpectObject(e, path, "an object entry")) return null;
+        if (e.TryGetProperty("template", out var templatePath)) return ReadInstance(e, templatePath, path);
+
+        CheckKeys(e, path, ObjectKeys);
+        var o = SceneObject.CreateTemplate(defaultName);
+        ReadCommon(o, e, path);
+        ReadComponents(o, e, path);
+        ReadChildren(o, e, path);
+        return o;
+    }
+
+    private SceneObject ReadInstance(JsonElement e, JsonElement templatePath, string path)
+    {
+        CheckKeys(e, path, InstanceKeys);
+        var template = TemplateForInstance(templatePath, Child(path, "template"));
+        // A broken template still gets a stand-in, so the rest of the entry is checked too.
+        var o = template is null ? SceneObject.CreateTemplate("Object") : DormantCopy.Of(template);
+        ReadCommon(o, e, path);
+        if (e.TryGetProperty("override", out var overrides) && template is not null) ReadOverrides(o, overrides, Child(path, "override"));
+        ReadComponents(o, e, path);
+        ReadChildren(o, e, path);
+        return o;
+    }
+
+    private SceneObject? TemplateForInstance(JsonElement value, string path)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Error(path, $"expected a template path like \"Prefabs/Ground\", got {Got(value)}");
+            return null;
+        }
+        return TemplateReference(value.GetString()!, path, forInstance: true);
+    }
+
+    /// <summary>The first error of another file in a few words, for the line that points at it.</summary>
+    private static string Reason(IReadOnlyList<ContentError> errors)
+    {
+        if (errors.Count == 0) return "it could not be read";
+        var first = errors[0];
+        if (first.JsonPath.Length == 0 && errors.Count == 1) return $"{first.File}: {first.Message}";
+        return errors.Count == 1 ? $"{first.File} has an error" : $"{first.File} has {errors.Count} errors";
+    }
+
+    /// <summary>Adds the errors of a file this one uses (each once), so the log shows their cause.</summary>
+    private void AddCauses(IReadOnlyList<ContentError> errors)
+    {
+        foreach (var e in errors)
+            if (!_errors.Contains(e)) _errors.Add(e);
+    }
+
+    private void ReadCommon(SceneObject o, JsonElement e, string path)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = Child(path, p.Name);
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case "id": RegisterId(o, v, at); break;
+                case "name":
+                    if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0) o.Name = v.GetString()!;
+                    else Error(at, $"expected a name, got {Got(v)}");
+                    break;
+                case "tag":
+                    if (v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0) o.Tag = v.GetString()!;
+                    else Error(at, $"expected a tag name, got {Got(v)}");
+                    break;
+                case "layer": ReadLayer(o, v, at); break;
+                case "active":
+                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) o.SetActiveSelfSilently(v.GetBoolean());
+                    else Error(at, $"expected true or false, got {Got(v)}");
+                    break;
+                case "position":
+                    if (TryRead(v, typeof(Vector3), at, out var pos)) o.Placement.LocalPosition = (Vector3)pos!;
+                    break;
+                case "rotation":
+                    if (TryRead(v, typeof(Quaternion), at, out var rot)) o.Placement.LocalRotation = (Quaternion)rot!;
+                    break;
+                case "scale":
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var uniform) && double.IsFinite(uniform))
+                        o.Placement.LocalScale = new Vector3((float)uniform);
+                    else if (TryRead(v, typeof(Vector3), at, out var scale)) o.Placement.LocalScale = (Vector3)scale!;
+                    break;
+            }
+        }
+    }
+
+    private void RegisterId(SceneObject o, JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0)
+        {
+            Error(path, $"expected an id (a word to refer to this object as \"#id\"), got {Got(v)}");
+            return;
+        }
+        var id = v.GetString()!;
+        if (id.IndexOfAny(['/', ':', '#', '@']) >= 0) Error(path, $"an id may not hold '/', ':', '#' or '@', got {Quote(id)}");
+        else if (!_ids.TryAdd(id, o)) Error(path, $"the id {Quote(id)} is used twice in this file");
+    }
+
+    private void ReadLayer(SceneObject o, JsonElement v, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (v.TryGetInt32(out var n) && n is >= 0 and < LayerTable.Count) o.Layer = n;
+            else Error(path, $"expected a layer number from 0 to 31 or a layer name, got {Got(v)}");
+            return;
+        }
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var layer = _library.Layers.NameToLayer(v.GetString()!);
+            if (layer >= 0) { o.Layer = layer; return; }
+            var known = Enumerable.Range(0, LayerTable.Count).Select(i => _library.Layers[i]).Where(n => n.Length > 0);
+            Error(path, $"unknown layer {Got(v)} (known layers: {string.Join(", ", known)})");
+            return;
+        }
+        Error(path, $"expected a layer name or number, got {Got(v)}");
+    }
+
+    private void ReadComponents(SceneObject o, JsonElement e, string path)
+    {
+        if (!e.TryGetProperty("components", out var list)) return;
+        path = Child(path, "components");
+        if (!ExpectArray(list, path, "an array of components")) return;
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var at = $"{path}[{i++}]";
+            if (!ExpectObject(entry, at, "a component like { \"type\": \"TypeName\", ... }")) continue;
+            if (!entry.TryGetProperty("type", out var typeName))
+            {
+                Error(at, "expected a \"type\" naming the component type");
+                continue;
+            }
+            if (typeName.ValueKind != JsonValueKind.String)
+            {
+                Error(Child(at, "type"), $"expected the name of a component type, got {Got(typeName)}");
+                continue;
+            }
+            var type = _library.Types.Component(typeName.GetString()!, out var problem);
+            if (type is null)
+            {
+                Error(Child(at, "type"), problem);
+                continue;
+            }
+            if (Construct(type, at) is not Component component) continue;
+            o.AddComponentDormant(component);
+            _pending.Add(new PendingFields(component, entry, at, SkipTypeKey: true));
+            _edited.Add((component, at));
+        }
+    }
+
+    private void ReadChildren(SceneObject o, JsonElement e, string path)
+    {
+        if (!e.TryGetProperty("children", out var list)) return;
+        path = Child(path, "children");
+        if (!ExpectArray(list, path, "an array of object entries")) return;
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var child = ReadObject(entry, $"{path}[{i++}]", "Object");
+            if (child is not null) o.AttachTemplateChild(child);
+        }
+    }
+
+    /// <summary>
+    /// Overrides of a template instance: keyed by component type on the instance's root ("PlayerHandler"),
+    /// or by a child path and type for a component below it ("Body/Model:Animator").
+    /// </summary>
+    private void ReadOverrides(SceneObject root, JsonElement overrides, string path)
+    {
+        if (!ExpectObject(overrides, path, "an object of overrides by component type")) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in overrides.EnumerateObject())
+        {
+            var at = Child(path, p.Name);
+            if (!seen.Add(p.Name)) { Error(at, "this key is given twice"); continue; }
+            if (!ExpectObject(p.Value, at, "an object of field values")) continue;
+
+            var target = root;
+            var typeName = p.Name;
+            int colon = p.Name.LastIndexOf(':');
+            if (colon >= 0)
+            {
+                var childPath = p.Name[..colon];
+                typeName = p.Name[(colon + 1)..];
+                var found = childPath.Length > 0 ? root.Find(childPath) : null;
+                if (found is null)
+                {
+                    Error(at, $"the template has no child {Quote(childPath)} below its root");
+                    continue;
+                }
+                target = found;
+            }
+            var type = _library.Types.Component(typeName, out var problem);
+            if (type is null) { Error(at, problem); continue; }
+            var component = FirstOfType(target, type);
+            if (component is null)
+            {
+                Error(at, $"the template's object '{target.Name}' has no {type.Name} to override");
+                continue;
+            }
+            _pending.Add(new PendingFields(component, p.Value, at, SkipTypeKey: false));
+            _edited.Add((component, at));
+        }
+    }
+
+    private static Component? FirstOfType(SceneObject o, Type type)
+    {
+        foreach (var c in o.Components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+}

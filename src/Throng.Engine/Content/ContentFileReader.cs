@@ -1,0 +1,250 @@
+using System.Text.Json;
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Content;
+
+/// <summary>
+/// Reads one content file. First it builds every object and component of the file (so ids are
+/// known), then it sets the designer fields, resolving references, then it runs the designer-edit
+/// steps. Every problem is collected with its JSON path; a file with any problem gives nothing.
+/// </summary>
+internal sealed partial class ContentFileReader
+{
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    private readonly ContentLibrary _library;
+    private readonly List<ContentError> _errors = new();
+    private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<PendingFields> _pending = new();
+    private readonly List<(Component Component, string Path)> _edited = new();
+
+    private ContentFileReader(ContentLibrary library, string file)
+    {
+        _library = library;
+        File = file;
+    }
+
+    /// <summary>The file as error lines show it.</summary>
+    public string File { get; }
+
+    private bool HasErrors => _errors.Count > 0;
+
+    // ---- the three kinds of file ----
+
+    public static SceneContent ReadScene(ContentLibrary library, string name, string file, string fullPath)
+    {
+        var reader = new ContentFileReader(library, file);
+        var roots = new List<SceneObject>();
+        using (var doc = reader.Parse(fullPath))
+        {
+            if (doc is not null && reader.ExpectObject(doc.RootElement, "$"))
+            {
+                reader.CheckKeys(doc.RootElement, "$", SceneKeys);
+                if (!doc.RootElement.TryGetProperty("objects", out var objects))
+                    reader.Error("$", "expected an \"objects\" array of object entries");
+                else if (reader.ExpectArray(objects, "$.objects"))
+                {
+                    int i = 0;
+                    foreach (var entry in objects.EnumerateArray())
+                    {
+                        var o = reader.ReadObject(entry, $"$.objects[{i++}]", "Object");
+                        if (o is not null) roots.Add(o);
+                    }
+                }
+                reader.Finish();
+            }
+        }
+        return new SceneContent(name, file, roots, reader._errors);
+    }
+
+    public static Loaded<SceneObject> ReadTemplate(ContentLibrary library, string file, string fullPath, string resourcePath)
+    {
+        var reader = new ContentFileReader(library, file);
+        SceneObject? root = null;
+        using (var doc = reader.Parse(fullPath))
+        {
+            if (doc is not null)
+            {
+                var defaultName = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
+                root = reader.ReadObject(doc.RootElement, "$", defaultName);
+                if (root is not null) library.TemplatesInProgress[resourcePath] = root;
+                reader.Finish();
+            }
+        }
+        return reader.HasErrors ? new Loaded<SceneObject>(null, reader._errors, file) : new Loaded<SceneObject>(root, [], file);
+    }
+
+    public static Loaded<Asset> ReadAsset(ContentLibrary library, string file, string fullPath, string assetPath)
+    {
+        var reader = new ContentFileReader(library, file);
+        Asset? asset = null;
+        using (var doc = reader.Parse(fullPath))
+        {
+            if (doc is not null && reader.ExpectObject(doc.RootElement, "$"))
+            {
+                asset = reader.CreateAsset(doc.RootElement, assetPath);
+                if (asset is not null)
+                {
+                    library.AssetsInProgress[assetPath] = asset;
+                    try { reader.SetFields(asset, doc.RootElement, "$", skipTypeKey: true); }
+                    finally { library.AssetsInProgress.Remove(assetPath); }
+                }
+            }
+        }
+        return reader.HasErrors ? new Loaded<Asset>(null, reader._errors, file) : new Loaded<Asset>(asset, [], file);
+    }
+
+    private Asset? CreateAsset(JsonElement root, string assetPath)
+    {
+        if (!root.TryGetProperty("type", out var typeName))
+        {
+            Error("$", "expected a \"type\" naming the asset type, like \"type\": \"LevelSettings\"");
+            return null;
+        }
+        if (typeName.ValueKind != JsonValueKind.String)
+        {
+            Error("$.type", $"expected the name of an asset type, got {Got(typeName)}");
+            return null;
+        }
+        var type = _library.Types.Asset(typeName.GetString()!, out var problem);
+        if (type is null)
+        {
+            Error("$.type", problem);
+            return null;
+        }
+        var asset = (Asset?)Construct(type, "$");
+        if (asset is not null) asset.Name = assetPath;
+        return asset;
+    }
+
+    // ---- passes ----
+
+    /// <summary>Sets the collected fields (references need every object of the file), then runs the designer-edit steps.</summary>
+    private void Finish()
+    {
+        foreach (var p in _pending) SetFields(p.Target, p.Json, p.Path, p.SkipTypeKey);
+        _pending.Clear();
+        if (HasErrors) return;
+        var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var (component, path) in _edited)
+        {
+            if (!done.Add(component)) continue;
+            try { component.OnDesignerEdit(); }
+            catch (Exception ex)
+            {
+                Log.Error($"{File}: {path}: {component.GetType().Name} failed in its designer-edit step: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private JsonDocument? Parse(string fullPath)
+    {
+        try
+        {
+            var info = new FileInfo(fullPath);
+            if (info.Length > ContentLibrary.MaxFileBytes)
+            {
+                Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
+                return null;
+            }
+            return JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is { } line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            var message = ex.Message;
+            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut].TrimEnd(' ', '.') + ".";
+            Error("", $"not valid JSON{where}: {message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Error("", $"cannot be read: {ex.Message}");
+        }
+        return null;
+    }
+
+    private object? Construct(Type type, string path)
+    {
+        try { return Activator.CreateInstance(type); }
+        catch (Exception ex)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : ex;
+            Error(path, $"{type.Name} could not be made: {inner.GetType().Name}: {inner.Message}");
+            return null;
+        }
+    }
+
+    // ---- errors and shapes ----
+
+    private void Error(string path, string message) => _errors.Add(new ContentError(File, path, message));
+
+    private bool ExpectObject(JsonElement e, string path, string what = "an object")
+    {
+        if (e.ValueKind == JsonValueKind.Object) return true;
+        Error(path, $"expected {what}, got {Got(e)}");
+        return false;
+    }
+
+    private bool ExpectArray(JsonElement e, string path, string what = "an array")
+    {
+        if (e.ValueKind == JsonValueKind.Array) return true;
+        Error(path, $"expected {what}, got {Got(e)}");
+        return false;
+    }
+
+    /// <summary>Reports keys outside <paramref name="allowed"/> and keys given twice.</summary>
+    private void CheckKeys(JsonElement e, string path, string[] allowed)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) Error(Child(path, p.Name), "this key is given twice");
+            else if (Array.IndexOf(allowed, p.Name) < 0)
+                Error(Child(path, p.Name), $"unknown key (expected one of {string.Join(", ", allowed)})");
+        }
+    }
+
+    /// <summary>The JSON path of a property: ".name", or "['odd name']" for names that are not plain words.</summary>
+    internal static string Child(string path, string key)
+    {
+        bool plain = key.Length > 0 && (char.IsLetter(key[0]) || key[0] == '_');
+        foreach (var ch in key) plain &= char.IsLetterOrDigit(ch) || ch == '_';
+        return plain ? $"{path}.{key}" : $"{path}['{key.Replace("'", "\\'")}']";
+    }
+
+    /// <summary>How a JSON value reads in an error: strings quoted, numbers as written, containers by kind.</summary>
+    internal static string Got(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => Quote(e.GetString() ?? ""),
+        JsonValueKind.Number => e.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => Short(e.GetRawText()),
+        _ => "nothing",
+    };
+
+    private static string Short(string raw)
+    {
+        raw = string.Join(" ", raw.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(s => s.Trim()));
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    internal static string Quote(string s)
+    {
+        var clean = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        if (clean.Length > 60) clean = clean[..57] + "...";
+        return $"\"{clean}\"";
+    }
+
+    private sealed record PendingFields(object Target, JsonElement Json, string Path, bool SkipTypeKey);
+
+    private static readonly string[] SceneKeys = ["objects"];
+}

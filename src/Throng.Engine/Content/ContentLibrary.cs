@@ -1,0 +1,246 @@
+using System.Reflection;
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Content;
+
+/// <summary>
+/// The content folder of the game: scenes (<c>Scenes/NAME.scene.json</c>), templates by resource path
+/// (<c>Resources/PATH.template.json</c>) and settings assets (<c>PATH.asset.json</c> anywhere). Reads and
+/// checks the JSON files, builds dormant object trees from them, and caches templates and assets.
+/// A runtime's library is one of its services: <c>runtime.SetService(library)</c>, then <see cref="Of"/>.
+/// </summary>
+public sealed partial class ContentLibrary
+{
+    /// <summary>The folder of scene files, below the content folder.</summary>
+    public const string ScenesFolder = "Scenes";
+
+    /// <summary>The folder that resource paths start from.</summary>
+    public const string ResourcesFolder = "Resources";
+
+    /// <summary>The ending of a scene file: <c>Scenes/NAME.scene.json</c>.</summary>
+    public const string SceneSuffix = ".scene.json";
+
+    /// <summary>The ending of a template file: <c>Resources/PATH.template.json</c>.</summary>
+    public const string TemplateSuffix = ".template.json";
+
+    /// <summary>The ending of an asset file: <c>PATH.asset.json</c>.</summary>
+    public const string AssetSuffix = ".asset.json";
+
+    /// <summary>Files above this size are refused rather than read.</summary>
+    public const long MaxFileBytes = 8L << 20;
+
+    private readonly ContentTypes _types = new();
+    private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);
+    private readonly string _realRoot;
+    private readonly List<(bool Template, string Path)> _readDuring = new();
+    private int _readDepth;
+
+    /// <summary>Templates and assets being read right now, so references back to them can be told apart from loops.</summary>
+    internal readonly Dictionary<string, SceneObject?> TemplatesInProgress = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Asset> AssetsInProgress = new(StringComparer.Ordinal);
+
+    /// <summary>A library over <paramref name="contentRoot"/>; components and assets resolve among the engine's types and those of <paramref name="componentAssemblies"/>.</summary>
+    public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
+        : this(contentRoot, null, componentAssemblies)
+    {
+    }
+
+    /// <summary>As above, with the layer names that object entries may use (pass the runtime's <see cref="Runtime.Layers"/>).</summary>
+    public ContentLibrary(string contentRoot, LayerTable? layers, params Assembly[] componentAssemblies)
+    {
+        RootPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+        _realRoot = ContentPaths.RealPath(RootPath);
+        FolderName = Path.GetFileName(RootPath);
+        Layers = layers ?? new LayerTable();
+        _types.Add(typeof(Component).Assembly);
+        foreach (var assembly in componentAssemblies) _types.Add(assembly);
+    }
+
+    /// <summary>The full path of the content folder.</summary>
+    public string RootPath { get; }
+
+    /// <summary>The content folder's own name ("content"); error lines name files from it.</summary>
+    public string FolderName { get; }
+
+    /// <summary>The layer names object entries may use.</summary>
+    public LayerTable Layers { get; set; }
+
+    /// <summary>The assemblies whose component and asset types content may name (the engine's first).</summary>
+    public IReadOnlyList<Assembly> Assemblies => _types.Assemblies;
+
+    internal ContentTypes Types => _types;
+
+    /// <summary>The library of <paramref name="runtime"/>; throws when none was set.</summary>
+    public static ContentLibrary Of(Runtime runtime) =>
+        runtime.GetService<ContentLibrary>() ?? throw new InvalidOperationException("No content library is set on this runtime (runtime.SetService(new ContentLibrary(...))).");
+
+    /// <summary>The library of <paramref name="runtime"/>, or null.</summary>
+    public static ContentLibrary? Find(Runtime? runtime) => runtime?.GetService<ContentLibrary>();
+
+    /// <summary>Makes this the library of <paramref name="runtime"/> and reads layer names from it.</summary>
+    public ContentLibrary Install(Runtime runtime)
+    {
+        Layers = runtime.Layers;
+        runtime.SetService(this);
+        return this;
+    }
+
+    /// <summary>Lets content name the component and asset types of another assembly (the game's). Forgets failed loads.</summary>
+    public void RegisterAssembly(Assembly assembly)
+    {
+        _types.Add(assembly);
+        foreach (var key in _templates.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _templates.Remove(key);
+        foreach (var key in _assets.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _assets.Remove(key);
+    }
+
+    // ---- templates ----
+
+    /// <summary>The dormant template at a resource path ("Prefabs/GameUI"), cached; null with the errors logged when it cannot be read.</summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        var loaded = GetTemplate(path);
+        LogErrors(loaded.Errors);
+        return loaded.Value;
+    }
+
+    /// <summary>The template at a resource path, or false with every error of it.</summary>
+    public bool TryLoadTemplate(string path, out SceneObject? template, out IReadOnlyList<ContentError> errors)
+    {
+        var loaded = GetTemplate(path);
+        template = loaded.Value;
+        errors = loaded.Errors;
+        return template is not null;
+    }
+
+    internal Loaded<SceneObject> GetTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out var cached)) return cached;
+        var relative = $"{ResourcesFolder}/{path}{TemplateSuffix}";
+        var problem = ContentPaths.Problem(path);
+        if (problem is not null) return Refused("template", path, problem);
+        if (TemplatesInProgress.ContainsKey(path))
+            return new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", "the template is part of a loop of templates that instance each other")]);
+        var full = Locate(relative, out var missing);
+        if (full is null)
+            return _templates[path] = new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        int mark = BeginRead();
+        Loaded<SceneObject> loaded;
+        TemplatesInProgress[path] = null;
+        try { loaded = ContentFileReader.ReadTemplate(this, Display(relative), full, path); }
+        finally { TemplatesInProgress.Remove(path); }
+        _templates[path] = loaded;
+        EndRead(mark, template: true, path, failed: loaded.Value is null);
+        return loaded;
+    }
+
+    // ---- assets ----
+
+    /// <summary>The asset at a content path ("Settings/LevelSettings"), cached and shared; null with the errors logged when it cannot be read or is not a <typeparamref name="T"/>.</summary>
+    public T? LoadAsset<T>(string path) where T : Asset
+    {
+        var loaded = GetAsset(path);
+        LogErrors(loaded.Errors);
+        if (loaded.Value is null) return null;
+        if (loaded.Value is T typed) return typed;
+        Log.Error($"{loaded.File}: is a {loaded.Value.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>The asset at a content path of whatever asset type it declares; null with the errors logged.</summary>
+    public Asset? LoadAsset(string path) => LoadAsset<Asset>(path);
+
+    /// <summary>The asset at a content path, or false with every error of it.</summary>
+    public bool TryLoadAsset(string path, out Asset? asset, out IReadOnlyList<ContentError> errors)
+    {
+        var loaded = GetAsset(path);
+        asset = loaded.Value;
+        errors = loaded.Errors;
+        return asset is not null;
+    }
+
+    internal Loaded<Asset> GetAsset(string path)
+    {
+        if (_assets.TryGetValue(path, out var cached)) return cached;
+        var problem = ContentPaths.Problem(path);
+        if (problem is not null)
+        {
+            var refused = Refused("asset", path, problem);
+            return new Loaded<Asset>(null, refused.Errors, refused.File);
+        }
+        var relative = path + AssetSuffix;
+        var full = Locate(relative, out var missing);
+        if (full is null)
+            return _assets[path] = new Loaded<Asset>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        int mark = BeginRead();
+        var loaded = ContentFileReader.ReadAsset(this, Display(relative), full, path);
+        _assets[path] = loaded;
+        EndRead(mark, template: false, path, failed: loaded.Value is null);
+        return loaded;
+    }
+
+    private int BeginRead()
+    {
+        _readDepth++;
+        return _readDuring.Count;
+    }
+
+    /// <summary>
+    /// A file that failed may have been handed, half-built, to files first read while it was read
+    /// (a reference back to it): those are dropped from the caches so nothing keeps the broken object.
+    /// </summary>
+    private void EndRead(int mark, bool template, string path, bool failed)
+    {
+        _readDepth--;
+        if (failed)
+        {
+            for (int i = mark; i < _readDuring.Count; i++)
+            {
+                if (_readDuring[i].Template) _templates.Remove(_readDuring[i].Path);
+                else _assets.Remove(_readDuring[i].Path);
+            }
+            _readDuring.RemoveRange(mark, _readDuring.Count - mark);
+        }
+        if (_readDepth == 0) _readDuring.Clear();
+        else _readDuring.Add((template, path));
+    }
+
+    // ---- files ----
+
+    /// <summary>A content-relative file name as error lines show it: "content/Scenes/Level01.scene.json".</summary>
+    public string Display(string relativeFile) => $"{FolderName}/{relativeFile}";
+
+    /// <summary>The full path of an existing file inside the folder, or null with the reason.</summary>
+    internal string? Locate(string relativeFile, out string problem)
+    {
+        problem = "";
+        var full = Path.GetFullPath(Path.Combine(RootPath, relativeFile.Replace('/', Path.DirectorySeparatorChar)));
+        if (!ContentPaths.IsBelow(full, RootPath))
+        {
+            problem = "the path leads outside the content folder";
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            problem = "there is no such file";
+            return null;
+        }
+        if (!ContentPaths.ResolvesInside(full, _realRoot))
+        {
+            problem = "the file resolves outside the content folder through a link";
+            return null;
+        }
+        return full;
+    }
+
+    private Loaded<SceneObject> Refused(string kind, string path, string problem) =>
+        new(null, [new ContentError(FolderName, "", $"the {kind} path \"{path}\" is refused: {problem}")], FolderName);
+
+    private static void LogErrors(IReadOnlyList<ContentError> errors)
+    {
+        foreach (var e in errors) Log.Error(e.ToString());
+    }
+}
+
+/// <summary>What reading one content file gave: the value, or null and the errors.</summary>
+internal sealed record Loaded<T>(T? Value, IReadOnlyList<ContentError> Errors, string File = "") where T : class;
