@@ -1,0 +1,40 @@
+using Analytics;
+using Events;
+using Throng.Engine.Content;
+using Throng.Engine.Core;
+using UI;
+using Utilities;
+
+namespace Managers;
+
+/// <summary>Brings the game up: registers the analytics back-ends, reports the start, and makes the screens once a scene set has loaded.</summary>
+public class GameManager : Singleton<GameManager>
+{
+    private const string GameUIPath = "Prefabs/GameUI";
+
+    private SceneObject? _ui;
+
+    protected override void OnCreate() => base.OnCreate();
+
+    protected override void OnEnable() => ProgressionEvents.OnSceneLoaded += InitUI;
+
+    protected override void OnDisable() => ProgressionEvents.OnSceneLoaded -= InitUI;
+
+    protected override void OnFirstFrame()
+    {
+        AnalyticsManager.AddEventHandler(new GAEventHandler());
+        AnalyticsManager.AddEventHandler(new FBEventHandler());
+        AnalyticsManager.AppStarted();
+        // Screen buttons here take their taps straight from the input's tap claim, so there is no
+        // separate input event system to remove.
+        base.OnFirstFrame();
+    }
+
+    private void InitUI()
+    {
+        if (UIManager.Instance is { IsDestroyed: false }) return;
+        _ui = Resources.Load(GameUIPath);
+        // A missing or broken template is already logged with its errors; the game goes on without screens.
+        if (_ui is not null) Instantiate(_ui);
+    }
+}

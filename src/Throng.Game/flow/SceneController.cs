@@ -1,0 +1,103 @@
+using Events;
+using Settings;
+using Throng.Engine.Core;
+using Throng.Engine.Scenes;
+using Utilities;
+
+namespace Managers.Level.Controllers;
+
+/// <summary>
+/// Loads the first scene set (main scenes, a level scene, an environment scene) and later swaps the
+/// level and environment scenes; sets <see cref="Progress.SceneLoaded"/> when a set is ready.
+/// Sits beside the level manager.
+/// </summary>
+public partial class SceneController : Component
+{
+    public bool logs = true;
+
+    private LevelSettings? _settings;
+    private SceneData _main;
+    private SceneData _level;
+    private SceneData _environment;
+    private List<string> _newScenes = new();
+    private List<string> _oldScenes = new();
+    private string? _prevLevel;
+    private string? _prevEnvironment;
+    private RoutineHandle? _loading;
+
+    private bool HasSettings => _settings is not null;
+
+    /// <summary>True while a scene set is being loaded or swapped.</summary>
+    public bool IsLoading => _loading is { IsDone: false };
+
+    /// <summary>Loads the main scenes that are not loaded yet, then the level and environment scenes of the given indices.</summary>
+    public void Init(int levelIndex, int environmentIndex)
+    {
+        _settings = SettingsManager.LevelSettings;
+        InitSceneData();
+        if (!CanLoadSet("load the first scene set")) return;
+        var level = LevelScene(levelIndex);
+        var environment = EnvironmentScene(environmentIndex);
+        _newScenes = new List<string>(_main.Scenes) { level, environment };
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false));
+        _prevLevel = level;
+        _prevEnvironment = environment;
+    }
+
+    /// <summary>Unloads the current level and environment scenes, then loads those of the given indices.</summary>
+    public void LoadNewScenes(int levelIndex, int environmentIndex)
+    {
+        if (!CanLoadSet("swap the scenes")) return;
+        var level = LevelScene(levelIndex);
+        var environment = EnvironmentScene(environmentIndex);
+        _newScenes.Add(level);
+        _newScenes.Add(environment);
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, _oldScenes, OnLoadComplete));
+        _prevLevel = level;
+        _prevEnvironment = environment;
+    }
+
+    protected override void OnEnable() => SceneManager.Of(Runtime).SceneLoaded += SceneLoaded;
+
+    protected override void OnDisable() => SceneManager.Of(Runtime).SceneLoaded -= SceneLoaded;
+
+    private void SceneLoaded(Scene scene, LoadSceneMode mode) => this.Log("Loaded " + scene.Name, logs);
+
+    private void OnLoadComplete()
+    {
+        _newScenes = new List<string>();
+        _oldScenes = new List<string>();
+        if (_prevLevel is not null) _oldScenes.Add(_prevLevel);
+        if (_prevEnvironment is not null) _oldScenes.Add(_prevEnvironment);
+        ProgressionEvents.SetProgress(Progress.SceneLoaded);
+    }
+
+    private void InitSceneData()
+    {
+        if (!HasSettings) return;
+        _main = new SceneData(_settings!.Main);
+        _level = new SceneData(_settings.Levels);
+        _environment = new SceneData(_settings.Environments);
+        VerifySceneList();
+    }
+
+    private void VerifySceneList()
+    {
+        if (_main.IsEmpty) NotifyEmptySceneArray("mainScenes");
+        if (_level.IsEmpty) NotifyEmptySceneArray("levels");
+        if (_environment.IsEmpty) NotifyEmptySceneArray("environments");
+    }
+
+    private void NotifyEmptySceneArray(string listName) =>
+        this.LogWarning("Cannot load scenes. <b>" + listName + "</b> in <i>" + SettingsName + "</i> is empty", logs);
+
+    // An asset is named by its content path ("Settings/LevelSettings"); the warning names the asset itself.
+    private string SettingsName
+    {
+        get
+        {
+            var name = _settings?.Name;
+            return string.IsNullOrEmpty(name) ? nameof(LevelSettings) : name[(name.LastIndexOf('/') + 1)..];
+        }
+    }
+}

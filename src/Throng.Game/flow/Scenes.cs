@@ -1,0 +1,92 @@
+using System.Collections;
+using Throng.Engine.Core;
+using Throng.Engine.Scenes;
+
+namespace Utilities;
+
+/// <summary>
+/// Scene loading steps. The two routines run on a component the caller picks: routine A loads a list
+/// additively, routine B unloads one list and then loads another. Loads are held at 0.9 and
+/// activated together at the end, in list order. Used only through its static members.
+/// </summary>
+public class Scenes : Component
+{
+    private const float ReadyProgress = 0.9f;
+
+    /// <summary>True when no loaded scene has this name.</summary>
+    public static bool CanBeLoaded(string sceneName) => !Manager().IsLoaded(sceneName);
+
+    /// <summary>Starts a single-mode load (replacing every loaded scene) unless the scene is loaded.</summary>
+    public static void LoadScene(string sceneName) => LoadScene(sceneName, LoadSceneMode.Single);
+
+    public static void LoadScene(string sceneName, LoadSceneMode mode)
+    {
+        if (CanBeLoaded(sceneName)) Manager().LoadSceneAsync(sceneName, mode);
+    }
+
+    /// <summary>Starts an additive load of each scene that is not loaded; nothing is awaited.</summary>
+    public static void LoadScenes(List<string> scenes)
+    {
+        foreach (var name in scenes)
+            if (CanBeLoaded(name)) Manager().LoadSceneAsync(name, LoadSceneMode.Additive);
+    }
+
+    /// <summary>Starts unloading the scene of that name if one is loaded.</summary>
+    public static void UnloadScene(string sceneName)
+    {
+        var manager = Manager();
+        if (manager.IsLoaded(sceneName)) manager.UnloadSceneAsync(sceneName);
+    }
+
+    /// <summary>Routine A: loads <paramref name="scenes"/> additively, then optionally unloads the scene that was active at the start.</summary>
+    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene)
+    {
+        var manager = Manager();
+        var originalScene = manager.ActiveScene;
+        yield return LoadHeldThenActivate(manager, scenes);
+        if (unloadOriginalScene)
+        {
+            var unload = manager.UnloadSceneAsync(originalScene);
+            while (!unload.IsDone) yield return null;
+        }
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Routine B: unloads <paramref name="unloadScenes"/> one after the other, then loads <paramref name="loadScenes"/> additively.</summary>
+    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete)
+    {
+        var manager = Manager();
+        foreach (var name in unloadScenes.ToArray())
+        {
+            // A name that is not loaded finishes at once with a warning from the scene manager.
+            var unload = manager.UnloadSceneAsync(name);
+            while (!unload.IsDone) yield return null;
+        }
+        yield return LoadHeldThenActivate(manager, loadScenes);
+        onComplete?.Invoke();
+    }
+
+    // Each load starts once the one before it is read and held; then they are activated in order,
+    // each after the one before it is done, so the set comes alive together at the end.
+    private static IEnumerator LoadHeldThenActivate(SceneManager manager, List<string> scenes)
+    {
+        var operations = new List<SceneLoadOperation>();
+        // A copy: the caller may start filling its list for the next load meanwhile.
+        foreach (var name in scenes.ToArray())
+        {
+            if (!CanBeLoaded(name)) continue;
+            var operation = manager.LoadSceneAsync(name, LoadSceneMode.Additive);
+            operation.AllowSceneActivation = false;
+            operations.Add(operation);
+            while (operation.Progress < ReadyProgress) yield return null;
+        }
+        foreach (var operation in operations)
+        {
+            operation.AllowSceneActivation = true;
+            while (!operation.IsDone) yield return null;
+        }
+    }
+
+    private static SceneManager Manager() =>
+        SceneManager.Of(Runtime.Current ?? throw new InvalidOperationException("Scene loading needs a running runtime."));
+}

@@ -1,0 +1,77 @@
+using Managers.Data;
+using Managers.Level.Controllers;
+using Throng.Engine.Analytics;
+using Throng.Engine.Content;
+using Throng.Engine.Input;
+using Throng.Engine.Scenes;
+using Throng.Engine.Storage;
+using Throng.Game.Tests.Support;
+using UI;
+
+namespace Throng.Game.Tests.Flow;
+
+/// <summary>The shipped content from the boot scene on, as the program runs it headless.</summary>
+public sealed class ShippedContentTests : GameTest
+{
+    private readonly string _data;
+
+    public ShippedContentTests()
+    {
+        _data = TempFolder();
+        new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
+        Runtime.SetService(SaveStore.Open(_data, Logger));
+        GameAnalyticsClient.Install(Runtime, _data);
+        AppEventsClient.Install(Runtime, _data);
+    }
+
+    [Fact]
+    public void ContentHasNoErrors()
+    {
+        Assert.Empty(ContentLibrary.Of(Runtime).CheckAllLines());
+    }
+
+    [Fact]
+    public void Boot_LoadsCore_ThenTheFirstSet_ThenMakesTheScreens()
+    {
+        SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
+        Assert.True(Runtime.AdvanceUntil(() => SceneManager.Of(Runtime).IsLoaded("Core"), 200));
+        Assert.InRange(Runtime.Time.Time, 1.5, 1.6);
+
+        // What the level manager does on its first frame.
+        var progress = DataManager.Instance!.Progress;
+        Runtime.FindFirst<SceneController>()!.Init(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null, 60));
+
+        Assert.Equal(["Core", "Main", "Level01", "Environment01"], SceneManager.Of(Runtime).LoadedScenes.Select(s => s.Name));
+        Assert.Equal(
+            ["[Throng][SceneController] Loaded Core", "App events: initialized",
+             "[Throng][SceneController] Loaded Main", "[Throng][SceneController] Loaded Level01",
+             "[Throng][SceneController] Loaded Environment01", "[ProgressionEvents] <color=#FFFFFF>SceneLoaded</color>"],
+            Journal.Logs());
+        Assert.Empty(Journal.Logs("warning"));
+    }
+
+    [Fact]
+    public void DebugKeys_DriveTheStates_AndAnalyticsFilesHoldTheStart()
+    {
+        SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
+        Runtime.AdvanceUntil(() => SceneManager.Of(Runtime).IsLoaded("Core"), 200);
+        Runtime.AdvanceFrames(2);
+        Journal.Clear();
+        var input = InputState.Of(Runtime);
+
+        input.QueueKey(Key.LeftShift, true);
+        input.QueueKey(Key.S, true);
+        Runtime.AdvanceFrames(1);
+        input.QueueKey(Key.C, true);
+        Runtime.AdvanceFrames(1);
+
+        Assert.Equal(
+            ["[ProgressionEvents] <color=#00FF00>Started</color>", "[ProgressionEvents] <color=#00FFFF>Completed</color>",
+             "[ProgressionEvents] <color=#FF00FF>Ended</color>"],
+            Journal.Logs());
+        var analytics = Path.Combine(_data, "analytics");
+        Assert.Contains("\"id\":\"AppStarted\"", File.ReadAllText(Path.Combine(analytics, GameAnalyticsClient.FileName)));
+        Assert.Contains("\"event\":\"activateApp\"", File.ReadAllText(Path.Combine(analytics, AppEventsClient.FileName)));
+    }
+}
