@@ -1,4 +1,5 @@
 using Throng.Desktop.Hosting;
+using Throng.Engine.Analytics;
 using Throng.Engine.Content;
 using Throng.Engine.Core;
 using Throng.Engine.Scenes;
@@ -25,6 +26,8 @@ internal static class GameSetup
             runtime.Logger.Error("No content folder found; name one with --content DIR");
             return;
         }
+        GameAnalyticsClient.Install(runtime, host.DataFolder);
+        AppEventsClient.Install(runtime, host.DataFolder);
         CreateLibrary(host.ContentFolder, runtime.Layers).Install(runtime);
         SceneManager.Of(runtime).LoadScene(GameAssembly.BootScene, LoadSceneMode.Single);
     }
