@@ -32,6 +32,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
 
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
 
+    private readonly FigurePoser _poser = new();
     private LitShader? _shader;
     private GpuMeshes? _meshes;
     private Texture2D _particleTexture;
@@ -69,6 +70,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         try
         {
             SetLights(world);
+            _poser.Prepare(runtime, _frame);
             DrawMeshes(world, view);
             DrawLines(world, camera);
             DrawParticles(world, camera);
@@ -153,6 +155,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             var material = r.Material;
             if (material.color.A <= 0.001f) continue;
             var matrix = r.Placement.LocalToWorld;
+            if (_poser.Any) matrix = _poser.Apply(r.SceneObject, matrix);
             if (material.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);

@@ -26,6 +26,14 @@ public sealed class AnimationWorld : IFrameSystem
     /// <summary>Enabled animators now.</summary>
     public int Count => _count - _holes;
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled animators, without allocating.</summary>
+    public void GetAnimators(List<Animator> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _count; i++)
+            if (_animators[i] is { } a) into.Add(a);
+    }
+
     internal void Add(Animator a)
     {
         if (a.WorldSlot >= 0) return;
