@@ -127,7 +127,7 @@ public sealed partial class Animator
             var m = MethodCache.GetOwnNoArgMethod(c.GetType(), method);
             if (m is null) continue;
             received = true;
-            Runtime.SafeInvoke(c, m, $"clip event {method}");
+            Runtime.SafeInvoke(c, m, st.EventLabels[e]);
         }
         if (!received && (_reported ??= new HashSet<int>()).Add(StringToHash(method) ^ st.Hash))
             Log.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a method of that name without arguments");

@@ -17,6 +17,7 @@ internal sealed class ControllerGraph
         public required Type[] Behaviours;
         public required float[] EventTimes;
         public required string[] EventMethods;
+        public required string[] EventLabels;
         public Transition[] Transitions = [];
     }
 
@@ -116,6 +117,7 @@ internal sealed class ControllerGraph
                 Behaviours = behaviours.ToArray(),
                 EventTimes = events.Select(e => Math.Clamp(e.time, 0f, 1f)).ToArray(),
                 EventMethods = events.Select(e => e.method).ToArray(),
+                EventLabels = events.Select(e => $"clip event {e.method}").ToArray(),
             });
         }
         g.States = states.ToArray();
