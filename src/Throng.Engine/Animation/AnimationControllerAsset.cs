@@ -48,5 +48,13 @@ public sealed class AnimationControllerAsset : Asset
     /// <summary>Drops the prepared form after the definition was changed, so animators bound later see the change.</summary>
     public void MarkChanged() => _graph = null;
 
-    internal ControllerGraph Graph => _graph ??= ControllerGraph.Build(this);
+    internal ControllerGraph Graph
+    {
+        get
+        {
+            var g = _graph;
+            if (g is null || g.Generation != StateBehaviourTypes.Generation) _graph = g = ControllerGraph.Build(this);
+            return g;
+        }
+    }
 }

@@ -55,9 +55,12 @@ internal sealed class ControllerGraph
         return -1;
     }
 
+    /// <summary>The behaviour registrations this graph was resolved against.</summary>
+    public int Generation { get; private init; }
+
     public static ControllerGraph Build(AnimationControllerAsset asset)
     {
-        var g = new ControllerGraph();
+        var g = new ControllerGraph { Generation = StateBehaviourTypes.Generation };
         string where = string.IsNullOrEmpty(asset.Name) ? "animation controller" : asset.Name;
         var triggers = new List<string>();
 

@@ -11,6 +11,10 @@ internal static class StateBehaviourTypes
     private static readonly object Gate = new();
     private static readonly List<Assembly> Assemblies = [typeof(StateBehaviour).Assembly];
     private static Dictionary<string, List<Type>>? _byName;
+    private static int _generation;
+
+    /// <summary>Changes whenever an assembly is registered, so prepared controllers resolve their behaviours again.</summary>
+    public static int Generation => Volatile.Read(ref _generation);
 
     public static void Register(Assembly assembly)
     {
@@ -19,6 +23,7 @@ internal static class StateBehaviourTypes
             if (Assemblies.Contains(assembly)) return;
             Assemblies.Add(assembly);
             _byName = null;
+            Interlocked.Increment(ref _generation);
         }
     }
 
