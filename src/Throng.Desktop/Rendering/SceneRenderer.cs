@@ -124,7 +124,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             var l = lights[i];
             if (!l.IsActiveAndEnabled) continue;
             var c = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
-            if (l.type == LightType.Ambient)
+            if (l.kind == LightType.Ambient)
             {
                 ambient = anyAmbient ? ambient + c : c;
                 anyAmbient = true;

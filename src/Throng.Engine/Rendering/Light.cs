@@ -6,7 +6,7 @@ namespace Throng.Engine.Rendering;
 /// <summary>A light of the scene: a directional light shining along the object's forward axis, or ambient light.</summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Directional;
+    public LightType kind = LightType.Directional;
 
     public Color color = Color.White;
 
