@@ -140,20 +140,21 @@ internal sealed partial class ContentFileReader
         {
             var at = $"{path}[{i++}]";
             if (!ExpectObject(entry, at, "a component like { \"type\": \"TypeName\", ... }")) continue;
-            if (!entry.TryGetProperty("type", out var typeName))
+            var typeKey = TypeKey(entry);
+            if (!entry.TryGetProperty(typeKey, out var typeName))
             {
                 Error(at, "expected a \"type\" naming the component type");
                 continue;
             }
             if (typeName.ValueKind != JsonValueKind.String)
             {
-                Error(Child(at, "type"), $"expected the name of a component type, got {Got(typeName)}");
+                Error(Child(at, typeKey), $"expected the name of a component type, got {Got(typeName)}");
                 continue;
             }
             var type = _library.Types.Component(typeName.GetString()!, out var problem);
             if (type is null)
             {
-                Error(Child(at, "type"), problem);
+                Error(Child(at, typeKey), problem);
                 continue;
             }
             if (Construct(type, at) is not Component component) continue;

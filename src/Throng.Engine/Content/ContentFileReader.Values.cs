@@ -16,11 +16,12 @@ internal sealed partial class ContentFileReader
     {
         var fields = FieldTable(target.GetType());
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var typeKey = skipTypeKey ? TypeKey(json) : null;
         foreach (var p in json.EnumerateObject())
         {
             var at = Child(path, p.Name);
             if (!seen.Add(p.Name)) { Error(at, "this key is given twice"); continue; }
-            if (skipTypeKey && p.Name == "type") continue;
+            if (p.Name == typeKey) continue;
             if (p.Name == "enabled" && target is Component component)
             {
                 if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) component.SetEnabledSilently(p.Value.GetBoolean());
@@ -35,6 +36,14 @@ internal sealed partial class ContentFileReader
             if (TryRead(p.Value, field.FieldType, at, out var value)) field.SetValue(target, value);
         }
     }
+
+    /// <summary>
+    /// The key that names a component's or asset's type: "type", or "$type" when the entry has it,
+    /// which frees "type" for a designer field of that name (a crowd's side, a fighter kind).
+    /// </summary>
+    private static string TypeKey(JsonElement entry) => entry.TryGetProperty(TypeFieldKey, out _) ? TypeFieldKey : "type";
+
+    private const string TypeFieldKey = "$type";
 
     private static Dictionary<string, FieldInfo> FieldTable(Type type) => FieldTables.GetOrAdd(type, static t =>
     {

@@ -101,20 +101,21 @@ internal sealed partial class ContentFileReader
 
     private Asset? CreateAsset(JsonElement root, string assetPath)
     {
-        if (!root.TryGetProperty("type", out var typeName))
+        var typeKey = TypeKey(root);
+        if (!root.TryGetProperty(typeKey, out var typeName))
         {
             Error("$", "expected a \"type\" naming the asset type, like \"type\": \"LevelSettings\"");
             return null;
         }
         if (typeName.ValueKind != JsonValueKind.String)
         {
-            Error("$.type", $"expected the name of an asset type, got {Got(typeName)}");
+            Error(Child("$", typeKey), $"expected the name of an asset type, got {Got(typeName)}");
             return null;
         }
         var type = _library.Types.Asset(typeName.GetString()!, out var problem);
         if (type is null)
         {
-            Error("$.type", problem);
+            Error(Child("$", typeKey), problem);
             return null;
         }
         var asset = (Asset?)Construct(type, "$");

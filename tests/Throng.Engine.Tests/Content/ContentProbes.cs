@@ -85,3 +85,14 @@ public sealed class OtherSettings : Asset
 {
     public float volume;
 }
+
+/// <summary>A component and an asset with a designer field named "type", which content names under "$type".</summary>
+public sealed class SidedProbe : Component
+{
+    public Side type;
+}
+
+public sealed class SidedSettings : Asset
+{
+    public Side type;
+}
