@@ -20,10 +20,10 @@ public sealed partial class NavSurface
         {
             if (ContainsPoint(t, q)) return t;
             int i = 3 * t;
-            int exit = -1;
+            int blocked = -1, link = -1;
             float worst = 0;
             int worstEdge = -1;
-            for (int e = 0; e < 3; e++)
+            for (int e = 0; e < 3 && link < 0; e++)
             {
                 if (e == entry) continue;
                 var v0 = P[i + e];
@@ -31,16 +31,22 @@ public sealed partial class NavSurface
                 float side = NavMath.Cross(v0, v1, q);
                 if (side >= 0) continue;
                 if (side < worst) { worst = side; worstEdge = e; }
-                // Leaving through v0→v1 means v0 is on the right of p→q and v1 on the left.
-                if (NavMath.Cross(p, q, v0) <= 0 && NavMath.Cross(p, q, v1) >= 0) { exit = e; break; }
+                // Leaving through v0→v1 means v0 is on the right of p→q and v1 on the left. A line
+                // through a corner fits two edges: take one that leads on if there is one.
+                if (NavMath.Cross(p, q, v0) > 0 || NavMath.Cross(p, q, v1) < 0) continue;
+                link = FindLink(t, e, p, q);
+                if (link < 0 && blocked < 0) blocked = e;
             }
-            if (exit < 0) exit = worstEdge;
-            if (exit < 0) return t;
-            int link = FindLink(t, exit, p, q);
+            if (link < 0 && blocked < 0 && worstEdge >= 0)
+            {
+                link = FindLink(t, worstEdge, p, q);
+                if (link < 0) blocked = worstEdge;
+            }
+            if (link < 0 && blocked < 0) return t;
             if (link < 0)
             {
                 blockTri = t;
-                blockEdge = exit;
+                blockEdge = blocked;
                 return -1;
             }
             entry = Links[link].NeighborEdge;

@@ -208,8 +208,14 @@ public sealed partial class NavigationWorld
         }
         if (arrive) s.Speed = 0;
         a.Cursor = cur;
-        // Path segments lie on the surface, but a push may have put the agent beside its line.
-        s.Pos = _surface.Slide(ref s.Tri, s.Pos, pos);
+        // Path legs lie on the surface; only an agent pushed beside its line can leave it, and then slides.
+        int tri = _surface.Locate(pos, s.Tri);
+        if (tri >= 0)
+        {
+            s.Tri = tri;
+            s.Pos = pos;
+        }
+        else s.Pos = _surface.Slide(ref s.Tri, s.Pos, pos);
         s.Moved = true;
     }
 
