@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Throng.Engine.Navigation;
 
@@ -7,76 +9,155 @@ public sealed partial class NavigationWorld
     // Part of an overlap resolved per frame: firm enough to spread a crowd, soft enough not to jitter.
     private const float Stiffness = 0.5f;
 
-    private int[] _buckets = new int[128];
+    /// <summary>One agent as the separation pass sees it, sorted by hash bucket.</summary>
+    private struct SeparationItem
+    {
+        public Vector2 Pos;
+        public Vector2 Push;
+        public int CellX, CellY;
+        public float Radius;
+        public float Weight;
+        public int Agent;
+    }
 
-    // Pushes overlapping agents apart through a spatial hash of cells two radii wide.
+    // A grid of cells at least two radii wide over the agents' extent, with the agents sorted by
+    // cell, so the neighbours of a row of three cells lie in one contiguous run.
+    private int[] _cellStart = new int[1025];
+    private int[] _cellFill = new int[1024];
+    private int[] _agentCell = new int[64];
+    private SeparationItem[] _items = new SeparationItem[64];
+
     private void Separate()
     {
-        if (_count < 2) return;
-        float maxRadius = 0;
-        for (int i = 0; i < _count; i++) maxRadius = MathF.Max(maxRadius, _states[i].Radius);
-        if (maxRadius <= 0) return;
-        float inv = 1f / (2f * maxRadius);
-        int size = _buckets.Length;
-        while (size < 2 * _count) size *= 2;
-        if (size != _buckets.Length) _buckets = new int[size];
-        Array.Fill(_buckets, -1);
-        int mask = size - 1;
+        int count = _count;
+        if (count < 2) return;
         var states = _states;
-        for (int i = 0; i < _count; i++)
+        float maxRadius = 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
         {
-            ref var s = ref states[i];
-            s.Push = Vector2.Zero;
-            if (s.Tri < 0) { s.Next = -1; continue; }
-            s.CellX = (int)MathF.Floor(s.Pos.X * inv);
-            s.CellY = (int)MathF.Floor(s.Pos.Y * inv);
-            int h = Hash(s.CellX, s.CellY) & mask;
-            s.Next = _buckets[h];
-            _buckets[h] = i;
-        }
-        for (int i = 0; i < _count; i++)
-        {
-            ref var s = ref states[i];
+            ref readonly var s = ref states[i];
             if (s.Tri < 0) continue;
-            for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
+            maxRadius = MathF.Max(maxRadius, s.Radius);
+            min = Vector2.Min(min, s.Pos);
+            max = Vector2.Max(max, s.Pos);
+        }
+        if (maxRadius <= 0 || min.X > max.X) return;
+        // Agents spread far apart get coarser cells, so the grid stays small; they have few neighbours anyway.
+        int limit = Math.Max(4096, 8 * count);
+        float cell = 2f * maxRadius;
+        int w, h;
+        while (true)
+        {
+            w = (int)((max.X - min.X) / cell) + 1;
+            h = (int)((max.Y - min.Y) / cell) + 1;
+            if ((long)w * h <= limit) break;
+            cell *= 1.5f;
+        }
+        float inv = 1f / cell;
+        int cells = w * h;
+        EnsureSeparationSpace(count, cells);
+        var start = _cellStart;
+        Array.Clear(start, 0, cells + 1);
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref states[i];
+            if (s.Tri < 0) { _agentCell[i] = -1; continue; }
+            s.CellX = Math.Min((int)((s.Pos.X - min.X) * inv), w - 1);
+            s.CellY = Math.Min((int)((s.Pos.Y - min.Y) * inv), h - 1);
+            int c = s.CellY * w + s.CellX;
+            _agentCell[i] = c;
+            start[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
+        int placed = start[cells];
+        Array.Copy(start, _cellFill, cells);
+        var items = _items;
+        for (int i = 0; i < count; i++)
+        {
+            int c = _agentCell[i];
+            if (c < 0) continue;
+            ref readonly var s = ref states[i];
+            ref var item = ref items[_cellFill[c]++];
+            item.Pos = s.Pos;
+            item.Push = Vector2.Zero;
+            item.CellX = s.CellX;
+            item.CellY = s.CellY;
+            item.Radius = s.Radius;
+            item.Weight = s.Weight;
+            item.Agent = i;
+        }
+
+        ref var first = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(start);
+        for (int k = 0; k < placed; k++)
+        {
+            ref var a = ref Unsafe.Add(ref first, k);
+            int x0 = Math.Max(a.CellX - 1, 0), x1 = Math.Min(a.CellX + 1, w - 1);
+            int y0 = Math.Max(a.CellY - 1, 0), y1 = Math.Min(a.CellY + 1, h - 1);
+            for (int y = y0; y <= y1; y++)
             {
-                int cx = s.CellX + dx, cy = s.CellY + dy;
-                for (int j = _buckets[Hash(cx, cy) & mask]; j >= 0; j = states[j].Next)
+                int row = y * w;
+                // Each pair once: only partners sorted after this agent.
+                int q = Math.Max(Unsafe.Add(ref starts, row + x0), k + 1);
+                int end = Unsafe.Add(ref starts, row + x1 + 1);
+                for (; q < end; q++)
                 {
-                    if (j <= i) continue;
-                    ref var o = ref states[j];
-                    if (o.CellX != cx || o.CellY != cy) continue;
-                    var d = s.Pos - o.Pos;
-                    float rr = s.Radius + o.Radius;
+                    ref var o = ref Unsafe.Add(ref first, q);
+                    var d = a.Pos - o.Pos;
+                    float rr = a.Radius + o.Radius;
                     float d2 = d.LengthSquared();
-                    if (d2 >= rr * rr) continue;
-                    float dist = MathF.Sqrt(d2);
-                    Vector2 n;
-                    if (dist > 1e-5f) n = d / dist;
-                    else
-                    {
-                        // Two agents on one spot: part them in a direction fixed by who they are.
-                        float angle = (i * 0.618034f + j * 0.381966f) * 2f * MathF.PI;
-                        n = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    }
-                    float amount = (rr - dist) * Stiffness / (s.Weight + o.Weight);
-                    s.Push += n * (amount * s.Weight);
-                    o.Push -= n * (amount * o.Weight);
+                    if (d2 < rr * rr) Overlap(ref a, ref o, d, d2, rr);
                 }
             }
         }
-        for (int i = 0; i < _count; i++)
+
+        for (int k = 0; k < placed; k++)
         {
-            ref var s = ref states[i];
-            if (s.Tri < 0 || s.Push == Vector2.Zero) continue;
-            float len = s.Push.Length();
-            float max = s.Radius;
-            var push = len > max ? s.Push * (max / len) : s.Push;
-            s.Pos = _surface.Slide(ref s.Tri, s.Pos, s.Pos + push);
+            ref readonly var item = ref items[k];
+            var v = item.Push;
+            if (v == Vector2.Zero) continue;
+            ref var s = ref states[item.Agent];
+            float len = v.Length();
+            if (len > s.Radius) v *= s.Radius / len;
+            s.Pos = _surface.Slide(ref s.Tri, s.Pos, s.Pos + v);
             s.Moved = true;
         }
     }
 
-    private static int Hash(int x, int y) => (x * 73856093) ^ (y * 19349663);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Overlap(ref SeparationItem a, ref SeparationItem o, Vector2 d, float d2, float rr)
+    {
+        Vector2 push;
+        float share = Stiffness / (a.Weight + o.Weight);
+        if (d2 > 1e-10f)
+        {
+            // d / |d| * (rr - |d|), with one square root.
+            float inv = 1f / MathF.Sqrt(d2);
+            push = d * ((rr * inv - 1f) * share);
+        }
+        else
+        {
+            // Two agents on one spot: part them in a direction fixed by who they are.
+            float angle = (a.Agent * 0.618034f + o.Agent * 0.381966f) * 2f * MathF.PI;
+            push = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (rr * share);
+        }
+        a.Push += push * a.Weight;
+        o.Push -= push * o.Weight;
+    }
+
+    private void EnsureSeparationSpace(int count, int cells)
+    {
+        if (_cellFill.Length < cells)
+        {
+            int size = Math.Max(cells, _cellFill.Length * 2);
+            _cellFill = new int[size];
+            _cellStart = new int[size + 1];
+        }
+        if (_items.Length >= count) return;
+        int n = Math.Max(count, _items.Length * 2);
+        _agentCell = new int[n];
+        _items = new SeparationItem[n];
+    }
 }
