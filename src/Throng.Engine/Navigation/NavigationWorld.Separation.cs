@@ -119,6 +119,18 @@ public sealed partial class NavigationWorld
             var v = item.Push;
             if (v == Vector2.Zero) continue;
             ref var s = ref states[item.Agent];
+            if (s.Weight == WalkingWeight)
+            {
+                // A walker pushed back against its heading steps aside instead, so it gets past
+                // someone standing in its way rather than shoving them ahead.
+                float back = Vector2.Dot(v, s.Dir);
+                if (back < 0)
+                {
+                    var side = new Vector2(-s.Dir.Y, s.Dir.X);
+                    float across = Vector2.Dot(v, side);
+                    v += side * (across < 0 ? back : -back);
+                }
+            }
             float len = v.Length();
             if (len > s.Radius) v *= s.Radius / len;
             s.Pos = _surface.Slide(ref s.Tri, s.Pos, s.Pos + v);

@@ -154,6 +154,29 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void Walker_GetsPastAnAgentStandingInItsWay_WhichYieldsAndReturns()
+    {
+        var rt = NavFixture.NewRuntime(0.3f);
+        NavFixture.Ground(new Vector3(0, 0, 0), 30, 30);
+        var stander = NavFixture.Agent(new Vector3(0, 0, 0), radius: 0.3f);
+        var walker = NavFixture.Agent(new Vector3(-5, 0, 0), radius: 0.3f);
+        rt.AdvanceFrames(1);
+        stander.SetDestination(new Vector3(0, 0, 0));
+        walker.SetDestination(new Vector3(5, 0, 0));
+        float pushedAside = 0;
+        bool arrived = rt.AdvanceUntil(() =>
+        {
+            pushedAside = MathF.Max(pushedAside, NavFixture.Flat(stander.Placement.Position, Vector3.Zero));
+            return Arrived(walker);
+        }, maxFrames: 600);
+        Assert.True(arrived, $"walker stuck at {walker.Placement.Position}");
+        rt.AdvanceSeconds(1);
+        Assert.True(pushedAside > 0.02f, "the standing agent gave way a little");
+        Assert.True(pushedAside < 0.3f, $"the standing agent was shoved {pushedAside} m");
+        Assert.True(NavFixture.Flat(stander.Placement.Position, Vector3.Zero) < 0.01f, "and went back to its place");
+    }
+
+    [Fact]
     public void AgentsOnOneSpot_ArePushedApart()
     {
         var rt = NavFixture.NewRuntime(0.3f);
