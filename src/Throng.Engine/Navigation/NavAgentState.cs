@@ -14,8 +14,6 @@ internal struct NavAgentState
     public float Yaw;            // radians about +Y, 0 facing +Z
     public float Radius;
     public float Weight;         // share of a separation push it takes: moving agents give way more than arrived ones
-    public Vector2 Push;
-    public int CellX, CellY;
-    public int Next;             // next agent in the same hash bucket
+    public int CellX, CellY;     // separation grid cell of this frame
     public bool Moved;
 }

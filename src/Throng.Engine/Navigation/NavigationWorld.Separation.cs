@@ -20,8 +20,8 @@ public sealed partial class NavigationWorld
         public int Agent;
     }
 
-    // A grid of cells at least two radii wide over the agents' extent, with the agents sorted by
-    // cell, so the neighbours of a row of three cells lie in one contiguous run.
+    // A grid of cells over the agents' extent, with the agents sorted by cell, so the neighbours
+    // in one row of cells lie in one contiguous run.
     private int[] _cellStart = new int[1025];
     private int[] _cellFill = new int[1024];
     private int[] _agentCell = new int[64];
@@ -44,16 +44,20 @@ public sealed partial class NavigationWorld
             max = Vector2.Max(max, s.Pos);
         }
         if (maxRadius <= 0 || min.X > max.X) return;
-        // Agents spread far apart get coarser cells, so the grid stays small; they have few neighbours anyway.
+        // Cells of one radius, scanned two cells out, waste less area than cells of two radii
+        // scanned one out. Agents spread far apart get coarser cells so the grid stays small;
+        // they have few neighbours anyway.
         int limit = Math.Max(4096, 8 * count);
-        float cell = 2f * maxRadius;
+        float cell = maxRadius;
+        int reach = 2;
         int w, h;
         while (true)
         {
             w = (int)((max.X - min.X) / cell) + 1;
             h = (int)((max.Y - min.Y) / cell) + 1;
             if ((long)w * h <= limit) break;
-            cell *= 1.5f;
+            reach = 1;
+            cell = MathF.Max(cell * 1.5f, 2f * maxRadius);
         }
         float inv = 1f / cell;
         int cells = w * h;
@@ -94,8 +98,8 @@ public sealed partial class NavigationWorld
         for (int k = 0; k < placed; k++)
         {
             ref var a = ref Unsafe.Add(ref first, k);
-            int x0 = Math.Max(a.CellX - 1, 0), x1 = Math.Min(a.CellX + 1, w - 1);
-            int y0 = Math.Max(a.CellY - 1, 0), y1 = Math.Min(a.CellY + 1, h - 1);
+            int x0 = Math.Max(a.CellX - reach, 0), x1 = Math.Min(a.CellX + reach, w - 1);
+            int y0 = Math.Max(a.CellY - reach, 0), y1 = Math.Min(a.CellY + reach, h - 1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * w;

@@ -176,11 +176,18 @@ public sealed class NavAgentTests
         Assert.True(NavFixture.Flat(stander.Placement.Position, Vector3.Zero) < 0.01f, "and went back to its place");
     }
 
-    [Fact]
-    public void AgentsOnOneSpot_ArePushedApart()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // one agent far off makes the separation grid coarse
+    public void AgentsOnOneSpot_ArePushedApart(bool oneFarOff)
     {
         var rt = NavFixture.NewRuntime(0.3f);
         NavFixture.Ground(new Vector3(0, 0, 0), 30, 30);
+        if (oneFarOff)
+        {
+            NavFixture.Ground(new Vector3(1500, 0, 0), 3000, 4);
+            NavFixture.Agent(new Vector3(2900, 0, 0));
+        }
         var agents = new List<NavAgent>();
         for (int i = 0; i < 10; i++) agents.Add(NavFixture.Agent(new Vector3(1, 0, 1), radius: 0.3f));
         rt.AdvanceSeconds(2);
