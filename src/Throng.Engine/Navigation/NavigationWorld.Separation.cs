@@ -61,7 +61,7 @@ public sealed partial class NavigationWorld
         }
         float inv = 1f / cell;
         int cells = w * h;
-        EnsureSeparationSpace(count, cells);
+        EnsureSeparationSpace(count, limit);
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         for (int i = 0; i < count; i++)
@@ -163,13 +163,13 @@ public sealed partial class NavigationWorld
         o.Push -= push * o.Weight;
     }
 
-    private void EnsureSeparationSpace(int count, int cells)
+    // Sized for the largest grid at once, so a crowd spreading out does not grow it frame by frame.
+    private void EnsureSeparationSpace(int count, int maxCells)
     {
-        if (_cellFill.Length < cells)
+        if (_cellFill.Length < maxCells)
         {
-            int size = Math.Max(cells, _cellFill.Length * 2);
-            _cellFill = new int[size];
-            _cellStart = new int[size + 1];
+            _cellFill = new int[maxCells];
+            _cellStart = new int[maxCells + 1];
         }
         if (_items.Length >= count) return;
         int n = Math.Max(count, _items.Length * 2);
