@@ -55,17 +55,7 @@ public sealed class NavCarver : Component
         _builtRadius = radius;
         _builtCenter = center;
         var m = Placement.LocalToWorld;
-        if (shape == NavCarverShape.Box)
-        {
-            var h = size * 0.5f;
-            return
-            [
-                NavMath.Flat(Vector3.Transform(center + new Vector3(-h.X, 0, -h.Y), m)),
-                NavMath.Flat(Vector3.Transform(center + new Vector3(h.X, 0, -h.Y), m)),
-                NavMath.Flat(Vector3.Transform(center + new Vector3(h.X, 0, h.Y), m)),
-                NavMath.Flat(Vector3.Transform(center + new Vector3(-h.X, 0, h.Y), m)),
-            ];
-        }
+        if (shape == NavCarverShape.Box) return NavMath.BoxFootprint(center, size, m);
         var scale = Placement.LossyScale;
         // The polygon's edges touch the circle from outside, so nothing of the circle stays walkable.
         float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) / MathF.Cos(MathF.PI / CircleSegments);

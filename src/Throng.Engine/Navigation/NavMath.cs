@@ -25,4 +25,17 @@ internal static class NavMath
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
+
+    /// <summary>The four corners, in the horizontal plane, of a local box footprint placed by <paramref name="localToWorld"/>.</summary>
+    public static Vector2[] BoxFootprint(Vector3 center, Vector2 size, Matrix4x4 localToWorld)
+    {
+        var h = size * 0.5f;
+        return
+        [
+            Flat(Vector3.Transform(center + new Vector3(-h.X, 0, -h.Y), localToWorld)),
+            Flat(Vector3.Transform(center + new Vector3(h.X, 0, -h.Y), localToWorld)),
+            Flat(Vector3.Transform(center + new Vector3(h.X, 0, h.Y), localToWorld)),
+            Flat(Vector3.Transform(center + new Vector3(-h.X, 0, h.Y), localToWorld)),
+        ];
+    }
 }

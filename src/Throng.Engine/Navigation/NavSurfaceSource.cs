@@ -45,12 +45,6 @@ public sealed class NavSurfaceSource : Component
         _builtSize = size;
         _builtCenter = center;
         var m = Placement.LocalToWorld;
-        var h = size * 0.5f;
-        var outline = new Vector2[4];
-        outline[0] = NavMath.Flat(Vector3.Transform(center + new Vector3(-h.X, 0, -h.Y), m));
-        outline[1] = NavMath.Flat(Vector3.Transform(center + new Vector3(h.X, 0, -h.Y), m));
-        outline[2] = NavMath.Flat(Vector3.Transform(center + new Vector3(h.X, 0, h.Y), m));
-        outline[3] = NavMath.Flat(Vector3.Transform(center + new Vector3(-h.X, 0, h.Y), m));
-        return new NavSurfaceBuilder.Piece(outline, Vector3.Transform(center, m).Y);
+        return new NavSurfaceBuilder.Piece(NavMath.BoxFootprint(center, size, m), Vector3.Transform(center, m).Y);
     }
 }

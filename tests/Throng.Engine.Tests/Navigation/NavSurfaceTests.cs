@@ -11,15 +11,23 @@ public sealed class NavSurfaceTests
     [InlineData("wall inside: a hole", 0f, 0f, 2f, 1f, 165f, 1)]
     [InlineData("wall across: two pieces", 5f, 0f, 1f, 12f, 153f, 0)]
     [InlineData("wall on the edge: a notch", 0f, 5f, 2f, 2f, 168f, 0)]
+    // A 24-gon round a circle of radius 1, grown by 0.5: 24 tan(pi/24) 1.5^2 = 7.109.
+    [InlineData("pillar: a round hole", 10f, 0f, -1f, 0f, 163.891f, 1)]
     public void TwoBlocksMinusAWall_AreaAndHoles(string label, float wx, float wz, float sx, float sz, float area, int holes)
     {
         var rt = NavFixture.NewRuntime(0.5f);
         NavFixture.TwoBlocks();
         if (sx > 0) NavFixture.Wall(new Vector3(wx, 0, wz), sx, sz);
+        if (sx < 0)
+        {
+            var pillar = NavFixture.Wall(new Vector3(wx, 0, wz), 0, 0);
+            pillar.shape = NavCarverShape.Circle;
+            pillar.radius = -sx;
+        }
         var surface = NavFixture.Built(rt);
         Assert.True(MathF.Abs(surface.Area - area) < 0.01f, $"{label}: area {surface.Area}, expected {area}");
         Assert.Equal(holes, surface.HoleCount);
-        Assert.False(surface.Contains(new Vector3(wx, 0, wz)) && sx > 0, label);
+        Assert.False(surface.Contains(new Vector3(wx, 0, wz)) && sx != 0, label);
         Assert.True(surface.Contains(new Vector3(-4.4f, 0, -4.4f)), label);
         Assert.False(surface.Contains(new Vector3(-4.6f, 0, 0)), label);
     }
