@@ -106,6 +106,43 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void WallAppearingInTheWay_MakesTheWalkerGoRoundIt()
+    {
+        var rt = NavFixture.NewRuntime(0.5f);
+        NavFixture.TwoBlocks();
+        var agent = NavFixture.Agent(new Vector3(-3, 0, -3));
+        rt.AdvanceFrames(1);
+        agent.SetDestination(new Vector3(12, 0, -3));
+        rt.AdvanceFrames(10);
+        Assert.Equal(2, agent.CornerCount);
+        NavFixture.Wall(new Vector3(5, 0, -1.5f), 1, 9);
+        rt.AdvanceFrames(1);
+        Assert.False(agent.PathPending);
+        Assert.True(agent.CornerCount > 2, "re-planned round the new wall");
+        bool arrived = rt.AdvanceUntil(() =>
+        {
+            var p = agent.Placement.Position;
+            Assert.False(p.X > 4.4f && p.X < 5.6f && p.Z < 3.4f, $"walked into the wall at {p}");
+            return Arrived(agent);
+        }, maxFrames: 900);
+        Assert.True(arrived);
+    }
+
+    [Fact]
+    public void AgentFarOffTheSurface_GetsAnInvalidPathAndStays()
+    {
+        var rt = WalledLevel();
+        var agent = NavFixture.Agent(new Vector3(40, 0, 0));
+        rt.AdvanceFrames(1);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 0)));
+        rt.AdvanceFrames(30);
+        Assert.False(agent.PathPending);
+        Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(40, 0, 0), agent.Placement.Position);
+    }
+
+    [Fact]
     public void Warp_PutsTheAgentOnTheSurfaceWithoutAPath()
     {
         var rt = WalledLevel();
