@@ -111,15 +111,18 @@ public sealed class NavigationBenchmark : IBenchmark
         const int Warmup = 24;
         int rounds = quick ? 12 : 60;
         var times = new List<double>();
-        long searches = 0, lines = 0;
+        long searches = 0, lines = 0, bytes = 0;
+        var sw = new Stopwatch();
         for (int r = 0; r < rounds + Warmup; r++)
         {
             var slots = Slots(targets[r % targets.Length], agents.Count, 0.7f);
             long s0 = world.SearchCount, l0 = world.StraightPathCount;
-            var sw = Stopwatch.StartNew();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
             for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(slots[i]);
             rt.Step(FrameTime);
             sw.Stop();
+            if (r >= Warmup) bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             if (r >= Warmup)
             {
                 times.Add(sw.Elapsed.TotalMilliseconds);
@@ -134,6 +137,7 @@ public sealed class NavigationBenchmark : IBenchmark
         report.Figure("navigation", "retarget_1000.max", times[^1], "ms");
         report.Figure("navigation", "retarget_1000.straight_share", 100.0 * lines / (rounds * 1000.0), "%");
         report.Figure("navigation", "retarget_1000.searches_per_round", (double)searches / rounds, "searches");
+        report.Figure("navigation", "retarget_1000.allocated_per_round", (double)bytes / rounds, "bytes");
         report.Note($"navigation: surface {world.Surface.TriangleCount} triangles, {world.Surface.HoleCount} holes");
     }
 
