@@ -56,13 +56,13 @@ public static class TextEffects
         }
         if ((effects & TextEffect.Pend) != 0)
         {
-            s.Rotation += 25f * MathF.Sin(Tau * time * 0.7f);
+            s.Rotation += 18f * MathF.Sin(Tau * time * 0.7f);
             s.Pivot = new Vector2(0.5f, 1f);
         }
         if ((effects & TextEffect.Dangle) != 0)
         {
             float pace = 0.6f + 0.6f * Noise(index, 0, 4);
-            s.Rotation += 20f * MathF.Sin(Tau * time * pace + Noise(index, 0, 5) * Tau);
+            s.Rotation += 12f * MathF.Sin(Tau * time * pace + Noise(index, 0, 5) * Tau);
             s.Pivot = new Vector2(0.5f, 1f);
         }
         if ((effects & TextEffect.Incr) != 0)
