@@ -80,7 +80,11 @@ public abstract partial class Tween
     /// <summary>True when the target has been destroyed; the tween then dies quietly.</summary>
     protected virtual bool IsTargetGone => IsDestroyedTarget(Target);
 
-    internal virtual bool HasTarget(object target) => ReferenceEquals(Target, target);
+    /// <summary>A scene object and its placement count as one target, so stopping either stops both's tweens.</summary>
+    internal virtual bool HasTarget(object target) =>
+        ReferenceEquals(Target, target)
+        || Target is Placement p && ReferenceEquals(p.SceneObject, target)
+        || Target is SceneObject o && ReferenceEquals(o.Placement, target);
 
     /// <summary>Pauses the tween where it is.</summary>
     public void Pause() => IsPaused = true;

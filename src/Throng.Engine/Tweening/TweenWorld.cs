@@ -79,7 +79,8 @@ public sealed class TweenWorld : IFrameSystem
     // ---- the registry ----
 
     /// <summary>
-    /// Stops every tween of <paramref name="target"/> (a sequence holding one stops whole). Without
+    /// Stops every tween of <paramref name="target"/> (a sequence holding one stops whole; a scene
+    /// object and its placement are one target). Without
     /// <paramref name="complete"/> none completes; with it each first jumps to its end and completes.
     /// </summary>
     /// <returns>How many tweens were stopped.</returns>

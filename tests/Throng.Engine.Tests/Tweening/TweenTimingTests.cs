@@ -147,6 +147,18 @@ public sealed class TweenTimingTests
     }
 
     [Fact]
+    public void SceneObjectAndItsPlacement_AreOneTarget()
+    {
+        var f = new TweenFixture();
+        var o = new SceneObject("o");
+        o.Placement.ScaleTo(2f, 1f);
+        f.Tweens.To(() => 0f, _ => { }, 1f, 1f, o);
+        Assert.True(f.Tweens.IsTweening(o));
+        Assert.Equal(2, f.Tweens.Kill(o.Placement));
+        Assert.False(f.Tweens.IsTweening(o));
+    }
+
+    [Fact]
     public void EndlessTween_NeverCompletes_EvenWhenKilledWithCompleting()
     {
         var f = new TweenFixture();
