@@ -8,8 +8,8 @@ namespace Throng.Engine.UI;
 /// </summary>
 public static class ScreenProjection
 {
-    /// <summary>The main camera's projector; none draws no world-space UI.</summary>
-    public static IScreenProjector? Projector { get; set; }
+    /// <summary>The projector of world points (the main camera's by default); none draws no world-space UI.</summary>
+    public static IScreenProjector? Projector { get; set; } = Rendering.MainCameraProjector.Instance;
 
     /// <summary>The screen pixel of <paramref name="world"/>; false without a projector or behind the camera.</summary>
     public static bool TryWorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 screenPoint)
