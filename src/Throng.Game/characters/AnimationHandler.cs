@@ -1,0 +1,52 @@
+using Throng.Engine.Animation;
+using Throng.Engine.Core;
+
+namespace Characters.Animation;
+
+/// <summary>The one door through which game code sets a fighter's animation triggers.</summary>
+public class AnimationHandler : Component
+{
+    private Animator? _animator;
+
+    public int IdleAnim { get; } = Animator.StringToHash("Idle");
+    public int RunAnim { get; } = Animator.StringToHash("Run");
+    public int PunchAnim { get; } = Animator.StringToHash("Punch");
+    public int FallAnim { get; } = Animator.StringToHash("Fall");
+    public int FallExplosionAnim { get; } = Animator.StringToHash("FallExplosion");
+    public int FallHoleAnim { get; } = Animator.StringToHash("FallHole");
+    public int GetUpAnim { get; } = Animator.StringToHash("GetUp");
+    public int DanceAnim { get; } = Animator.StringToHash("Dance");
+
+    /// <summary>The animation controller on the same object.</summary>
+    public Animator? Animator => _animator;
+
+    protected override void OnCreate() => _animator = GetComponent<Animator>();
+
+    public void Idle() => _animator?.SetTrigger(IdleAnim);
+
+    public void Run() => _animator?.SetTrigger(RunAnim);
+
+    public void Punch() => _animator?.SetTrigger(PunchAnim);
+
+    public void Fall() => _animator?.SetTrigger(FallAnim);
+
+    public void GetUp() => _animator?.SetTrigger(GetUpAnim);
+
+    public void Dance() => _animator?.SetTrigger(DanceAnim);
+
+    public void FallExplosion() => _animator?.SetTrigger(FallExplosionAnim);
+
+    public void FallHole() => _animator?.SetTrigger(FallHoleAnim);
+
+    /// <summary>Clears the movement triggers; the two fall triggers stay as they are.</summary>
+    public void ResetTriggers()
+    {
+        if (_animator is null) return;
+        _animator.ResetTrigger(IdleAnim);
+        _animator.ResetTrigger(PunchAnim);
+        _animator.ResetTrigger(RunAnim);
+        _animator.ResetTrigger(FallAnim);
+        _animator.ResetTrigger(GetUpAnim);
+        _animator.ResetTrigger(DanceAnim);
+    }
+}

@@ -1,0 +1,98 @@
+using Characters.Handler;
+using Throng.Engine.Core;
+
+namespace Characters.Base;
+
+public partial class Character
+{
+    /// <summary>Picks a target in the opposing crowd and runs to where it stands now.</summary>
+    public void Attack(PlayerSpawner? enemySpawner)
+    {
+        if (Type == CharacterType.Enemy)
+        {
+            // Every enemy of a crowd goes for the same fighter: the first live one of the player's crowd.
+            if (enemySpawner is null || enemySpawner.IsDestroyed) return;
+            _enemies = enemySpawner.ActivePlayers;
+            var first = _enemies.First;
+            if (first is null) return;
+            target = first;
+        }
+        else
+        {
+            var nearest = GetNearestEnemy(enemySpawner);
+            if (nearest is null) return;
+            target = nearest;
+        }
+        SetNavmeshPos(target.Placement.Position);
+    }
+
+    private Character? GetNearestEnemy(PlayerSpawner? enemySpawner)
+    {
+        if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
+        _enemies = enemySpawner.ActivePlayers;
+        var own = Placement.Position;
+        Character? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var candidate in _enemies)
+        {
+            // Strictly nearer only: on equal distances the earlier fighter in the list keeps it.
+            float d = System.Numerics.Vector3.Distance(own, candidate.Placement.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private Character? GetFurthestEnemy(PlayerSpawner? enemySpawner)
+    {
+        if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
+        _enemies = enemySpawner.ActivePlayers;
+        var own = Placement.Position;
+        Character? best = null;
+        float bestDistance = 0f;
+        foreach (var candidate in _enemies)
+        {
+            float d = System.Numerics.Vector3.Distance(own, candidate.Placement.Position);
+            if (d > bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Death: the crowd hears of it, a splash is left if asked, and the fighter goes back to its pool.
+    /// A fighter already back in its pool is not alive, so a late second hit does nothing.
+    /// </summary>
+    public void OnHit(bool showSplashEffect)
+    {
+        if (InPool) return;
+        _isDead = true;
+        if (_events is not null && !_events.IsDestroyed) _events.OnCharacterDeath();
+        if (showSplashEffect) PlaySplashEffect();
+        else DestroyGO();
+    }
+
+    public void PlaySplashEffect()
+    {
+        if (splashParticleSystem is not null && _splashParent is not null && !_splashParent.SceneObject.IsDestroyed && SceneObject.ChildCount > 0)
+        {
+            var template = splashParticleSystem.SceneObject;
+            var at = SceneObject.GetChild(0).Placement.Position + splashParticleOffset;
+            var splash = Instantiate(template, at, template.Placement.Rotation);
+            splash.SetParent(_splashParent.SceneObject, keepWorldPlacement: true);
+        }
+        DestroyGO();
+    }
+
+    private void DestroyGO()
+    {
+        if (_pool is null) return;
+        _pool.Release(this);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Characters.Animation;
+using Characters.Handler;
+using Events;
+using Settings;
+using Throng.Engine.Core;
+using Throng.Engine.Navigation;
+using Throng.Engine.Pooling;
+using Throng.Engine.Rendering;
+using UI;
+
+namespace Characters.Base;
+
+/// <summary>
+/// One fighter of a crowd. It walks to the points its crowd gives it, picks and runs at targets in
+/// attack mode, walks its crowd's patrol as an enemy, dies back into its crowd's pool and dances on
+/// a won level. It is made and reused by the crowd's spawner and never destroyed by the game.
+/// </summary>
+public partial class Character : Component
+{
+    public CharacterSettings? settings;
+    public int positionIndex;
+    public Material? playerMaterial;
+    public ParticleEffect? splashParticleSystem;
+    public Vector3 splashParticleOffset;
+    private bool _isDead;
+    private bool _isLevelComplete;
+    private CharacterView _enemies;
+    [RuntimeOnly] public Character? target;
+    private List<Placement> _patrolPoints = new();
+    private AnimationHandler? _anim;
+    private NavAgent? _agent;
+    private CharacterEvents? _events;
+    private Placement? _splashParent;
+    private bool _attackMode;
+    private PositionHandler? _positionHandler;
+    private PlayerSpawner? _spawner;
+    private PlayerSpawner? _enemySpawner;
+    private bool _patrolPathFinished = true;
+    private bool _canMoveToNextPoint = true;
+    private int _patrolPointIndex = 999;
+    private bool _inAttackZone;
+    private bool _gameStart;
+    [RuntimeOnly] public UIManager? ui;
+    private ObjectPool<Character>? _pool;
+
+    /// <summary>Set while the fighter sits in its pool (given back, not handed out again).</summary>
+    internal bool InPool { get; set; }
+
+    public CharacterType Type => settings?.Type ?? CharacterType.Player;
+
+    public int PositionIndex => positionIndex;
+
+    public AnimationHandler? Animation => _anim;
+
+    public bool PatrolPathFinished => _patrolPathFinished;
+
+    public bool InAttackMode => _attackMode;
+
+    public bool InAttackZone
+    {
+        get => _inAttackZone;
+        set => _inAttackZone = value;
+    }
+
+    public bool IsDead
+    {
+        get => _isDead;
+        set => _isDead = value;
+    }
+
+    public bool CanMoveToNextPoint
+    {
+        get => _canMoveToNextPoint;
+        set => _canMoveToNextPoint = value;
+    }
+
+    /// <summary>The candidates of the last targeting: a live view of the opposing crowd's living fighters.</summary>
+    public CharacterView enemies => _enemies;
+
+    /// <summary>The navigation agent on the fighter's own object.</summary>
+    internal NavAgent? Agent => _agent;
+
+    internal bool IsLevelComplete => _isLevelComplete;
+
+    internal int PatrolPointIndex => _patrolPointIndex;
+
+    protected override void OnCreate()
+    {
+        _anim = GetComponentInChildren<AnimationHandler>(includeInactive: true);
+        _agent = GetComponent<NavAgent>();
+    }
+
+    protected override void OnEnable()
+    {
+        _attackMode = false;
+        ProgressionEvents.OnStarted += GameStart;
+        ProgressionEvents.OnCompleted += Dance;
+    }
+
+    protected override void OnDisable()
+    {
+        _attackMode = false;
+        ProgressionEvents.OnStarted -= GameStart;
+        ProgressionEvents.OnCompleted -= Dance;
+    }
+
+    protected override void OnFirstFrame() => CallLater(nameof(CheckUIInstance), 0.5f);
+
+    protected override void OnUpdate()
+    {
+        if (_isDead) return;
+        if (_attackMode)
+        {
+            if (target is null || target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.IsDead) Attack(_enemySpawner);
+            return;
+        }
+        if (_patrolPoints.Count > 0 && Type == CharacterType.Enemy && _gameStart) Patrol();
+    }
+
+    public void SetPool(ObjectPool<Character>? pool) => _pool = pool;
+
+    public void SetPositionIndex(int i) => positionIndex = i;
+
+    public void SetComponents(CharacterEvents? events, Placement? splashParent, PlayerSpawner? spawner, PositionHandler? positionHandler)
+    {
+        _events = events;
+        _splashParent = splashParent;
+        _spawner = spawner;
+        _positionHandler = positionHandler;
+    }
+
+    public void SetPatrolPoints(List<Placement> points) => _patrolPoints = points;
+
+    /// <summary>A movement order: ignored when dead, after the level is won, or while physics has the fighter.</summary>
+    public void SetNavmeshPos(Vector3 target)
+    {
+        if (_isDead || _isLevelComplete || _agent is null || !_agent.Enabled) return;
+        _agent.destination = target;
+        _agent.speed = _attackMode ? Speed(fight: true) : Speed(fight: false);
+        if (_anim is null) return;
+        if (_inAttackZone) _anim.Punch();
+        else _anim.Run();
+    }
+
+    public void SetAttackMode(bool attackMode, PlayerSpawner? enemySpawner)
+    {
+        _attackMode = attackMode;
+        _enemySpawner = enemySpawner;
+    }
+
+    public void Dance()
+    {
+        _isLevelComplete = true;
+        Placement.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        _anim?.Dance();
+    }
+
+    /// <summary>Turns the fighter into one of the player's: the model's tag and the first renderer's material.</summary>
+    public void SetCharacterToPlayer()
+    {
+        if (_anim is null) return;
+        _anim.SceneObject.Tag = "Player";
+        var renderer = _anim.SceneObject.GetComponentInChildren<Renderer>(includeInactive: true);
+        if (renderer is not null && playerMaterial is not null) renderer.Material = playerMaterial;
+    }
+
+    public void Punch() => _anim?.Punch();
+
+    private float Speed(bool fight) => settings is null ? 0f : fight ? settings.FightSpeed : settings.RunSpeed;
+
+    private void GameStart() => _gameStart = true;
+
+    private void CheckUIInstance()
+    {
+        ui = UIManager.Instance;
+        if (ui is null || ui.IsDestroyed) _gameStart = true;
+    }
+}

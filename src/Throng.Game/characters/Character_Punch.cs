@@ -1,0 +1,23 @@
+using Characters.Base;
+using Throng.Engine.Animation;
+
+namespace Characters.AI;
+
+/// <summary>On the Punch state: the fighter keeps punching while an opponent is in reach.</summary>
+public class Character_Punch : StateBehaviour
+{
+    private Character? _character;
+
+    public override void OnStateEnter(Animator animator, StateInfo state)
+    {
+        _character = animator.GetComponentInParent<Character>();
+        animator.ResetTrigger("Run");
+    }
+
+    public override void OnStateUpdate(Animator animator, StateInfo state)
+    {
+        if (_character is not null && !_character.InAttackZone) animator.SetTrigger("Idle");
+    }
+
+    public override void OnStateExit(Animator animator, StateInfo state) => _character?.Animation?.ResetTriggers();
+}

@@ -1,0 +1,34 @@
+using Characters.Base;
+using Events;
+using Throng.Engine.Animation;
+using Throng.Engine.Navigation;
+
+namespace Characters.AI;
+
+/// <summary>On the Run state: a fighter whose complete path has brought it home stops and hides the tap point.</summary>
+public class Character_Run : StateBehaviour
+{
+    private NavAgent? _agent;
+    private Character? _character;
+
+    public override void OnStateEnter(Animator animator, StateInfo state)
+    {
+        _agent = animator.GetComponentInParent<NavAgent>();
+        _character = animator.GetComponentInParent<Character>();
+    }
+
+    public override void OnStateUpdate(Animator animator, StateInfo state)
+    {
+        if (_agent is null) return;
+        if (_agent.PathPending) return;
+        if (_agent.PathStatus == NavPathStatus.Invalid) return;
+        if (_agent.CornerCount == 0) return;
+        if (_agent.RemainingDistance > _agent.stoppingDistance) return;
+        if (_agent.PathStatus != NavPathStatus.Complete) return;
+        animator.ResetTrigger("Run");
+        _character?.Animation?.Idle();
+        LevelEvents.OnHideTapPoint();
+    }
+
+    public override void OnStateExit(Animator animator, StateInfo state) => animator.ResetTrigger("Idle");
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Characters.Handler;
+using Events;
+using Throng.Engine.Core;
+using Throng.Engine.Rendering;
+
+namespace Characters.AI;
+
+/// <summary>
+/// An enemy group's patrol: its children are the points, in order. It hands the point list to the
+/// crowd and lets the whole crowd step on only when every living fighter has reached its slot.
+/// </summary>
+public class PatrolMovement : Component
+{
+    public const string PointName = "PatrolPoint";
+
+    public PatrolType patrolType = PatrolType.Loop;
+    public LineRenderer? line;
+    private PlayerHandler? _playerHandler;
+    private PlayerSpawner? _playerSpawner;
+
+    protected override void OnCreate()
+    {
+        _playerHandler = GetComponentInParent<PlayerHandler>(includeInactive: true);
+        _playerSpawner = SceneObject.Parent?.GetComponentInChildren<PlayerSpawner>(includeInactive: true);
+    }
+
+    protected override void OnEnable() => LevelEvents.OnInitialSpawnCompleteAction += SetPatrolPoints;
+
+    protected override void OnDisable() => LevelEvents.OnInitialSpawnCompleteAction -= SetPatrolPoints;
+
+    protected override void OnUpdate()
+    {
+        if (_playerSpawner is null) return;
+        if (_playerSpawner.ActivePlayers.Count == _playerSpawner.PatrolFinishedPlayers.Count) _playerSpawner.SetPlayersToMove();
+    }
+
+    private void SetPatrolPoints()
+    {
+        if (SceneObject.ChildCount > 0 && _playerHandler is not null) _playerHandler.SetPatrolPoints(GetPositions());
+    }
+
+    /// <summary>A new list of the points in walking order: every child for a loop; out and back for back-and-forth.</summary>
+    internal List<Placement> GetPositions()
+    {
+        var children = SceneObject.Children;
+        int c = children.Count;
+        var list = new List<Placement>();
+        if (patrolType == PatrolType.Loop)
+        {
+            for (int i = 0; i < c; i++) list.Add(children[i].Placement);
+            return list;
+        }
+        int n = 2 * (c - 1);
+        for (int i = 0; i < n; i++) list.Add(children[i <= c - 1 ? i : 2 * (c - 1) - i].Placement);
+        return list;
+    }
+
+    private void AddPatrolPoint()
+    {
+        var point = new SceneObject(PointName);
+        point.SetParent(SceneObject, keepWorldPlacement: false);
+        point.Placement.LocalPosition = new Vector3(0f, 0.1f, 0f);
+    }
+
+    private void RemovePatrolPoint()
+    {
+        if (SceneObject.ChildCount == 0) return;
+        Runtime.DestroyNow(SceneObject.GetChild(SceneObject.ChildCount - 1));
+    }
+
+    private void SetupLine()
+    {
+        if (line is null) return;
+        if (SceneObject.ChildCount <= 1)
+        {
+            line.SceneObject.SetActive(false);
+            return;
+        }
+        line.SceneObject.SetActive(true);
+        line.loop = SceneObject.ChildCount >= 3 && patrolType == PatrolType.Loop;
+        line.SetPositions(SetLinePositions());
+    }
+
+    private List<Vector3> SetLinePositions()
+    {
+        var children = SceneObject.Children;
+        var points = new List<Vector3>(children.Count);
+        for (int i = 0; i < children.Count; i++) points.Add(children[i].Placement.Position);
+        return points;
+    }
+}

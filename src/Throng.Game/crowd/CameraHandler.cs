@@ -1,0 +1,46 @@
+using System.Numerics;
+using Settings;
+using Throng.Engine.Core;
+using Throng.Engine.Rendering;
+using Utilities.Helpers;
+
+namespace Characters.Handler;
+
+/// <summary>
+/// Steers the view of the player's crowd: a virtual camera that follows the crowd's first living
+/// fighter at a fixed tilt and pulls back one step per formation ring.
+/// </summary>
+public class CameraHandler : Component
+{
+    public CameraSettings? camSettings;
+    public VirtualCamera? vCam;
+    public float distancePerRing = 1f;
+    [RuntimeOnly] public CameraBody? componentBase;
+    [RuntimeOnly] public float addedDistance;
+
+    protected override void OnFirstFrame() => componentBase = vCam?.Body;
+
+    /// <summary>Follows <paramref name="t"/> at the distance for a crowd of <paramref name="characterCount"/>.</summary>
+    public void SetCamPosition(SceneObject t, int characterCount)
+    {
+        if (vCam is not null) vCam.Follow = t;
+        addedDistance = Formation.RingCount(characterCount) * distancePerRing;
+        SetCameraSettings();
+    }
+
+    private void SetCameraSettings()
+    {
+        if (camSettings is null || vCam is null)
+        {
+            Log.Warning("Camera Settings/Virtual Camera are not attached in the inspector");
+            return;
+        }
+        vCam.Placement.Rotation = EulerMath.FromEuler(new Vector3(camSettings.CameraAngleX, 0f, 0f));
+        if (componentBase is FramingBody framing)
+        {
+            framing.cameraDistance = camSettings.InitialCameraDistance + addedDistance;
+            framing.screenX = camSettings.ScreenX;
+            framing.screenY = camSettings.ScreenY;
+        }
+    }
+}

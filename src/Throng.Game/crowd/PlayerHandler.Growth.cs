@@ -1,0 +1,69 @@
+using System.Numerics;
+using Events;
+using Throng.Engine.Tweening;
+
+namespace Characters.Handler;
+
+public partial class PlayerHandler
+{
+    /// <summary>Grows the crowd by <paramref name="count"/>: newcomers come out of the spawn point and tween to their slots.</summary>
+    private void AddPlayerCount(int count)
+    {
+        int current = currentPlayerCount;
+        // A crowd that has been wiped out does not grow back.
+        if (!_initialSpawn && current == 0) return;
+        if (_playerSpawner is null) return;
+        int total = current + count;
+        _playerDetector?.SetScale(total);
+        _playerSpawner.AddCharacters(total).CopyTo(_spawned);
+        SetPositionIndex();
+        if (_camHandler is not null && _spawned.Count > 0) _camHandler.SetCamPosition(_spawned[0].SceneObject, currentPlayerCount);
+
+        var spawnPoint = _playerSpawner.SceneObject.ChildCount > 0 ? _playerSpawner.SceneObject.GetChild(0).Placement.Position : _playerSpawner.Placement.Position;
+        var splashParent = _splashParent?.Placement;
+        for (int i = 0; i < _spawned.Count; i++)
+        {
+            var c = _spawned[i];
+            c.SetComponents(_events, splashParent, _playerSpawner, _positionHandler);
+            c.Placement.RotateTo(Vector3.Zero, moveDuration);
+            // A crowd larger than its slot table keeps its extra fighters where they are (logged once).
+            Vector3 slot = default;
+            bool hasSlot = _positionHandler is not null && _positionHandler.TryPositionAt(i, out slot);
+            if (_initialSpawn)
+            {
+                if (hasSlot) c.Placement.Position = slot;
+            }
+            else
+            {
+                if (i >= current) c.Placement.Position = spawnPoint;
+                if (hasSlot) c.Placement.MoveTo(slot, moveDuration).SetDelay(moveDelay).SetEase(moveEase);
+            }
+            if (c.Agent is not null) c.Agent.Enabled = true;
+        }
+        _spawned.Clear();
+        _initialSpawn = false;
+        if (!_callOnce)
+        {
+            LevelEvents.OnInitialSpawnComplete();
+            _callOnce = true;
+        }
+    }
+
+    /// <summary>Shows the gain as a floating "+N" over the crowd.</summary>
+    private void ShowAddText(int count)
+    {
+        if (currentPlayerCount == 0 || textPopUpTemplate is null) return;
+        var popup = Instantiate(textPopUpTemplate.SceneObject, UIParent, keepWorldPlacement: false);
+        popup.Placement.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        popup.GetComponent<UI.Utilities.TextPopUp>()?.Init(string.Format("+{0}", count));
+    }
+
+    /// <summary>Ends the battle and regroups the crowd around its first fighter.</summary>
+    private void ResetPosition(int _)
+    {
+        _inBattle = false;
+        if (currentPlayerCount == 0 || _playerSpawner is null) return;
+        _playerSpawner.GatherPlayers();
+        if (_playerSpawner.Players.Count > 0) MoveTo(_playerSpawner.Players[0].Placement.Position);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Characters.Base;
+using Throng.Engine.Core;
+using Throng.Engine.Pooling;
+
+namespace Characters.Handler;
+
+/// <summary>
+/// The fighters of one crowd: made from a template through a pool, handed out as the crowd grows and
+/// taken back when they die. The spawner object's children are exactly the crowd's fighters in use.
+/// </summary>
+public class PlayerSpawner : Component
+{
+    public const string DeadParentName = "DeadCharacters";
+
+    public Character? playerModelTemplate;
+    private readonly List<Character> _players = new();
+    [RuntimeOnly] public int _activeCount;
+    [RuntimeOnly] public int _inactiveCount;
+    private ObjectPool<Character>? _pool;
+    private SceneObject? _deadParent;
+    private bool _strayChildReported;
+
+    /// <summary>The crowd's fighters in child order, newcomers last; may still hold one that has just died.</summary>
+    public List<Character> Players => _players;
+
+    /// <summary>The fighters of <see cref="Players"/> that are not dead, in list order (a live view).</summary>
+    public CharacterView ActivePlayers => new(_players, CharacterView.Filter.Alive);
+
+    /// <summary>The fighters of <see cref="Players"/> whose patrol step is finished, dead or not (a live view).</summary>
+    public CharacterView PatrolFinishedPlayers => new(_players, CharacterView.Filter.PatrolFinished);
+
+    /// <summary>The pool's count of fighters handed out, as of this frame.</summary>
+    public int ActiveCount => _activeCount;
+
+    /// <summary>The pool's count of fighters stored for reuse, as of this frame.</summary>
+    public int InactiveCount => _inactiveCount;
+
+    internal ObjectPool<Character>? Pool => _pool;
+
+    protected override void OnCreate()
+    {
+        _pool = new ObjectPool<Character>(CreateChar, TakeFromPool, ReturnToPool, null, collectionCheck: true, defaultCapacity: 10, maxSize: 10000);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var dead = new SceneObject(DeadParentName);
+        dead.SetParent(SceneObject.Parent, keepWorldPlacement: false);
+        dead.Placement.LocalPosition = Vector3.Zero;
+        _deadParent = dead;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_pool is null) return;
+        _activeCount = _pool.CountActive;
+        _inactiveCount = _pool.CountInactive;
+    }
+
+    /// <summary>Brings the living fighters up to <paramref name="groupCount"/> (a total, not a number to add).</summary>
+    public CharacterView AddCharacters(int groupCount)
+    {
+        GatherPlayers();
+        int missing = groupCount - ActivePlayers.Count;
+        while (missing > 0 && _pool is not null)
+        {
+            var c = _pool.Get();
+            c.Placement.Position = Placement.Position;
+            c.Placement.Rotation = Quaternion.Identity;
+            c.SceneObject.SetParent(SceneObject, keepWorldPlacement: true);
+            _players.Add(c);
+            missing--;
+        }
+        return ActivePlayers;
+    }
+
+    /// <summary>Rebuilds the list from the spawner object's children, in child order.</summary>
+    public void GatherPlayers()
+    {
+        _players.Clear();
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].GetComponent<Character>();
+            if (c is not null) _players.Add(c);
+            else if (!_strayChildReported)
+            {
+                // Everything below the spawner is taken for a fighter; anything else is left out of the crowd.
+                _strayChildReported = true;
+                this.LogWarning($"'{children[i].Name}' below the spawner of '{SceneObject.Parent?.Name}' is not a fighter and is left out of the crowd");
+            }
+        }
+    }
+
+    /// <summary>Lets every fighter of the list step on to its next patrol point.</summary>
+    public void SetPlayersToMove()
+    {
+        for (int i = 0; i < _players.Count; i++) _players[i].CanMoveToNextPoint = true;
+    }
+
+    /// <summary>Hands all of this crowd's fighters over to the crowd of <paramref name="handler"/>.</summary>
+    public void TransferPlayers(PlayerHandler handler)
+    {
+        var other = handler.Spawner;
+        if (other is null) return;
+        int baseIndex = other.Players.Count;
+        for (int i = 0; i < _players.Count; i++)
+        {
+            var c = _players[i];
+            c.SetPositionIndex(baseIndex + i);
+            c.SetCharacterToPlayer();
+            c.SceneObject.SetParent(other.SceneObject, keepWorldPlacement: true);
+        }
+        _players.Clear();
+        other.GatherPlayers();
+    }
+
+    private Character CreateChar()
+    {
+        if (playerModelTemplate is null)
+            throw new InvalidOperationException($"The spawner of '{SceneObject.Parent?.Name}' has no fighter template");
+        var c = Instantiate(playerModelTemplate);
+        c.SetPool(_pool);
+        return c;
+    }
+
+    private void TakeFromPool(Character c)
+    {
+        c.IsDead = false;
+        c.InPool = false;
+        c.SceneObject.SetActive(true);
+    }
+
+    private void ReturnToPool(Character c)
+    {
+        c.InPool = true;
+        _players.Remove(c);
+        c.SceneObject.SetParent(_deadParent, keepWorldPlacement: true);
+        c.SceneObject.SetActive(false);
+    }
+}

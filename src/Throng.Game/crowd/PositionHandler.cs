@@ -1,0 +1,89 @@
+using System.Numerics;
+using Throng.Engine.Core;
+using Utilities.Helpers;
+
+namespace Characters.Handler;
+
+/// <summary>
+/// A crowd's slot table. The object it sits on is the formation centre: moving it moves every slot.
+/// The table is built once, when the component is created, around where the object stands then.
+/// </summary>
+public class PositionHandler : Component
+{
+    public int maxCap = 1000;
+    public float spacing;
+    private Vector3[] _positions = [];
+    private bool _slotErrorReported;
+
+    /// <summary>How many slots the table holds.</summary>
+    public int SlotCount => _positions.Length;
+
+    /// <summary>The slot points as the table was built (for drawing the formation).</summary>
+    public ReadOnlySpan<Vector3> Slots => _positions;
+
+    protected override void OnCreate() => CreatePositions(maxCap);
+
+    /// <summary>Where slot <paramref name="positionIndex"/> is now: its table point shifted by how far the centre has moved within its parent.</summary>
+    /// <exception cref="IndexOutOfRangeException">The index is outside the table.</exception>
+    public Vector3 PositionAt(int positionIndex)
+    {
+        if ((uint)positionIndex >= (uint)_positions.Length)
+            throw new IndexOutOfRangeException(string.Format("Position index invalid at {0}", positionIndex));
+        return _positions[positionIndex] + Placement.LocalPosition;
+    }
+
+    /// <summary>
+    /// <see cref="PositionAt"/> for callers that carry on without the slot: a crowd larger than its
+    /// table logs the table's error once, with the crowd's name, instead of stopping half-way.
+    /// </summary>
+    internal bool TryPositionAt(int positionIndex, out Vector3 position)
+    {
+        try
+        {
+            position = PositionAt(positionIndex);
+            return true;
+        }
+        catch (IndexOutOfRangeException ex)
+        {
+            position = default;
+            if (!_slotErrorReported)
+            {
+                _slotErrorReported = true;
+                var crowd = GetComponentInParent<PlayerHandler>(includeInactive: true)?.Name ?? Name;
+                this.LogError($"crowd '{crowd}': {ex.Message}; its table holds {_positions.Length} slots, so fighters past it keep their place");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Rebuilds the table for the current children and puts child i on slot i.</summary>
+    public void Rearrange()
+    {
+        CreatePositions(SceneObject.ChildCount);
+        RefreshObjectPosition();
+    }
+
+    private void SetCapacity() => CreatePositions(maxCap);
+
+    private void SpawnPositions()
+    {
+        for (int i = 0; i < maxCap; i++)
+        {
+            var marker = new SceneObject("Position");
+            marker.SetParent(SceneObject, keepWorldPlacement: true);
+        }
+    }
+
+    private void CreatePositions(int capacity)
+    {
+        int layers = Formation.RingCount(capacity);
+        _positions = Formation.HexFormationPositions(Placement.Position, layers, spacing).ToArray();
+    }
+
+    private void RefreshObjectPosition()
+    {
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count && i < _positions.Length; i++)
+            children[i].Placement.Position = _positions[i];
+    }
+}

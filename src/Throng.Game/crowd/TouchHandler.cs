@@ -1,0 +1,79 @@
+using System.Numerics;
+using Events;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
+using UI;
+
+namespace Characters.Handler;
+
+/// <summary>
+/// Turns taps into moves of the player's crowd while a level is being played. The first tap it
+/// receives is never acted on (it is the one that starts the level); later taps on the ground move
+/// the crowd there and announce the tap point.
+/// </summary>
+public class TouchHandler : Component
+{
+    /// <summary>How far a tap's ray looks for ground.</summary>
+    public const float RayLength = 100f;
+
+    public int groundLayer;
+    private PlayerHandler? _playerHandler;
+    private bool _gameStart;
+    private bool _gameFinish;
+    private int _tapCount;
+    [RuntimeOnly] public UIManager? ui;
+    private InputState? _input;
+
+    /// <summary>Taps received so far, acted on or not.</summary>
+    public int TapCount => _tapCount;
+
+    public bool GameStarted => _gameStart;
+
+    public bool GameFinished => _gameFinish;
+
+    protected override void OnCreate()
+    {
+        _playerHandler = GetComponent<PlayerHandler>();
+        ui = UIManager.Instance;
+    }
+
+    protected override void OnEnable()
+    {
+        _input = InputState.Of(Runtime);
+        _input.Tapped += OnTap;
+        ProgressionEvents.OnStarted += GameStart;
+        ProgressionEvents.OnCompleted += GameFinish;
+        ProgressionEvents.OnFailed += GameFinish;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_input is not null) _input.Tapped -= OnTap;
+        ProgressionEvents.OnStarted -= GameStart;
+        ProgressionEvents.OnCompleted -= GameFinish;
+        ProgressionEvents.OnFailed -= GameFinish;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (ui is null || ui.IsDestroyed) _gameStart = true;
+    }
+
+    private void OnTap(Vector2 screenPosition)
+    {
+        _tapCount++;
+        if (_tapCount < 2 || !_gameStart || _gameFinish) return;
+        var camera = Camera.MainOf(Runtime);
+        if (camera is null || _input is null) return;
+        var ray = camera.ScreenPointToRay(screenPosition, _input.ScreenSize);
+        if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, groundLayer)) return;
+        _playerHandler?.MoveTo(hit.Point);
+        LevelEvents.OnShowTapPoint(hit.Point);
+    }
+
+    private void GameStart() => _gameStart = true;
+
+    private void GameFinish() => _gameFinish = true;
+}
