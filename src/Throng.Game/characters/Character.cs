@@ -136,11 +136,22 @@ public partial class Character : Component
     public void SetNavmeshPos(Vector3 target)
     {
         if (_isDead || _isLevelComplete || _agent is null || !_agent.Enabled) return;
+        MoveOrders++;
         _agent.destination = target;
         _agent.speed = _attackMode ? Speed(fight: true) : Speed(fight: false);
         if (_anim is null) return;
         if (_inAttackZone) _anim.Punch();
         else _anim.Run();
+    }
+
+    /// <summary>Movement orders taken so far; lets a growth tell whether its newcomer was sent elsewhere meanwhile.</summary>
+    internal int MoveOrders { get; private set; }
+
+    /// <summary>Keeps the agent where a tween has put the fighter: its destination only, no speed or animation change.</summary>
+    internal void HoldAt(Vector3 point)
+    {
+        if (_isDead || _isLevelComplete || _agent is null || !_agent.IsActiveAndEnabled) return;
+        _agent.destination = point;
     }
 
     public void SetAttackMode(bool attackMode, PlayerSpawner? enemySpawner)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Characters.Base;
 using Events;
 using Throng.Engine.Tweening;
 
@@ -36,7 +37,13 @@ public partial class PlayerHandler
             else
             {
                 if (i >= current) c.Placement.Position = spawnPoint;
-                if (hasSlot) c.Placement.MoveTo(slot, moveDuration).SetDelay(moveDelay).SetEase(moveEase);
+                if (hasSlot)
+                {
+                    var move = c.Placement.MoveTo(slot, moveDuration).SetDelay(moveDelay).SetEase(moveEase);
+                    // A newcomer's agent holds the point where its idle state found it (the spawn point);
+                    // once the tween has brought it to its slot it stays there, unless it was given an order meanwhile.
+                    if (i >= current) HoldAtSlotAfter(move, c, slot);
+                }
             }
             if (c.Agent is not null) c.Agent.Enabled = true;
         }
@@ -47,6 +54,15 @@ public partial class PlayerHandler
             LevelEvents.OnInitialSpawnComplete();
             _callOnce = true;
         }
+    }
+
+    private static void HoldAtSlotAfter(Tween move, Character c, Vector3 slot)
+    {
+        int orders = c.MoveOrders;
+        move.OnComplete(() =>
+        {
+            if (c.MoveOrders == orders) c.HoldAt(slot);
+        });
     }
 
     /// <summary>Shows the gain as a floating "+N" over the crowd.</summary>
