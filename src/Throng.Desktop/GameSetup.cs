@@ -1,6 +1,10 @@
 using Throng.Desktop.Hosting;
 using Throng.Engine.Analytics;
+using System.Numerics;
+using Throng.Engine.Animation;
 using Throng.Engine.Content;
+using Throng.Engine.Input;
+using Throng.Engine.Rendering;
 using Throng.Engine.Core;
 using Throng.Engine.Scenes;
 using Throng.Game;
@@ -28,7 +32,17 @@ internal static class GameSetup
         }
         GameAnalyticsClient.Install(runtime, host.DataFolder);
         AppEventsClient.Install(runtime, host.DataFolder);
+        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
         CreateLibrary(host.ContentFolder, runtime.Layers).Install(runtime);
         SceneManager.Of(runtime).LoadScene(GameAssembly.BootScene, LoadSceneMode.Single);
+    }
+
+    /// <summary>Where a world point shows on screen through the main camera, or null when it is behind it or there is no camera.</summary>
+    public static Vector2? WorldToScreen(Runtime runtime, Vector3 world)
+    {
+        var camera = Camera.MainOf(runtime);
+        if (camera is null) return null;
+        var screen = camera.WorldToScreenPoint(world, InputState.Of(runtime).ScreenSize);
+        return screen.Z > 0 ? new Vector2(screen.X, screen.Y) : null;
     }
 }

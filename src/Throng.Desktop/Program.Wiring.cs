@@ -1,4 +1,5 @@
 using Throng.Desktop.Hosting;
+using Throng.Desktop.Rendering;
 
 namespace Throng.Desktop;
 
@@ -11,8 +12,8 @@ public static partial class Program
     /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
     internal static void Wire(GameHost host)
     {
-        // host.Layers.Add(...);            the scene renderer, then the UI renderer
-        // host.Projection = world => ...;  a world point to a window pixel through the main camera
+        host.Layers.Add(new SceneRenderer());
+        host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         // host.ReportProvider = rt => ...; the game state as one JSON object
     }
 }

@@ -119,6 +119,8 @@ public sealed partial class GameHost : IDisposable
         }
         finally
         {
+            // Layers hold GPU resources, which must go while the window's context still exists.
+            foreach (var layer in Layers) (layer as IDisposable)?.Dispose();
             window?.Dispose();
             _fileLog.Flush();
         }

@@ -1,0 +1,60 @@
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Animation;
+
+/// <summary>
+/// The definition of an animation controller, read from content: triggers, states with their clips,
+/// behaviours and clip events, transitions and the entry state. Shared by every animator that uses it.
+/// </summary>
+public sealed class AnimationControllerAsset : Asset
+{
+    public List<AnimatorParameter> parameters = new();
+
+    public List<AnimationStateDefinition> states = new();
+
+    public List<AnimationTransitionDefinition> transitions = new();
+
+    /// <summary>The state an animator starts in; the first state when empty.</summary>
+    public string entryState = "";
+
+    private ControllerGraph? _graph;
+
+    /// <summary>Adds a trigger (for building controllers in code).</summary>
+    public AnimationControllerAsset Trigger(string name)
+    {
+        parameters.Add(new AnimatorParameter { name = name });
+        return this;
+    }
+
+    /// <summary>Adds a state (for building controllers in code).</summary>
+    public AnimationStateDefinition State(string name, float length = 1f, bool loop = false, string? clip = null)
+    {
+        var s = new AnimationStateDefinition { name = name, clip = clip ?? name, length = length, loop = loop };
+        states.Add(s);
+        return s;
+    }
+
+    /// <summary>Adds a transition (for building controllers in code); <paramref name="from"/> null means any state.</summary>
+    public AnimationTransitionDefinition Transition(string? from, string to, string trigger = "", bool hasExitTime = false)
+    {
+        var t = new AnimationTransitionDefinition { from = from ?? "", fromAnyState = from is null, to = to, trigger = trigger, hasExitTime = hasExitTime };
+        transitions.Add(t);
+        return t;
+    }
+
+    /// <summary>What is wrong with the definition, one line each; empty when it is sound.</summary>
+    public IReadOnlyList<string> Validate() => ControllerGraph.Build(this).Problems;
+
+    /// <summary>Drops the prepared form after the definition was changed, so animators bound later see the change.</summary>
+    public void MarkChanged() => _graph = null;
+
+    internal ControllerGraph Graph
+    {
+        get
+        {
+            var g = _graph;
+            if (g is null || g.Generation != StateBehaviourTypes.Generation) _graph = g = ControllerGraph.Build(this);
+            return g;
+        }
+    }
+}

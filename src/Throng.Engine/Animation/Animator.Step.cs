@@ -1,0 +1,160 @@
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Animation;
+
+public sealed partial class Animator
+{
+    private enum BehaviourStep { Enter, Update, Exit }
+
+    /// <summary>
+    /// One controller update: enters the entry state the first time, takes at most one transition,
+    /// advances the clip and fires its events, then runs the state's behaviours' update step.
+    /// </summary>
+    internal void Step(float deltaTime)
+    {
+        EnsureBound();
+        if (_graph is null || _state < 0) return;
+        bool justEntered = false;
+        if (!_entered)
+        {
+            _entered = true;
+            justEntered = true;
+            RunBehaviours(_state, BehaviourStep.Enter);
+            if (!StillRunning()) return;
+        }
+
+        int next = PickTransition(out var taken);
+        if (next >= 0)
+        {
+            if (taken!.Trigger >= 0) _triggers[taken.Trigger] = false;
+            int old = _state;
+            RunBehaviours(old, BehaviourStep.Exit);
+            if (!StillRunning()) return;
+            _previousState = old;
+            _previousProgress = Progress(_graph.States[old], _time);
+            _blendDuration = taken.Duration;
+            _blendElapsed = 0f;
+            _state = next;
+            _time = 0f;
+            justEntered = true;
+            RunBehaviours(_state, BehaviourStep.Enter);
+            if (!StillRunning()) return;
+        }
+        else if (_blendDuration > 0f) _blendElapsed += deltaTime;
+
+        var st = _graph.States[_state];
+        float before = _time;
+        float rate = st.Speed * speed / st.Length;
+        if (float.IsFinite(rate) && rate > 0f) _time += deltaTime * rate;
+        if (st.EventTimes.Length > 0)
+        {
+            FireEvents(st, before, _time, justEntered);
+            if (!StillRunning()) return;
+        }
+        RunBehaviours(_state, BehaviourStep.Update);
+    }
+
+    // Something called from this update may have turned the animator off or swapped its controller.
+    private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.Graph);
+
+    private int PickTransition(out ControllerGraph.Transition? taken)
+    {
+        var any = _graph!.AnyState;
+        for (int i = 0; i < any.Length; i++)
+        {
+            var t = any[i];
+            if (t.To == _state && !t.CanTransitionToSelf) continue;
+            if (Passes(t)) { taken = t; return t.To; }
+        }
+        var own = _graph.States[_state].Transitions;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (Passes(own[i])) { taken = own[i]; return own[i].To; }
+        }
+        taken = null;
+        return -1;
+    }
+
+    private bool Passes(ControllerGraph.Transition t)
+    {
+        if (t.Trigger >= 0 && !_triggers[t.Trigger]) return false;
+        if (t.HasExitTime && _time < t.ExitTime - 1e-5f) return false;
+        return true;
+    }
+
+    private void FireEvents(ControllerGraph.State st, float from, float to, bool includeStart)
+    {
+        var times = st.EventTimes;
+        if (!st.Loop)
+        {
+            for (int e = 0; e < times.Length; e++)
+            {
+                float at = times[e];
+                if ((includeStart ? at >= from : at > from) && at <= to)
+                {
+                    CallEvent(st, e);
+                    if (!StillRunning()) return;
+                }
+            }
+            return;
+        }
+        // A looping clip passes each event once per cycle; a long frame may pass several cycles.
+        int firstCycle = (int)MathF.Floor(from);
+        int lastCycle = Math.Min((int)MathF.Floor(to), firstCycle + 16);
+        for (int c = firstCycle; c <= lastCycle; c++)
+        {
+            for (int e = 0; e < times.Length; e++)
+            {
+                float at = c + times[e];
+                if ((includeStart ? at >= from : at > from) && at <= to)
+                {
+                    CallEvent(st, e);
+                    if (!StillRunning()) return;
+                }
+            }
+        }
+    }
+
+    private void CallEvent(ControllerGraph.State st, int e)
+    {
+        string method = st.EventMethods[e];
+        var comps = SceneObject.Components;
+        bool received = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            var m = MethodCache.GetOwnNoArgMethod(c.GetType(), method);
+            if (m is null) continue;
+            received = true;
+            Runtime.SafeInvoke(c, m, st.EventLabels[e]);
+        }
+        if (!received && (_reported ??= new HashSet<int>()).Add(StringToHash(method) ^ st.Hash))
+            Log.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a method of that name without arguments");
+    }
+
+    private void RunBehaviours(int state, BehaviourStep step)
+    {
+        var list = _behaviours[state];
+        if (list.Length == 0) return;
+        var info = Info(state);
+        for (int i = 0; i < list.Length; i++)
+        {
+            var b = list[i];
+            try
+            {
+                switch (step)
+                {
+                    case BehaviourStep.Enter: b.OnStateEnter(this, info); break;
+                    case BehaviourStep.Update: b.OnStateUpdate(this, info); break;
+                    default: b.OnStateExit(this, info); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.ReportFault(this, $"{b.GetType().Name}.OnState{step} in state \"{info.Name}\"", ex);
+            }
+            if (!StillRunning()) return;
+        }
+    }
+}
