@@ -2,9 +2,12 @@ using Analytics;
 using Events;
 using Managers.Data;
 using Managers.Level;
+using Throng.Engine.Core;
 using Throng.Engine.Scenes;
+using Throng.Engine.UI;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
+using UI.Screen;
 using static Analytics.AnalyticsManager;
 
 namespace Throng.Game.Tests.Level;
@@ -239,5 +242,39 @@ public sealed class LevelManagerTests : GameTest
 
         Assert.Empty(_analytics);
         Assert.Equal((2, 1, 1, 0, 0), Saved);
+    }
+
+    /// <summary>A shown screen with a progression button on a child object.</summary>
+    private (GameScreenUI Screen, ProgressionButton Button) ScreenWithButton(string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<Canvas>();
+        o.AddComponent<AlphaGroup>();
+        var screen = o.AddComponent<GameScreenUI>();
+        screen.startHidden = false;
+        var button = new SceneObject(name + " button");
+        button.SetParent(o, false);
+        return (screen, button.AddComponent<ProgressionButton>());
+    }
+
+    [Fact]
+    public void NextThenRetryButtons_SwapOnce_AndBothScreensStillHide()
+    {
+        Boot();
+        var (complete, next) = ScreenWithButton("Complete");
+        var (failed, retry) = ScreenWithButton("Failed");
+        Runtime.AdvanceFrames(1);
+        Scenes.Clear();
+
+        next.NextLevel();
+        retry.RetryLevel();
+        UntilSceneLoaded();
+        Runtime.AdvanceSeconds(0.3f);
+
+        Assert.Single(Scenes.What, w => w == "SceneLoaded");
+        Assert.Equal((2, 1, 1, 0, 0), Saved);
+        Assert.False(LevelManager.Instance!.RetryStatus);
+        Assert.False(complete.GetComponent<Canvas>()!.Enabled);
+        Assert.False(failed.GetComponent<Canvas>()!.Enabled);
     }
 }
