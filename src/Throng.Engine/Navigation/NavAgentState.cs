@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Throng.Engine.Navigation;
+
+/// <summary>The per-frame motion data of one agent, kept in an array by the navigation world.</summary>
+internal struct NavAgentState
+{
+    public Vector2 Pos;
+    public float Y;
+    public int Tri;              // triangle under the agent, -1 when off the surface
+    public int SeenVersion;      // placement version last read or written; another value means it was moved
+    public float Speed;          // current speed along Dir
+    public Vector2 Dir;          // heading of the last motion
+    public float Yaw;            // radians about +Y, 0 facing +Z
+    public float Radius;
+    public float Weight;         // share of a separation push it takes: moving agents give way more than arrived ones
+    public int CellX, CellY;     // separation grid cell of this frame
+    public bool Moved;
+}

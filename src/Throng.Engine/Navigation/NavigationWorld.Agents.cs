@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Throng.Engine.Navigation;
+
+public sealed partial class NavigationWorld
+{
+    // An agent that reached its stop still gives way a little to one walking past.
+    private const float ArrivedWeight = 0.25f;
+    private const float WalkingWeight = 1f;
+    private const float ArriveMargin = 1e-3f;
+
+    private NavAgent[] _agents = new NavAgent[64];
+    private NavAgentState[] _states = new NavAgentState[64];
+    private int _count;
+    private readonly List<NavAgent> _queue = new();
+
+    /// <summary>The number of enabled agents.</summary>
+    public int AgentCount => _count;
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (agent.Index >= 0) return;
+        if (_count == _agents.Length)
+        {
+            Array.Resize(ref _agents, _count * 2);
+            Array.Resize(ref _states, _count * 2);
+        }
+        agent.Index = _count;
+        _agents[_count] = agent;
+        _states[_count] = new NavAgentState { Tri = -1, SeenVersion = int.MinValue, Weight = ArrivedWeight };
+        _count++;
+    }
+
+    internal void RemoveAgent(NavAgent agent)
+    {
+        int i = agent.Index;
+        if (i < 0) return;
+        int last = --_count;
+        if (i != last)
+        {
+            _agents[i] = _agents[last];
+            _states[i] = _states[last];
+            _agents[i].Index = i;
+        }
+        _agents[last] = null!;
+        agent.Index = -1;
+    }
+
+    internal void QueuePath(NavAgent agent)
+    {
+        if (agent.Queued) return;
+        agent.Queued = true;
+        _queue.Add(agent);
+    }
+
+    internal Vector3 VelocityOf(int i)
+    {
+        ref readonly var s = ref _states[i];
+        return new Vector3(s.Dir.X * s.Speed, 0, s.Dir.Y * s.Speed);
+    }
+
+    internal bool Warp(NavAgent agent, Vector3 position)
+    {
+        var flat = NavMath.Flat(position);
+        int t = _surface.Locate(flat, -1);
+        if (t < 0 && !_surface.Nearest(flat, MaxSnapDistance, -1, out flat, out t)) return false;
+        agent.ResetPath();
+        ref var s = ref _states[agent.Index];
+        s.Pos = flat;
+        s.Tri = t;
+        s.Y = _surface.Heights[t];
+        s.Speed = 0;
+        var placement = agent.Placement;
+        placement.Position = NavMath.Lift(flat, s.Y);
+        s.SeenVersion = placement.Version;
+        s.Moved = false;
+        return true;
+    }
+
+    private void OnSurfaceRebuilt()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            _states[i].Tri = -1;
+            _states[i].SeenVersion = int.MinValue;
+            var a = _agents[i];
+            if (a.HasPath || a.Pending)
+            {
+                a.Pending = true;
+                QueuePath(a);
+            }
+        }
+    }
+
+    private void StepAgents(float dt)
+    {
+        _finder.BeginFrame();
+        for (int i = 0; i < _count; i++) SyncFromPlacement(i);
+        for (int k = 0; k < _queue.Count; k++)
+        {
+            var a = _queue[k];
+            a.Queued = false;
+            if (a.Index >= 0 && a.Pending) Plan(a);
+        }
+        _queue.Clear();
+        if (dt > 0)
+        {
+            for (int i = 0; i < _count; i++) Steer(i, dt);
+            Separate();
+        }
+        for (int i = 0; i < _count; i++) WriteBack(i, dt);
+    }
+
+    // The object may have been moved by something else (a tween, a teleport): take its position.
+    private void SyncFromPlacement(int i)
+    {
+        ref var s = ref _states[i];
+        var placement = _agents[i].Placement;
+        if (placement.Version == s.SeenVersion) return;
+        var p = placement.Position;
+        var flat = NavMath.Flat(p);
+        int t = _surface.Locate(flat, s.Tri);
+        if (t < 0 && _surface.Nearest(flat, MaxSnapDistance, -1, out var snapped, out t))
+        {
+            flat = snapped;
+            s.Moved = true;
+        }
+        s.Pos = flat;
+        s.Tri = t;
+        s.Y = t >= 0 ? _surface.Heights[t] : p.Y;
+        if (t >= 0 && p.Y != s.Y) s.Moved = true;
+        var forward = placement.Forward;
+        if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f) s.Yaw = MathF.Atan2(forward.X, forward.Z);
+        s.SeenVersion = placement.Version;
+    }
+
+    private void Plan(NavAgent a)
+    {
+        ref var s = ref _states[a.Index];
+        a.Pending = false;
+        var path = a.Path;
+        var status = _finder.Find(s.Pos, s.Tri, NavMath.Flat(a.destination), path, useCache: true);
+        if (status == NavPathStatus.Invalid)
+        {
+            a.Cursor = 0;
+            a.Remaining = 0;
+            return;
+        }
+        int n = path.CornerCount;
+        if (a.Suffix.Length < n) a.Suffix = new float[Math.Max(n, a.Suffix.Length * 2)];
+        var c = path.Buffer;
+        a.Suffix[n - 1] = 0;
+        for (int k = n - 2; k >= 0; k--) a.Suffix[k] = a.Suffix[k + 1] + Vector2.Distance(NavMath.Flat(c[k]), NavMath.Flat(c[k + 1]));
+        a.Cursor = 1;
+        a.Remaining = a.Suffix[0];
+    }
+
+    private void Steer(int i, float dt)
+    {
+        ref var s = ref _states[i];
+        var a = _agents[i];
+        s.Radius = a.radius;
+        s.Weight = ArrivedWeight;
+        if (s.Tri < 0 || a.Path.CornerCount == 0 || a.IsStopped)
+        {
+            s.Speed = 0;
+            return;
+        }
+        var c = a.Path.Buffer;
+        int n = a.Path.CornerCount;
+        int cur = a.Cursor;
+        var pos = s.Pos;
+        while (cur < n - 1 && Vector2.DistanceSquared(pos, NavMath.Flat(c[cur])) < 1e-6f) cur++;
+        float remaining = Vector2.Distance(pos, NavMath.Flat(c[cur])) + a.Suffix[cur];
+        float stop = MathF.Max(0, a.stoppingDistance);
+        float toGo = remaining - stop;
+        if (toGo <= 0)
+        {
+            s.Speed = 0;
+            a.Cursor = cur;
+            return;
+        }
+        s.Weight = WalkingWeight;
+        float accel = a.acceleration > 0 ? a.acceleration : 1e6f;
+        float target = MathF.Min(MathF.Max(0, a.speed), MathF.Sqrt(2f * accel * toGo));
+        s.Speed = s.Speed < target ? MathF.Min(target, s.Speed + accel * dt) : target;
+        float step = s.Speed * dt;
+        bool arrive = step >= toGo;
+        if (arrive) step = toGo + MathF.Min(ArriveMargin, stop);
+        while (step > 1e-7f)
+        {
+            var d = NavMath.Flat(c[cur]) - pos;
+            float len = d.Length();
+            if (len <= step)
+            {
+                pos = NavMath.Flat(c[cur]);
+                step -= len;
+                if (len > 1e-6f) s.Dir = d / len;
+                if (cur < n - 1) cur++;
+                else break;
+            }
+            else
+            {
+                s.Dir = d / len;
+                pos += s.Dir * step;
+                break;
+            }
+        }
+        if (arrive) s.Speed = 0;
+        a.Cursor = cur;
+        // Path legs lie on the surface; only an agent pushed beside its line can leave it, and then slides.
+        int tri = _surface.Locate(pos, s.Tri);
+        if (tri >= 0)
+        {
+            s.Tri = tri;
+            s.Pos = pos;
+        }
+        else s.Pos = _surface.Slide(ref s.Tri, s.Pos, pos);
+        s.Moved = true;
+    }
+
+    private void WriteBack(int i, float dt)
+    {
+        ref var s = ref _states[i];
+        var a = _agents[i];
+        if (s.Tri >= 0)
+        {
+            float y = _surface.Heights[s.Tri];
+            if (y != s.Y) { s.Y = y; s.Moved = true; }
+        }
+        if (a.Path.CornerCount > 0)
+        {
+            var c = a.Path.Buffer;
+            int cur = a.Cursor;
+            c[cur - 1] = NavMath.Lift(s.Pos, s.Y);
+            a.Remaining = Vector2.Distance(s.Pos, NavMath.Flat(c[cur])) + a.Suffix[cur];
+        }
+        bool turned = false;
+        if (a.updateRotation && s.Speed > 1e-3f && dt > 0)
+        {
+            float want = MathF.Atan2(s.Dir.X, s.Dir.Y);
+            float delta = want - s.Yaw;
+            if (delta > MathF.PI) delta -= 2 * MathF.PI;
+            else if (delta < -MathF.PI) delta += 2 * MathF.PI;
+            float max = a.angularSpeed * (MathF.PI / 180f) * dt;
+            if (delta != 0)
+            {
+                s.Yaw = MathF.Abs(delta) <= max ? want : s.Yaw + MathF.CopySign(max, delta);
+                turned = true;
+            }
+        }
+        if (!s.Moved && !turned) return;
+        var placement = a.Placement;
+        if (s.Moved) placement.Position = NavMath.Lift(s.Pos, s.Y);
+        if (turned) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+        s.Moved = false;
+        s.SeenVersion = placement.Version;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Throng.Engine.Navigation;
+
+public sealed partial class NavigationWorld
+{
+    // Part of an overlap resolved per frame: firm enough to spread a crowd, soft enough not to jitter.
+    private const float Stiffness = 0.5f;
+
+    /// <summary>One agent as the separation pass sees it, sorted by hash bucket.</summary>
+    private struct SeparationItem
+    {
+        public Vector2 Pos;
+        public Vector2 Push;
+        public int CellX, CellY;
+        public float Radius;
+        public float Weight;
+        public int Agent;
+    }
+
+    // A grid of cells over the agents' extent, with the agents sorted by cell, so the neighbours
+    // in one row of cells lie in one contiguous run.
+    private int[] _cellStart = new int[1025];
+    private int[] _cellFill = new int[1024];
+    private int[] _agentCell = new int[64];
+    private SeparationItem[] _items = new SeparationItem[64];
+
+    private void Separate()
+    {
+        int count = _count;
+        if (count < 2) return;
+        var states = _states;
+        float maxRadius = 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var s = ref states[i];
+            if (s.Tri < 0) continue;
+            maxRadius = MathF.Max(maxRadius, s.Radius);
+            min = Vector2.Min(min, s.Pos);
+            max = Vector2.Max(max, s.Pos);
+        }
+        if (maxRadius <= 0 || min.X > max.X) return;
+        // Cells of one radius, scanned two cells out, waste less area than cells of two radii
+        // scanned one out. Agents spread far apart get coarser cells so the grid stays small;
+        // they have few neighbours anyway.
+        int limit = Math.Max(4096, 8 * count);
+        float cell = maxRadius;
+        int reach = 2;
+        int w, h;
+        while (true)
+        {
+            w = (int)((max.X - min.X) / cell) + 1;
+            h = (int)((max.Y - min.Y) / cell) + 1;
+            if ((long)w * h <= limit) break;
+            reach = 1;
+            cell = MathF.Max(cell * 1.5f, 2f * maxRadius);
+        }
+        float inv = 1f / cell;
+        int cells = w * h;
+        EnsureSeparationSpace(count, limit);
+        var start = _cellStart;
+        Array.Clear(start, 0, cells + 1);
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref states[i];
+            if (s.Tri < 0) { _agentCell[i] = -1; continue; }
+            s.CellX = Math.Min((int)((s.Pos.X - min.X) * inv), w - 1);
+            s.CellY = Math.Min((int)((s.Pos.Y - min.Y) * inv), h - 1);
+            int c = s.CellY * w + s.CellX;
+            _agentCell[i] = c;
+            start[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
+        int placed = start[cells];
+        Array.Copy(start, _cellFill, cells);
+        var items = _items;
+        for (int i = 0; i < count; i++)
+        {
+            int c = _agentCell[i];
+            if (c < 0) continue;
+            ref readonly var s = ref states[i];
+            ref var item = ref items[_cellFill[c]++];
+            item.Pos = s.Pos;
+            item.Push = Vector2.Zero;
+            item.CellX = s.CellX;
+            item.CellY = s.CellY;
+            item.Radius = s.Radius;
+            item.Weight = s.Weight;
+            item.Agent = i;
+        }
+
+        ref var first = ref MemoryMarshal.GetArrayDataReference(items);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(start);
+        for (int k = 0; k < placed; k++)
+        {
+            ref var a = ref Unsafe.Add(ref first, k);
+            int x0 = Math.Max(a.CellX - reach, 0), x1 = Math.Min(a.CellX + reach, w - 1);
+            int y0 = Math.Max(a.CellY - reach, 0), y1 = Math.Min(a.CellY + reach, h - 1);
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = y * w;
+                // Each pair once: only partners sorted after this agent.
+                int q = Math.Max(Unsafe.Add(ref starts, row + x0), k + 1);
+                int end = Unsafe.Add(ref starts, row + x1 + 1);
+                for (; q < end; q++)
+                {
+                    ref var o = ref Unsafe.Add(ref first, q);
+                    var d = a.Pos - o.Pos;
+                    float rr = a.Radius + o.Radius;
+                    float d2 = d.LengthSquared();
+                    if (d2 < rr * rr) Overlap(ref a, ref o, d, d2, rr);
+                }
+            }
+        }
+
+        for (int k = 0; k < placed; k++)
+        {
+            ref readonly var item = ref items[k];
+            var v = item.Push;
+            if (v == Vector2.Zero) continue;
+            ref var s = ref states[item.Agent];
+            if (s.Weight == WalkingWeight)
+            {
+                // A walker pushed back against its heading steps aside instead, so it gets past
+                // someone standing in its way rather than shoving them ahead.
+                float back = Vector2.Dot(v, s.Dir);
+                if (back < 0)
+                {
+                    var side = new Vector2(-s.Dir.Y, s.Dir.X);
+                    float across = Vector2.Dot(v, side);
+                    v += side * (across < 0 ? back : -back);
+                }
+            }
+            float len = v.Length();
+            if (len > s.Radius) v *= s.Radius / len;
+            s.Pos = _surface.Slide(ref s.Tri, s.Pos, s.Pos + v);
+            s.Moved = true;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Overlap(ref SeparationItem a, ref SeparationItem o, Vector2 d, float d2, float rr)
+    {
+        Vector2 push;
+        float share = Stiffness / (a.Weight + o.Weight);
+        if (d2 > 1e-10f)
+        {
+            // d / |d| * (rr - |d|), with one square root.
+            float inv = 1f / MathF.Sqrt(d2);
+            push = d * ((rr * inv - 1f) * share);
+        }
+        else
+        {
+            // Two agents on one spot: part them in a direction fixed by who they are.
+            float angle = (a.Agent * 0.618034f + o.Agent * 0.381966f) * 2f * MathF.PI;
+            push = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (rr * share);
+        }
+        a.Push += push * a.Weight;
+        o.Push -= push * o.Weight;
+    }
+
+    // Sized for the largest grid at once, so a crowd spreading out does not grow it frame by frame.
+    private void EnsureSeparationSpace(int count, int maxCells)
+    {
+        if (_cellFill.Length < maxCells)
+        {
+            _cellFill = new int[maxCells];
+            _cellStart = new int[maxCells + 1];
+        }
+        if (_items.Length >= count) return;
+        int n = Math.Max(count, _items.Length * 2);
+        _agentCell = new int[n];
+        _items = new SeparationItem[n];
+    }
+}

@@ -1,0 +1,13 @@
+namespace Throng.Engine.UI;
+
+/// <summary>The outline an image fills.</summary>
+public enum UiShape
+{
+    Rectangle = 0,
+
+    /// <summary>A rectangle with corners rounded by <see cref="UiImage.cornerRadius"/>.</summary>
+    RoundedRectangle = 1,
+
+    /// <summary>The ellipse inside the rectangle (a circle in a square).</summary>
+    Circle = 2,
+}
