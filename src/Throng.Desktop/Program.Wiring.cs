@@ -1,5 +1,6 @@
 using Throng.Desktop.Hosting;
 using Throng.Desktop.Rendering;
+using Throng.Desktop.Ui;
 
 namespace Throng.Desktop;
 
@@ -13,6 +14,7 @@ public static partial class Program
     internal static void Wire(GameHost host)
     {
         host.Layers.Add(new SceneRenderer());
+        if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         // host.ReportProvider = rt => ...; the game state as one JSON object
     }
