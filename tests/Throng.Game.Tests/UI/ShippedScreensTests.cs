@@ -69,7 +69,7 @@ public sealed class ShippedScreensTests : GameTest
 
         var victory = ui.SceneObject.Find("LevelEndPopup/VictoryText")!;
         Assert.True(Drawn(ui.levelComplete));
-        Assert.Equal("LEVEL 1 COMPLETE", Text("LevelComplete/Title").Text);
+        Assert.Equal("LEVEL 1\nCOMPLETE", Text("LevelComplete/Title").Text);
         Assert.True(victory.ActiveSelf);
         Assert.False(ui.SceneObject.Find("LevelEndPopup/DefeatText")!.ActiveSelf);
         Assert.Equal("<wave>VICTORY!</wave>", victory.GetComponent<UiText>()!.Text);
