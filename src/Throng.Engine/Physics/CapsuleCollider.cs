@@ -15,7 +15,7 @@ public sealed class CapsuleCollider : Collider
 
     public Axis direction = Axis.Y;
 
-    internal override WorldShape ComputeShape(in Matrix4x4 m)
+    internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
         int along = Math.Clamp((int)direction, 0, 2);
         var s = AxisLengths(m);
@@ -27,6 +27,6 @@ public sealed class CapsuleCollider : Collider
         var axis = AxisOf(m, along);
         float len = axis.Length();
         axis = len > 1e-12f ? axis / len : Vector3.UnitY;
-        return WorldShape.Capsule(c - axis * halfSegment, c + axis * halfSegment, r);
+        shape = WorldShape.Capsule(c - axis * halfSegment, c + axis * halfSegment, r, out bounds);
     }
 }

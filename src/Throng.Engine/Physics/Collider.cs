@@ -31,20 +31,30 @@ public abstract class Collider : Component
     {
         get
         {
-            var s = ComputeShape(Placement.LocalToWorld);
-            return new Bounds((s.Min + s.Max) * 0.5f, s.Max - s.Min);
+            CurrentShape(out var b);
+            return new Bounds((b.Min + b.Max) * 0.5f, b.Max - b.Min);
         }
     }
 
     /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when inside.</summary>
-    public Vector3 ClosestPoint(Vector3 position) => ShapeRay.ClosestPoint(ComputeShape(Placement.LocalToWorld), position);
+    public Vector3 ClosestPoint(Vector3 position) => ShapeRay.ClosestPoint(CurrentShape(out _), position);
 
     /// <summary>Whether this collider's shape overlaps <paramref name="other"/>'s, at their current placements.</summary>
-    public bool Overlaps(Collider other) =>
-        ShapeOverlap.Overlap(ComputeShape(Placement.LocalToWorld), other.ComputeShape(other.Placement.LocalToWorld));
+    public bool Overlaps(Collider other)
+    {
+        var a = CurrentShape(out var ba);
+        var b = other.CurrentShape(out var bb);
+        return ba.Meets(bb) && ShapeOverlap.Overlap(a, b);
+    }
 
     /// <summary>The world shape for an object placed by <paramref name="localToWorld"/>.</summary>
-    internal abstract WorldShape ComputeShape(in Matrix4x4 localToWorld);
+    internal abstract void ComputeShape(in Matrix4x4 localToWorld, out WorldShape shape, out Aabb bounds);
+
+    internal WorldShape CurrentShape(out Aabb bounds)
+    {
+        ComputeShape(Placement.LocalToWorld, out var s, out bounds);
+        return s;
+    }
 
     protected internal override void OnEnable()
     {

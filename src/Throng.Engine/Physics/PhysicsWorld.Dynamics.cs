@@ -99,20 +99,19 @@ public sealed partial class PhysicsWorld
         depth = 0f;
         sharedWithDynamic = false;
         bool found = false;
-        for (int s = FirstColliderOf(b); s >= 0; s = _nextOfBody[s])
+        for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
-            if (_triggerOf[s] || _colliders[s] is null) continue;
+            if (_info[s].Trigger || _colliders[s] is null) continue;
             ref var own = ref _shapes[s];
-            _hash.BeginQuery();
-            _hash.AddBox(own.Min, own.Max, _slotCount);
-            int layer = _layerOf[s];
-            for (int k = 0; k < _hash.CandidateCount; k++)
+            GatherBox(_info[s].Bounds.Min, _info[s].Bounds.Max);
+            int layer = _info[s].Layer;
+            for (int k = 0; k < _foundCount; k++)
             {
-                int o = _hash.Candidates[k];
+                int o = _found[k];
                 var other = _colliders[o];
-                if (other is null || _triggerOf[o]) continue;
+                if (other is null || _info[o].Trigger) continue;
                 var otherBody = _bodyOf[o];
-                if (ReferenceEquals(otherBody, b) || (_collides[layer] & (1u << _layerOf[o])) == 0) continue;
+                if (ReferenceEquals(otherBody, b) || (_collides[layer] & (1u << _info[o].Layer)) == 0) continue;
                 if (!ShapeOverlap.Penetration(own, _shapes[o], out var n, out float d) || d <= depth) continue;
                 normal = n;
                 depth = d;
@@ -145,10 +144,10 @@ public sealed partial class PhysicsWorld
 
     private void RefreshShapesOf(Rigidbody b)
     {
-        for (int s = FirstColliderOf(b); s >= 0; s = _nextOfBody[s])
+        for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
             var c = _colliders[s];
-            if (c is not null) _shapes[s] = c.ComputeShape(c.Placement.LocalToWorld);
+            if (c is not null) c.ComputeShape(c.Placement.LocalToWorld, out _shapes[s], out _info[s].Bounds);
         }
     }
 

@@ -22,8 +22,9 @@ public sealed partial class PhysicsWorld
         float best = maxDistance;
         int bestSlot = -1;
         Vector3 bestNormal = default;
-        _hash.BeginQuery();
-        _hash.AddLarge();
+        BeginGathering();
+        _hash.AddUnsorted();
+        ExpandFrom(0);
         TestRayCandidates(0, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
 
         if (ClipToWorld(origin, direction, best, out float t0, out float t1))
@@ -31,9 +32,10 @@ public sealed partial class PhysicsWorld
             var walk = new CellWalk(_hash, origin, direction, t0);
             for (int guard = 0; guard < 1_000_000 && walk.Entry <= t1 && walk.Entry <= best; guard++)
             {
-                int from = _hash.CandidateCount;
+                int proxies = _hash.CandidateCount, found = _foundCount;
                 _hash.AddCell(walk.X, walk.Y, walk.Z);
-                TestRayCandidates(from, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
+                ExpandFrom(proxies);
+                TestRayCandidates(found, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
                 walk.Next();
             }
         }
@@ -48,8 +50,8 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        _hash.BeginQuery();
-        _hash.AddLarge();
+        BeginGathering();
+        _hash.AddUnsorted();
         if (ClipToWorld(origin, direction, maxDistance, out float t0, out float t1))
         {
             var walk = new CellWalk(_hash, origin, direction, t0);
@@ -59,9 +61,10 @@ public sealed partial class PhysicsWorld
                 walk.Next();
             }
         }
-        for (int k = 0; k < _hash.CandidateCount; k++)
+        ExpandFrom(0);
+        for (int k = 0; k < _foundCount; k++)
         {
-            int slot = _hash.Candidates[k];
+            int slot = _found[k];
             if (!Accepts(slot, layerMask, hitTriggers)) continue;
             if (ShapeRay.Ray(_shapes[slot], origin, direction, maxDistance, out float t, out var n))
                 results.Add(MakeHit(slot, origin + direction * t, n, t));
@@ -97,14 +100,13 @@ public sealed partial class PhysicsWorld
         }
         var end = origin + direction * maxDistance;
         var r = new Vector3(radius);
-        _hash.BeginQuery();
-        _hash.AddBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _slotCount);
+        GatherBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
         float best = float.MaxValue;
         int bestSlot = -1;
         Vector3 bestPoint = default, bestNormal = default;
-        for (int k = 0; k < _hash.CandidateCount; k++)
+        for (int k = 0; k < _foundCount; k++)
         {
-            int slot = _hash.Candidates[k];
+            int slot = _found[k];
             if (!Accepts(slot, layerMask, hitTriggers)) continue;
             if (!ShapeRay.SweepSphere(_shapes[slot], origin, direction, radius, maxDistance, out float t, out var p, out var n)) continue;
             if (t < best || t == best && _colliders[slot]!.Id < _colliders[bestSlot]!.Id)
@@ -129,12 +131,11 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center)) return 0;
         EnsureSynced();
-        var probe = WorldShape.Sphere(center, radius);
-        _hash.BeginQuery();
-        _hash.AddBox(probe.Min, probe.Max, _slotCount);
-        for (int k = 0; k < _hash.CandidateCount; k++)
+        var probe = WorldShape.Sphere(center, radius, out var probeBounds);
+        GatherBox(probeBounds.Min, probeBounds.Max);
+        for (int k = 0; k < _foundCount; k++)
         {
-            int slot = _hash.Candidates[k];
+            int slot = _found[k];
             if (Accepts(slot, layerMask, hitTriggers) && ShapeOverlap.Overlap(probe, _shapes[slot])) results.Add(_colliders[slot]!);
         }
         if (results.Count > 1) results.Sort(ByRegistration);
@@ -149,6 +150,60 @@ public sealed partial class PhysicsWorld
         return list.ToArray();
     }
 
+    // Colliders gathered by a query: from the proxies the hash gives, each collider once.
+    private int[] _found = new int[64];
+    private int _foundCount;
+    private int[] _foundStamp = new int[64];
+    private int _foundStampValue;
+    private bool _useBox;
+    private Vector3 _boxMin, _boxMax;
+
+    private void BeginGathering()
+    {
+        _hash.BeginQuery();
+        _foundCount = 0;
+        _useBox = false;
+        if (_foundStamp.Length < _colliders.Length) Array.Resize(ref _foundStamp, _colliders.Length);
+        if (++_foundStampValue == int.MaxValue)
+        {
+            Array.Clear(_foundStamp);
+            _foundStampValue = 1;
+        }
+    }
+
+    /// <summary>The colliders whose bounds meet the box.</summary>
+    private void GatherBox(Vector3 min, Vector3 max)
+    {
+        BeginGathering();
+        _useBox = true;
+        _boxMin = min;
+        _boxMax = max;
+        _hash.AddBox(min, max);
+        ExpandFrom(0);
+    }
+
+    /// <summary>Adds the colliders of the hash's candidates from <paramref name="from"/> on.</summary>
+    private void ExpandFrom(int from)
+    {
+        for (int k = from; k < _hash.CandidateCount; k++)
+        {
+            int p = _hash.Candidates[k];
+            for (int s = _proxyFirst[p]; s >= 0; s = NextInProxy(p, s))
+            {
+                if (_colliders[s] is null || _foundStamp[s] == _foundStampValue) continue;
+                if (_useBox)
+                {
+                    ref var sh = ref _info[s].Bounds;
+                    if (sh.Min.X > _boxMax.X || sh.Max.X < _boxMin.X || sh.Min.Y > _boxMax.Y || sh.Max.Y < _boxMin.Y ||
+                        sh.Min.Z > _boxMax.Z || sh.Max.Z < _boxMin.Z) continue;
+                }
+                _foundStamp[s] = _foundStampValue;
+                if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+                _found[_foundCount++] = s;
+            }
+        }
+    }
+
     private bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
         if (!IsFinite(origin) || !IsFinite(direction) || !(maxDistance >= 0f)) return false;
@@ -160,14 +215,14 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Accepts(int slot, int layerMask, bool hitTriggers) =>
-        _colliders[slot] is not null && (layerMask & (1 << _layerOf[slot])) != 0 && (hitTriggers || !_triggerOf[slot]);
+        _colliders[slot] is not null && (layerMask & (1 << _info[slot].Layer)) != 0 && (hitTriggers || !_info[slot].Trigger);
 
     private void TestRayCandidates(int from, Vector3 origin, Vector3 dir, int layerMask, bool hitTriggers,
         ref float best, ref int bestSlot, ref Vector3 bestNormal)
     {
-        for (int k = from; k < _hash.CandidateCount; k++)
+        for (int k = from; k < _foundCount; k++)
         {
-            int slot = _hash.Candidates[k];
+            int slot = _found[k];
             if (!Accepts(slot, layerMask, hitTriggers)) continue;
             if (!ShapeRay.Ray(_shapes[slot], origin, dir, best, out float t, out var n)) continue;
             if (t < best || bestSlot < 0 || t == best && _colliders[slot]!.Id < _colliders[bestSlot]!.Id)

@@ -1,7 +1,19 @@
+using System.Numerics;
+
 namespace Throng.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The hash holds proxies: one per rigid body (all its colliders) and one per collider without a
+    // body. A proxy lists its colliders from its first slot along ColliderInfo.Next, or is that one slot.
+    private int[] _proxyFirst = new int[64];
+    private bool[] _proxySingle = new bool[64];
+    private int _proxyCount;
+    private int[] _bodyProxyBuild = new int[16];
+    private int _proxyBuild;
+
+    private const int TriggerFlag = 1;
+
     /// <summary>
     /// Takes every collider's shape, layer, trigger flag and body from its object now. Queries see the
     /// state of the last physics step or of the first query of the frame; call this after moving
@@ -12,20 +24,23 @@ public sealed partial class PhysicsWorld
     private void EnsureSynced()
     {
         if (_syncedFrame != _runtime.Time.FrameCount) SyncAll();
+        else if (_hash.NeedsRebuild) RebuildHash();
     }
 
     private void SyncAll()
     {
         Array.Fill(_firstColliderOf, -1, 0, _bodySlotCount);
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int slot = _slotCount - 1; slot >= 0; slot--)
         {
             var c = _colliders[slot];
             if (c is null) continue;
             SyncSlot(slot, c);
+            _info[slot].Next = -1;
             var body = _bodyOf[slot];
             if (body is not null)
             {
-                _nextOfBody[slot] = _firstColliderOf[body.Slot];
+                // Walked from the back so each body's list runs in slot order.
+                _info[slot].Next = _firstColliderOf[body.Slot];
                 _firstColliderOf[body.Slot] = slot;
             }
         }
@@ -36,23 +51,62 @@ public sealed partial class PhysicsWorld
     private void SyncSlot(int slot, Collider c)
     {
         var o = c.SceneObject;
-        _layerOf[slot] = o.Layer;
-        _triggerOf[slot] = c.isTrigger;
+        _info[slot].Layer = (byte)(o.Layer & 31);
+        _info[slot].Trigger = c.isTrigger;
         _bodyOf[slot] = FindBody(o);
-        _shapes[slot] = c.ComputeShape(o.Placement.LocalToWorld);
+        c.ComputeShape(o.Placement.LocalToWorld, out _shapes[slot], out _info[slot].Bounds);
     }
 
     private void RebuildHash()
     {
-        _hash.Clear(_cellSize, _slotCount);
+        _hash.Clear(_cellSize, _liveColliders);
+        _proxyCount = 0;
+        if (_bodyProxyBuild.Length < _bodySlotCount) Array.Resize(ref _bodyProxyBuild, _bodies.Length);
+        _proxyBuild++;
         for (int slot = 0; slot < _slotCount; slot++)
         {
             if (_colliders[slot] is null) continue;
-            ref var s = ref _shapes[slot];
-            _hash.Insert(slot, s.Min, s.Max);
+            var body = _bodyOf[slot];
+            if (body is null)
+            {
+                AddProxy(slot, single: true);
+                continue;
+            }
+            if (_bodyProxyBuild[body.Slot] == _proxyBuild) continue;
+            _bodyProxyBuild[body.Slot] = _proxyBuild;
+            AddProxy(_firstColliderOf[body.Slot], single: false);
         }
+        _hash.Build();
     }
 
-    /// <summary>The colliders of the body's slot, newest first (walk with <see cref="_nextOfBody"/>).</summary>
+    /// <summary>Enters a proxy whose bounds hold all its colliders; outside a rebuild it is a late one-collider proxy.</summary>
+    private void AddProxy(int first, bool single)
+    {
+        int p = _proxyCount++;
+        if (p == _proxyFirst.Length)
+        {
+            Array.Resize(ref _proxyFirst, p * 2);
+            Array.Resize(ref _proxySingle, p * 2);
+        }
+        _proxyFirst[p] = first;
+        _proxySingle[p] = single;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int flags = 0;
+        for (int s = first; s >= 0; s = single ? -1 : _info[s].Next)
+        {
+            if (_colliders[s] is null) continue;
+            min = Vector3.Min(min, _info[s].Bounds.Min);
+            max = Vector3.Max(max, _info[s].Bounds.Max);
+            if (_info[s].Trigger) flags |= TriggerFlag;
+        }
+        var body = _bodyOf[first];
+        _hash.Insert(p, min, max, flags, body is null ? 0 : body.Slot + 1);
+    }
+
+    /// <summary>The next collider slot of a proxy after <paramref name="slot"/>, or -1.</summary>
+    private int NextInProxy(int proxy, int slot) => _proxySingle[proxy] ? -1 : _info[slot].Next;
+
+    /// <summary>The colliders of a body, in slot order, as of the last sync (walk with <see cref="ColliderInfo.Next"/>).</summary>
     private int FirstColliderOf(Rigidbody body) => body.Slot >= 0 && body.Slot < _bodySlotCount ? _firstColliderOf[body.Slot] : -1;
 }

@@ -4,7 +4,7 @@ namespace Throng.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>An overlapping pair that may report, keyed by the two registration numbers (lower first).</summary>
+    /// <summary>A pair that began to overlap, keyed by the two registration numbers (lower first).</summary>
     private struct TriggerPair : IComparable<TriggerPair>
     {
         public long Key;
@@ -14,75 +14,99 @@ public sealed partial class PhysicsWorld
         public readonly int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
     }
 
-    private TriggerPair[] _pairs = new TriggerPair[256];
-    private int _pairCount;
-    private long[] _previousKeys = new long[256];
-    private int _previousCount;
-    private long[] _currentKeys = new long[256];
+    private readonly PairSet _pairs = new();
     private TriggerPair[] _entering = new TriggerPair[64];
     private int _enteringCount;
     private readonly List<Component> _receivers = new();
 
     /// <summary>
-    /// Finds the overlapping pairs that may report: at least one trigger, at least one rigid body (not
-    /// both colliders of one body), layers that meet. Then keeps those that did not overlap last step.
+    /// Finds the overlapping pairs that may report (at least one trigger, at least one rigid body and
+    /// not both colliders of one body, layers that meet) and keeps those that did not overlap in the
+    /// last step. Proxies are paired in the one cell that holds the low corner of the common part of
+    /// their bounds, then their colliders against each other.
     /// </summary>
     private void DetectTriggers()
     {
-        _pairCount = 0;
-        for (int i = 0; i < _slotCount; i++)
+        _pairs.NextStep();
+        _enteringCount = 0;
+        var entries = _hash.Entries;
+        var items = _hash.Items;
+        int buckets = _hash.BucketCount;
+        for (int b = 0; b < buckets; b++)
         {
-            if (!_triggerOf[i]) continue;
-            var ci = _colliders[i];
-            if (ci is null) continue;
-            ref var si = ref _shapes[i];
-            var bi = _bodyOf[i];
-            uint meets = _collides[_layerOf[i]];
-            _hash.BeginQuery();
-            _hash.AddBox(si.Min, si.Max, _slotCount);
-            for (int k = 0; k < _hash.CandidateCount; k++)
+            _hash.BucketRange(b, out int start, out int end);
+            for (int x = start; x < end - 1; x++)
             {
-                int j = _hash.Candidates[k];
-                if (j == i || (_triggerOf[j] && j < i)) continue; // two triggers: found from the lower slot
-                var cj = _colliders[j];
-                if (cj is null) continue;
-                var bj = _bodyOf[j];
-                if (bi is null ? bj is null : ReferenceEquals(bi, bj)) continue;
-                if ((meets & (1u << _layerOf[j])) == 0) continue;
-                if (!ShapeOverlap.Overlap(si, _shapes[j])) continue;
-                AddPair(ci, cj);
+                int key = entries[x].Key;
+                int p = entries[x].Item;
+                ref var a = ref items[p];
+                for (int y = x + 1; y < end; y++)
+                {
+                    if (entries[y].Key != key) continue;
+                    int q = entries[y].Item;
+                    ref var c = ref items[q];
+                    if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
+                    int corner = SpatialHash.Key(
+                        _hash.Cell(MathF.Max(a.Min.X, c.Min.X)),
+                        _hash.Cell(MathF.Max(a.Min.Y, c.Min.Y)),
+                        _hash.Cell(MathF.Max(a.Min.Z, c.Min.Z)));
+                    if (corner == key) PairProxies(p, q);
+                }
             }
         }
-        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount);
 
-        // Pairs new since the last step, by a walk of both sorted lists.
-        if (_currentKeys.Length < _pairCount) _currentKeys = new long[Math.Max(_pairCount, _currentKeys.Length * 2)];
-        _enteringCount = 0;
-        int p = 0;
-        for (int n = 0; n < _pairCount; n++)
+        // Large proxies meet everything (and each other once).
+        var large = _hash.Large;
+        for (int l = 0; l < large.Length; l++)
         {
-            long key = _pairs[n].Key;
-            _currentKeys[n] = key;
-            while (p < _previousCount && _previousKeys[p] < key) p++;
-            if (p < _previousCount && _previousKeys[p] == key) continue;
-            if (_enteringCount == _entering.Length) Array.Resize(ref _entering, _entering.Length * 2);
-            _entering[_enteringCount++] = _pairs[n];
+            int p = large[l];
+            ref var a = ref items[p];
+            for (int q = 0; q < _proxyCount; q++)
+            {
+                if (q == p) continue;
+                ref var c = ref items[q];
+                if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
+                if (_hash.IsLarge(q) && _hash.LargeIndex(q) <= l) continue;
+                PairProxies(p, q);
+            }
         }
-        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
-        _previousCount = _pairCount;
-        Array.Clear(_pairs, 0, _pairCount); // drop the references until the next step
+        if (_enteringCount > 1) Array.Sort(_entering, 0, _enteringCount);
     }
 
-    private void AddPair(Collider a, Collider b)
+    /// <summary>The cheap part of the pairing rule: a trigger on either side, a body on at least one, not the same body.</summary>
+    private static bool MayReport(in SpatialHash.Item a, in SpatialHash.Item b) =>
+        ((a.Flags | b.Flags) & TriggerFlag) != 0 && (a.Body | b.Body) != 0 && a.Body != b.Body;
+
+    private void PairProxies(int p, int q)
     {
-        if (a.Id > b.Id) (a, b) = (b, a);
-        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        _pairs[_pairCount++] = new TriggerPair { Key = ((long)a.Id << 32) | (uint)b.Id, First = a, Second = b };
+        for (int i = _proxyFirst[p]; i >= 0; i = NextInProxy(p, i))
+        {
+            if (_colliders[i] is null) continue;
+            ref var si = ref _shapes[i];
+            ref var bi = ref _info[i].Bounds;
+            bool ti = _info[i].Trigger;
+            uint meets = _collides[_info[i].Layer];
+            for (int j = _proxyFirst[q]; j >= 0; j = NextInProxy(q, j))
+            {
+                if (!ti && !_info[j].Trigger || (meets & (1u << _info[j].Layer)) == 0 || _colliders[j] is null) continue;
+                if (!bi.Meets(_info[j].Bounds) || !ShapeOverlap.Overlap(si, _shapes[j])) continue;
+                AddPair(_colliders[i]!, _colliders[j]!);
+            }
+        }
+    }
+
+    private void AddPair(Collider ci, Collider cj)
+    {
+        if (ci.Id > cj.Id) (ci, cj) = (cj, ci);
+        long key = ((long)ci.Id << 32) | (uint)cj.Id;
+        if (!_pairs.Touch(key)) return;
+        if (_enteringCount == _entering.Length) Array.Resize(ref _entering, _entering.Length * 2);
+        _entering[_enteringCount++] = new TriggerPair { Key = key, First = ci, Second = cj };
     }
 
     /// <summary>
-    /// Tells both sides of each new pair, lower registration first. A pair whose collider left during
-    /// the notifications of this step is skipped.
+    /// Tells both sides of each new pair, in the order the colliders were enabled. A pair whose
+    /// collider left during the notifications of this step is skipped.
     /// </summary>
     private void RaiseTriggerEnters()
     {

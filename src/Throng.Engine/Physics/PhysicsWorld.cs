@@ -23,9 +23,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private Rigidbody?[] _bodyOf = new Rigidbody?[64];
-    private int[] _layerOf = new int[64];
-    private bool[] _triggerOf = new bool[64];
-    private int[] _nextOfBody = new int[64];
+    private ColliderInfo[] _info = new ColliderInfo[64];
     private int _slotCount;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
@@ -155,9 +153,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.Slot = slot;
         c.Id = _nextId++;
         _liveColliders++;
-        // Seen by queries at once, before the next step rebuilds the hash.
+        // Seen by queries at once, as a proxy of its own until the next step rebuilds the hash.
         SyncSlot(slot, c);
-        _hash.Insert(slot, _shapes[slot].Min, _shapes[slot].Max);
+        AddProxy(slot, single: true);
     }
 
     internal void Unregister(Collider c)
@@ -184,6 +182,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             {
                 Array.Resize(ref _bodies, slot * 2);
                 Array.Resize(ref _firstColliderOf, slot * 2);
+                Array.Resize(ref _bodyProxyBuild, slot * 2);
             }
         }
         _bodies[slot] = b;
@@ -208,9 +207,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Array.Resize(ref _colliders, n);
         Array.Resize(ref _shapes, n);
         Array.Resize(ref _bodyOf, n);
-        Array.Resize(ref _layerOf, n);
-        Array.Resize(ref _triggerOf, n);
-        Array.Resize(ref _nextOfBody, n);
+        Array.Resize(ref _info, n);
     }
 
     /// <summary>The nearest enabled rigid body on the object or above it.</summary>
@@ -225,15 +222,25 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return null;
     }
 
+    public int HashEntries => _hash.EntryCount;
+    public int HashBuckets => _hash.BucketCount;
+    public static long[] ProfileTicks = new long[8];
     // ---- the step ----
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {
         float dt = runtime.Time.FixedDeltaTime;
+        long a0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool anyDynamic = Integrate(dt);
+        long a1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncAll();
+        long a2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (anyDynamic && ResolveContacts()) RebuildHash();
+        long a3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DetectTriggers();
+        long a4 = System.Diagnostics.Stopwatch.GetTimestamp();
         RaiseTriggerEnters();
+        long a5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProfileTicks[0] = a1 - a0; ProfileTicks[1] = a2 - a1; ProfileTicks[3] = a4 - a3; ProfileTicks[2] = a5 - a4;
     }
 }

@@ -2,15 +2,20 @@ using System.Numerics;
 
 namespace Throng.Engine.Physics;
 
-/// <summary>Exact overlap tests and penetration (the push that separates two shapes) for every pair of shapes.</summary>
+/// <summary>
+/// Exact overlap tests and penetration (the push that separates two shapes) for every pair of shapes.
+/// Callers check the bounds first.
+/// </summary>
 internal static class ShapeOverlap
 {
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
-        if (!a.BoundsOverlap(b)) return false;
         if (a.IsRound && b.IsRound)
         {
             float r = a.Radius + b.Radius;
+            if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Sphere) return (a.P0 - b.P0).LengthSquared() <= r * r;
+            if (a.Kind == ShapeKind.Sphere) return (a.P0 - ShapeMath.ClosestOnSegment(a.P0, b.P0, b.P1)).LengthSquared() <= r * r;
+            if (b.Kind == ShapeKind.Sphere) return (b.P0 - ShapeMath.ClosestOnSegment(b.P0, a.P0, a.P1)).LengthSquared() <= r * r;
             return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
         }
         if (a.IsRound) return RoundBoxDistanceSq(b, a) <= a.Radius * a.Radius;
@@ -31,7 +36,6 @@ internal static class ShapeOverlap
     {
         normal = Vector3.UnitY;
         depth = 0f;
-        if (!a.BoundsOverlap(b)) return false;
         if (a.IsRound && b.IsRound)
         {
             float r = a.Radius + b.Radius;

@@ -7,9 +7,9 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    internal override WorldShape ComputeShape(in Matrix4x4 m)
+    internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
         var s = AxisLengths(m);
-        return WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        shape = WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), out bounds);
     }
 }
