@@ -53,21 +53,35 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         int warmup = quick ? 20 : 100;
         int measured = quick ? 100 : 600;
+        var cold = Measure(world, rt, roots, homes, warmup, measured, warmPlacements: false, out long allocated);
+        // The same steps when the moved objects' world matrices were already brought up to date by
+        // someone else (the renderer reads them every frame): the share of the physics itself.
+        var warm = Measure(world, rt, roots, homes, warmup, measured, warmPlacements: true, out _);
+        report.Figure("physics", "colliders", world.ColliderCount, "colliders");
+        report.Figure("physics", "step.median", cold[measured / 2], "ms", "< 1 ms");
+        report.Figure("physics", "step.worst", cold[^1], "ms");
+        report.Figure("physics", "step.median.placements-current", warm[measured / 2], "ms");
+        report.Figure("physics", "step.allocated", (double)allocated / measured, "bytes/step", "0");
+        report.Figure("physics", "trigger.enters", (double)counter.Count / (2 * (warmup + measured)), "per step");
+    }
+
+    private static double[] Measure(PhysicsWorld world, Runtime rt, Placement[] roots, Vector3[] homes, int warmup, int measured,
+        bool warmPlacements, out long allocatedPerRun)
+    {
         var times = new double[measured];
-        var phases = new double[4][];
-        for (int k = 0; k < 4; k++) phases[k] = new double[measured];
-        long allocated = 0;
+        allocatedPerRun = 0;
         IFrameSystem step = world;
         for (int n = 0; n < warmup + measured; n++)
         {
             float t = n * 0.02f;
-            for (int i = 0; i < Fighters; i++)
+            for (int i = 0; i < roots.Length; i++)
             {
                 float phase = i * 0.37f;
                 roots[i].Position = homes[i] + new Vector3(MathF.Cos(t + phase), 0f, MathF.Sin(t * 0.8f + phase)) * 1.5f;
+                if (!warmPlacements) continue;
+                var children = roots[i].SceneObject.Children;
+                for (int c = 0; c < children.Count; c++) _ = children[c].Placement.LocalToWorld;
             }
-            if (Environment.GetEnvironmentVariable("PRETOUCH") == "1")
-                for (int i = 0; i < Fighters; i++) { _ = roots[i].LocalToWorld; foreach (var ch in roots[i].SceneObject.Children) _ = ch.Placement.LocalToWorld; }
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             step.Step(rt, FramePhase.Physics);
@@ -75,18 +89,10 @@ public sealed class PhysicsBenchmark : IBenchmark
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (n < warmup) continue;
             times[n - warmup] = (end - start) * 1000.0 / Stopwatch.Frequency;
-            for (int k = 0; k < 4; k++) phases[k][n - warmup] = PhysicsWorld.ProfileTicks[k] * 1000.0 / Stopwatch.Frequency;
-            allocated += after - before;
+            allocatedPerRun += after - before;
         }
         Array.Sort(times);
-        report.Note($"entries {world.HashEntries}");
-        for (int k = 5; k < 8; k++) report.Note($"count{k}: {PhysicsWorld.ProfileTicks[k] / (warmup + measured)}"); report.Note($"buckets {world.HashBuckets}");
-        for (int k = 0; k < 4; k++) { Array.Sort(phases[k]); report.Note($"phase{k}: {phases[k][measured / 2]:F3} ms"); }
-        report.Figure("physics", "colliders", world.ColliderCount, "colliders");
-        report.Figure("physics", "step.median", times[times.Length / 2], "ms", "< 1 ms");
-        report.Figure("physics", "step.worst", times[^1], "ms");
-        report.Figure("physics", "step.allocated", (double)allocated / measured, "bytes/step", "0");
-        report.Figure("physics", "trigger.enters", (double)counter.Count / (warmup + measured), "per step");
+        return times;
     }
 
     private static float Rand(Random random, float side) => (random.NextSingle() - 0.5f) * side;

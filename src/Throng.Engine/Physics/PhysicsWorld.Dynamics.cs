@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
             var c = _colliders[s];
-            if (c is not null) c.ComputeShape(c.Placement.LocalToWorld, out _shapes[s], out _info[s].Bounds);
+            if (c is not null) StoreShape(s, c, c.Placement.LocalToWorld);
         }
     }
 

@@ -54,7 +54,19 @@ public sealed partial class PhysicsWorld
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
         _bodyOf[slot] = FindBody(o);
-        c.ComputeShape(o.Placement.LocalToWorld, out _shapes[slot], out _info[slot].Bounds);
+        StoreShape(slot, c, o.Placement.LocalToWorld);
+        _info[slot].Live = true;
+    }
+
+    private void StoreShape(int slot, Collider c, in System.Numerics.Matrix4x4 localToWorld)
+    {
+        ref var shape = ref _shapes[slot];
+        ref var info = ref _info[slot];
+        c.ComputeShape(localToWorld, out shape, out info.Bounds);
+        info.Kind = shape.Kind;
+        info.P0 = shape.P0;
+        info.P1 = shape.P1;
+        info.Radius = shape.Radius;
     }
 
     private void RebuildHash()

@@ -79,20 +79,34 @@ public sealed partial class PhysicsWorld
 
     private void PairProxies(int p, int q)
     {
+        var info = _info;
         for (int i = _proxyFirst[p]; i >= 0; i = NextInProxy(p, i))
         {
-            if (_colliders[i] is null) continue;
-            ref var si = ref _shapes[i];
-            ref var bi = ref _info[i].Bounds;
-            bool ti = _info[i].Trigger;
-            uint meets = _collides[_info[i].Layer];
+            ref var ci = ref info[i];
+            if (!ci.Live) continue;
+            uint meets = _collides[ci.Layer];
             for (int j = _proxyFirst[q]; j >= 0; j = NextInProxy(q, j))
             {
-                if (!ti && !_info[j].Trigger || (meets & (1u << _info[j].Layer)) == 0 || _colliders[j] is null) continue;
-                if (!bi.Meets(_info[j].Bounds) || !ShapeOverlap.Overlap(si, _shapes[j])) continue;
-                AddPair(_colliders[i]!, _colliders[j]!);
+                ref var cj = ref info[j];
+                if (!ci.Trigger && !cj.Trigger || (meets & (1u << cj.Layer)) == 0 || !cj.Live || !ci.Bounds.Meets(cj.Bounds)) continue;
+                bool overlap = ci.Kind != ShapeKind.Box && cj.Kind != ShapeKind.Box
+                    ? RoundsOverlap(ci, cj)
+                    : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
+                if (overlap) AddPair(_colliders[i]!, _colliders[j]!);
             }
         }
+    }
+
+    private static bool RoundsOverlap(in ColliderInfo a, in ColliderInfo b)
+    {
+        float r = a.Radius + b.Radius;
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            var q = b.Kind == ShapeKind.Sphere ? b.P0 : ShapeMath.ClosestOnSegment(a.P0, b.P0, b.P1);
+            return (a.P0 - q).LengthSquared() <= r * r;
+        }
+        if (b.Kind == ShapeKind.Sphere) return (b.P0 - ShapeMath.ClosestOnSegment(b.P0, a.P0, a.P1)).LengthSquared() <= r * r;
+        return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
     }
 
     private void AddPair(Collider ci, Collider cj)

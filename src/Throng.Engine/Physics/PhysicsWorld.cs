@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         _colliders[slot] = null;
         _bodyOf[slot] = null;
+        _info[slot].Live = false;
         c.Slot = -1;
         if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
         _freeSlots[_freeCount++] = slot;
@@ -222,25 +223,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return null;
     }
 
-    public int HashEntries => _hash.EntryCount;
-    public int HashBuckets => _hash.BucketCount;
-    public static long[] ProfileTicks = new long[8];
     // ---- the step ----
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {
         float dt = runtime.Time.FixedDeltaTime;
-        long a0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool anyDynamic = Integrate(dt);
-        long a1 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncAll();
-        long a2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (anyDynamic && ResolveContacts()) RebuildHash();
-        long a3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DetectTriggers();
-        long a4 = System.Diagnostics.Stopwatch.GetTimestamp();
         RaiseTriggerEnters();
-        long a5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[0] = a1 - a0; ProfileTicks[1] = a2 - a1; ProfileTicks[3] = a4 - a3; ProfileTicks[2] = a5 - a4;
     }
 }
