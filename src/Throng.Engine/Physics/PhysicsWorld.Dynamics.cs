@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private bool Integrate(float dt)
     {
         bool any = false;
-        for (int i = 0; i < _bodySlotCount; i++)
+        for (int i = 0; i < _bodySlots.Count; i++)
         {
             var b = _bodies[i];
             if (b is null) continue;
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
     private bool ResolveContacts()
     {
         bool moved = false;
-        for (int i = 0; i < _bodySlotCount; i++)
+        for (int i = 0; i < _bodySlots.Count; i++)
         {
             var b = _bodies[i];
             if (b is null || b.isKinematic || !b.HasPose) continue;

@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncAll()
     {
-        Array.Fill(_firstColliderOf, -1, 0, _bodySlotCount);
-        for (int slot = _slotCount - 1; slot >= 0; slot--)
+        Array.Fill(_firstColliderOf, -1, 0, _bodySlots.Count);
+        for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
         {
             var c = _colliders[slot];
             if (c is null) continue;
@@ -71,11 +71,11 @@ public sealed partial class PhysicsWorld
 
     private void RebuildHash()
     {
-        _hash.Clear(_cellSize, _liveColliders);
+        _hash.Clear(_cellSize, _colliderSlots.Live);
         _proxyCount = 0;
-        if (_bodyProxyBuild.Length < _bodySlotCount) Array.Resize(ref _bodyProxyBuild, _bodies.Length);
+        if (_bodyProxyBuild.Length < _bodySlots.Count) Array.Resize(ref _bodyProxyBuild, _bodies.Length);
         _proxyBuild++;
-        for (int slot = 0; slot < _slotCount; slot++)
+        for (int slot = 0; slot < _colliderSlots.Count; slot++)
         {
             if (_colliders[slot] is null) continue;
             var body = _bodyOf[slot];
@@ -120,5 +120,5 @@ public sealed partial class PhysicsWorld
     private int NextInProxy(int proxy, int slot) => _proxySingle[proxy] ? -1 : _info[slot].Next;
 
     /// <summary>The colliders of a body, in slot order, as of the last sync (walk with <see cref="ColliderInfo.Next"/>).</summary>
-    private int FirstColliderOf(Rigidbody body) => body.Slot >= 0 && body.Slot < _bodySlotCount ? _firstColliderOf[body.Slot] : -1;
+    private int FirstColliderOf(Rigidbody body) => body.Slot >= 0 && body.Slot < _bodySlots.Count ? _firstColliderOf[body.Slot] : -1;
 }

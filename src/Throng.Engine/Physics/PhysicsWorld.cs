@@ -24,18 +24,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private WorldShape[] _shapes = new WorldShape[64];
     private Rigidbody?[] _bodyOf = new Rigidbody?[64];
     private ColliderInfo[] _info = new ColliderInfo[64];
-    private int _slotCount;
-    private int[] _freeSlots = new int[16];
-    private int _freeCount;
+    private readonly SlotAllocator _colliderSlots = new();
     private int _nextId = 1;
-    private int _liveColliders;
 
     private Rigidbody?[] _bodies = new Rigidbody?[16];
     private int[] _firstColliderOf = new int[16];
-    private int _bodySlotCount;
-    private int[] _freeBodySlots = new int[16];
-    private int _freeBodyCount;
-    private int _liveBodies;
+    private readonly SlotAllocator _bodySlots = new();
 
     private long _syncedFrame = -1;
 
@@ -71,10 +65,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private float _cellSize = 2f;
 
     /// <summary>Enabled colliders on active objects.</summary>
-    public int ColliderCount => _liveColliders;
+    public int ColliderCount => _colliderSlots.Live;
 
     /// <summary>Enabled rigid bodies on active objects.</summary>
-    public int BodyCount => _liveBodies;
+    public int BodyCount => _bodySlots.Live;
 
     // ---- layers ----
 
@@ -142,17 +136,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Register(Collider c)
     {
         if (c.Slot >= 0) return;
-        int slot;
-        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
-        else
-        {
-            slot = _slotCount++;
-            if (slot == _colliders.Length) GrowColliderSlots();
-        }
+        int slot = _colliderSlots.Take(out bool isNew);
+        if (isNew && slot == _colliders.Length) GrowColliderSlots();
         _colliders[slot] = c;
         c.Slot = slot;
         c.Id = _nextId++;
-        _liveColliders++;
         // Seen by queries at once, as a proxy of its own until the next step rebuilds the hash.
         SyncSlot(slot, c);
         AddProxy(slot, single: true);
@@ -166,29 +154,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _bodyOf[slot] = null;
         _info[slot].Live = false;
         c.Slot = -1;
-        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
-        _freeSlots[_freeCount++] = slot;
-        _liveColliders--;
+        _colliderSlots.Give(slot);
     }
 
     internal void Register(Rigidbody b)
     {
         if (b.Slot >= 0) return;
-        int slot;
-        if (_freeBodyCount > 0) slot = _freeBodySlots[--_freeBodyCount];
-        else
+        int slot = _bodySlots.Take(out bool isNew);
+        if (isNew && slot == _bodies.Length)
         {
-            slot = _bodySlotCount++;
-            if (slot == _bodies.Length)
-            {
-                Array.Resize(ref _bodies, slot * 2);
-                Array.Resize(ref _firstColliderOf, slot * 2);
-                Array.Resize(ref _bodyProxyBuild, slot * 2);
-            }
+            Array.Resize(ref _bodies, slot * 2);
+            Array.Resize(ref _firstColliderOf, slot * 2);
+            Array.Resize(ref _bodyProxyBuild, slot * 2);
         }
         _bodies[slot] = b;
         b.Slot = slot;
-        _liveBodies++;
     }
 
     internal void Unregister(Rigidbody b)
@@ -197,9 +177,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (slot < 0 || !ReferenceEquals(_bodies[slot], b)) return;
         _bodies[slot] = null;
         b.Slot = -1;
-        if (_freeBodyCount == _freeBodySlots.Length) Array.Resize(ref _freeBodySlots, _freeBodySlots.Length * 2);
-        _freeBodySlots[_freeBodyCount++] = slot;
-        _liveBodies--;
+        _bodySlots.Give(slot);
     }
 
     private void GrowColliderSlots()
