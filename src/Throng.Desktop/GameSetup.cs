@@ -4,6 +4,7 @@ using System.Numerics;
 using Throng.Engine.Animation;
 using Throng.Engine.Content;
 using Throng.Engine.Input;
+using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Core;
 using Throng.Engine.Scenes;
@@ -18,9 +19,28 @@ internal static class GameSetup
     public static ContentLibrary CreateLibrary(string contentFolder, LayerTable layers) =>
         new(contentFolder, layers, GameAssembly.Assembly);
 
+    /// <summary>The physics layers and collision matrix of the content, read before anything that names a layer.</summary>
+    public const string PhysicsSettingsPath = "Settings/Physics";
+
     /// <summary>Every error of every file of a content folder, one line each.</summary>
-    public static IReadOnlyList<string> CheckContent(string contentFolder) =>
-        CreateLibrary(contentFolder, new LayerTable()).CheckAllLines();
+    public static IReadOnlyList<string> CheckContent(string contentFolder)
+    {
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        var lines = new List<string>();
+        if (LoadPhysicsSettings(library, out var physicsErrors) is { } settings) PhysicsWorld.Of(runtime).Apply(settings);
+        lines.AddRange(physicsErrors);
+        foreach (var line in library.CheckAllLines()) if (!lines.Contains(line)) lines.Add(line);
+        return lines;
+    }
+
+    private static PhysicsSettings? LoadPhysicsSettings(ContentLibrary library, out List<string> errors)
+    {
+        errors = new List<string>();
+        if (library.TryLoadAsset(PhysicsSettingsPath, out var asset, out var found) && asset is PhysicsSettings settings) return settings;
+        foreach (var e in found) errors.Add(e.ToString());
+        return null;
+    }
 
     public static void Start(GameHost host)
     {
@@ -33,7 +53,10 @@ internal static class GameSetup
         GameAnalyticsClient.Install(runtime, host.DataFolder);
         AppEventsClient.Install(runtime, host.DataFolder);
         AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
-        CreateLibrary(host.ContentFolder, runtime.Layers).Install(runtime);
+        var library = CreateLibrary(host.ContentFolder, runtime.Layers);
+        library.Install(runtime);
+        if (LoadPhysicsSettings(library, out var errors) is { } settings) PhysicsWorld.Of(runtime).Apply(settings);
+        foreach (var e in errors) runtime.Logger.Error(e);
         SceneManager.Of(runtime).LoadScene(GameAssembly.BootScene, LoadSceneMode.Single);
     }
 

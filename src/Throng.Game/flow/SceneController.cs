@@ -57,11 +57,22 @@ public partial class SceneController : Component
         _prevEnvironment = environment;
     }
 
-    protected override void OnEnable() => SceneManager.Of(Runtime).SceneLoaded += SceneLoaded;
+    protected override void OnEnable()
+    {
+        SceneManager.Of(Runtime).SceneLoaded += SceneLoaded;
+        SceneManager.Of(Runtime).SceneUnloaded += SceneUnloaded;
+    }
 
-    protected override void OnDisable() => SceneManager.Of(Runtime).SceneLoaded -= SceneLoaded;
+    protected override void OnDisable()
+    {
+        SceneManager.Of(Runtime).SceneLoaded -= SceneLoaded;
+        SceneManager.Of(Runtime).SceneUnloaded -= SceneUnloaded;
+    }
 
     private void SceneLoaded(Scene scene, LoadSceneMode mode) => this.Log("Loaded " + scene.Name, logs);
+
+    // A swap's log shows the old scenes going before the new ones come.
+    private void SceneUnloaded(Scene scene) => this.Log("Unloaded " + scene.Name, logs);
 
     private void OnLoadComplete()
     {

@@ -42,13 +42,16 @@ public class Scenes : Component
     public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene)
     {
         var manager = Manager();
+        var progress = SceneSetProgress.Of(Runtime.Current!);
+        progress.Begin(scenes.Count);
         var originalScene = manager.ActiveScene;
-        yield return LoadHeldThenActivate(manager, scenes);
+        yield return LoadHeldThenActivate(manager, scenes, progress, 0);
         if (unloadOriginalScene)
         {
             var unload = manager.UnloadSceneAsync(originalScene);
             while (!unload.IsDone) yield return null;
         }
+        progress.End();
         onComplete?.Invoke();
     }
 
@@ -56,34 +59,51 @@ public class Scenes : Component
     public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete)
     {
         var manager = Manager();
-        foreach (var name in unloadScenes.ToArray())
+        var progress = SceneSetProgress.Of(Runtime.Current!);
+        var unloads = unloadScenes.ToArray();
+        progress.Begin(unloads.Length + loadScenes.Count);
+        for (int i = 0; i < unloads.Length; i++)
         {
             // A name that is not loaded finishes at once with a warning from the scene manager.
-            var unload = manager.UnloadSceneAsync(name);
+            var unload = manager.UnloadSceneAsync(unloads[i]);
             while (!unload.IsDone) yield return null;
+            progress.Report(i + 1);
         }
-        yield return LoadHeldThenActivate(manager, loadScenes);
+        yield return LoadHeldThenActivate(manager, loadScenes, progress, unloads.Length);
+        progress.End();
         onComplete?.Invoke();
     }
 
     // Each load starts once the one before it is read and held; then they are activated in order,
     // each after the one before it is done, so the set comes alive together at the end.
-    private static IEnumerator LoadHeldThenActivate(SceneManager manager, List<string> scenes)
+    private static IEnumerator LoadHeldThenActivate(SceneManager manager, List<string> scenes, SceneSetProgress progress, float before)
     {
         var operations = new List<SceneLoadOperation>();
+        int skipped = 0;
+        // The set's progress: what came before, the scenes skipped, and each started load's own progress.
+        void Report()
+        {
+            float done = before + skipped;
+            foreach (var op in operations) done += op.IsDone ? 1f : op.Progress;
+            progress.Report(done);
+        }
         // A copy: the caller may start filling its list for the next load meanwhile.
         foreach (var name in scenes.ToArray())
         {
-            if (!CanBeLoaded(name)) continue;
+            if (!CanBeLoaded(name))
+            {
+                skipped++;
+                continue;
+            }
             var operation = manager.LoadSceneAsync(name, LoadSceneMode.Additive);
             operation.AllowSceneActivation = false;
             operations.Add(operation);
-            while (operation.Progress < ReadyProgress) yield return null;
+            for (Report(); operation.Progress < ReadyProgress; Report()) yield return null;
         }
         foreach (var operation in operations)
         {
             operation.AllowSceneActivation = true;
-            while (!operation.IsDone) yield return null;
+            for (Report(); !operation.IsDone; Report()) yield return null;
         }
     }
 

@@ -33,20 +33,20 @@ public sealed class ShippedContentTests : GameTest
     [Fact]
     public void Boot_LoadsCore_ThenTheFirstSet_ThenMakesTheScreens()
     {
+        const string ProgressLine = "[Throng][LevelManager] Progression Data: Count 1, SceneInd 0, EnvInd 0, Win 0, Fail 0";
+        const string LevelLine = "[Throng][LevelManager] Level Info: Name Level 1, Number 1, Scene Scene Level01";
         SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
         Assert.True(Runtime.AdvanceUntil(() => SceneManager.Of(Runtime).IsLoaded("Core"), 200));
         Assert.InRange(Runtime.Time.Time, 1.5, 1.6);
 
-        // What the level manager does on its first frame.
-        var progress = DataManager.Instance!.Progress;
-        Runtime.FindFirst<SceneController>()!.Init(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
         Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null, 60));
 
         Assert.Equal(["Core", "Main", "Level01", "Environment01"], SceneManager.Of(Runtime).LoadedScenes.Select(s => s.Name));
         Assert.Equal(
-            ["[Throng][SceneController] Loaded Core", "App events: initialized",
+            ["[Throng][SceneController] Loaded Core", ProgressLine, LevelLine, "App events: initialized",
              "[Throng][SceneController] Loaded Main", "[Throng][SceneController] Loaded Level01",
-             "[Throng][SceneController] Loaded Environment01", "[ProgressionEvents] <color=#FFFFFF>SceneLoaded</color>"],
+             "[Throng][SceneController] Loaded Environment01", ProgressLine, LevelLine,
+             "[ProgressionEvents] <color=#FFFFFF>SceneLoaded</color>"],
             Journal.Logs());
         Assert.Empty(Journal.Logs("warning"));
     }
@@ -55,8 +55,7 @@ public sealed class ShippedContentTests : GameTest
     public void DebugKeys_DriveTheStates_AndAnalyticsFilesHoldTheStart()
     {
         SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
-        Runtime.AdvanceUntil(() => SceneManager.Of(Runtime).IsLoaded("Core"), 200);
-        Runtime.AdvanceFrames(2);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null, 200));
         Journal.Clear();
         var input = InputState.Of(Runtime);
 

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Throng.Engine.Physics;
+
+/// <summary>
+/// What the pair search reads of a collider slot, in one cache line: its bounds, layer, trigger flag,
+/// the next slot of its body and, for spheres and capsules, the whole shape.
+/// </summary>
+internal struct ColliderInfo
+{
+    public Aabb Bounds;
+
+    /// <summary>Core segment and radius of a sphere or capsule (see <see cref="WorldShape"/>).</summary>
+    public Vector3 P0;
+    public Vector3 P1;
+    public float Radius;
+
+    /// <summary>The next collider slot of the same body, or -1.</summary>
+    public int Next;
+
+    public ShapeKind Kind;
+
+    /// <summary>The physics layer, 0 to 31.</summary>
+    public byte Layer;
+
+    public bool Trigger;
+
+    /// <summary>False once the slot's collider has left.</summary>
+    public bool Live;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Throng.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // The hash holds proxies: one per rigid body (all its colliders) and one per collider without a
+    // body. A proxy lists its colliders from its first slot along ColliderInfo.Next, or is that one slot.
+    private int[] _proxyFirst = new int[64];
+    private bool[] _proxySingle = new bool[64];
+    private int _proxyCount;
+    private int[] _bodyProxyBuild = new int[16];
+    private int _proxyBuild;
+
+    private const int TriggerFlag = 1;
+
+    /// <summary>
+    /// Takes every collider's shape, layer, trigger flag and body from its object now. Queries see the
+    /// state of the last physics step or of the first query of the frame; call this after moving
+    /// objects when a query in the same frame must see the move.
+    /// </summary>
+    public void SyncTransforms() => SyncAll();
+
+    private void EnsureSynced()
+    {
+        if (_syncedFrame != _runtime.Time.FrameCount) SyncAll();
+        else if (_hash.NeedsRebuild) RebuildHash();
+    }
+
+    private void SyncAll()
+    {
+        Array.Fill(_firstColliderOf, -1, 0, _bodySlots.Count);
+        for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
+        {
+            var c = _colliders[slot];
+            if (c is null) continue;
+            SyncSlot(slot, c);
+            _info[slot].Next = -1;
+            var body = _bodyOf[slot];
+            if (body is not null)
+            {
+                // Walked from the back so each body's list runs in slot order.
+                _info[slot].Next = _firstColliderOf[body.Slot];
+                _firstColliderOf[body.Slot] = slot;
+            }
+        }
+        RebuildHash();
+        _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    private void SyncSlot(int slot, Collider c)
+    {
+        var o = c.SceneObject;
+        _info[slot].Layer = (byte)(o.Layer & 31);
+        _info[slot].Trigger = c.isTrigger;
+        _bodyOf[slot] = FindBody(o);
+        StoreShape(slot, c, o.Placement.LocalToWorld);
+        _info[slot].Live = true;
+    }
+
+    private void StoreShape(int slot, Collider c, in System.Numerics.Matrix4x4 localToWorld)
+    {
+        ref var shape = ref _shapes[slot];
+        ref var info = ref _info[slot];
+        c.ComputeShape(localToWorld, out shape, out info.Bounds);
+        info.Kind = shape.Kind;
+        info.P0 = shape.P0;
+        info.P1 = shape.P1;
+        info.Radius = shape.Radius;
+    }
+
+    private void RebuildHash()
+    {
+        _hash.Clear(_cellSize, _colliderSlots.Live);
+        _proxyCount = 0;
+        if (_bodyProxyBuild.Length < _bodySlots.Count) Array.Resize(ref _bodyProxyBuild, _bodies.Length);
+        _proxyBuild++;
+        for (int slot = 0; slot < _colliderSlots.Count; slot++)
+        {
+            if (_colliders[slot] is null) continue;
+            var body = _bodyOf[slot];
+            if (body is null)
+            {
+                AddProxy(slot, single: true);
+                continue;
+            }
+            if (_bodyProxyBuild[body.Slot] == _proxyBuild) continue;
+            _bodyProxyBuild[body.Slot] = _proxyBuild;
+            AddProxy(_firstColliderOf[body.Slot], single: false);
+        }
+        _hash.Build();
+    }
+
+    /// <summary>Enters a proxy whose bounds hold all its colliders; outside a rebuild it is a late one-collider proxy.</summary>
+    private void AddProxy(int first, bool single)
+    {
+        int p = _proxyCount++;
+        if (p == _proxyFirst.Length)
+        {
+            Array.Resize(ref _proxyFirst, p * 2);
+            Array.Resize(ref _proxySingle, p * 2);
+        }
+        _proxyFirst[p] = first;
+        _proxySingle[p] = single;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int flags = 0;
+        for (int s = first; s >= 0; s = single ? -1 : _info[s].Next)
+        {
+            if (_colliders[s] is null) continue;
+            min = Vector3.Min(min, _info[s].Bounds.Min);
+            max = Vector3.Max(max, _info[s].Bounds.Max);
+            if (_info[s].Trigger) flags |= TriggerFlag;
+        }
+        var body = _bodyOf[first];
+        _hash.Insert(p, min, max, flags, body is null ? 0 : body.Slot + 1);
+    }
+
+    /// <summary>The next collider slot of a proxy after <paramref name="slot"/>, or -1.</summary>
+    private int NextInProxy(int proxy, int slot) => _proxySingle[proxy] ? -1 : _info[slot].Next;
+
+    /// <summary>The colliders of a body, in slot order, as of the last sync (walk with <see cref="ColliderInfo.Next"/>).</summary>
+    private int FirstColliderOf(Rigidbody body) => body.Slot >= 0 && body.Slot < _bodySlots.Count ? _firstColliderOf[body.Slot] : -1;
+}

@@ -1,0 +1,164 @@
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A pair that began to overlap, keyed by the two registration numbers (lower first).</summary>
+    private struct TriggerPair : IComparable<TriggerPair>
+    {
+        public long Key;
+        public Collider First;
+        public Collider Second;
+
+        public readonly int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
+    }
+
+    private readonly PairSet _pairs = new();
+    private TriggerPair[] _entering = new TriggerPair[64];
+    private int _enteringCount;
+    private readonly List<Component> _receivers = new();
+
+    /// <summary>
+    /// Finds the overlapping pairs that may report (at least one trigger, at least one rigid body and
+    /// not both colliders of one body, layers that meet) and keeps those that did not overlap in the
+    /// last step. Proxies are paired in the one cell that holds the low corner of the common part of
+    /// their bounds, then their colliders against each other.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        _pairs.NextStep();
+        _enteringCount = 0;
+        var entries = _hash.Entries;
+        var items = _hash.Items;
+        int buckets = _hash.BucketCount;
+        for (int b = 0; b < buckets; b++)
+        {
+            _hash.BucketRange(b, out int start, out int end);
+            for (int x = start; x < end - 1; x++)
+            {
+                int key = entries[x].Key;
+                int p = entries[x].Item;
+                ref var a = ref items[p];
+                for (int y = x + 1; y < end; y++)
+                {
+                    if (entries[y].Key != key) continue;
+                    int q = entries[y].Item;
+                    ref var c = ref items[q];
+                    if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
+                    int corner = SpatialHash.Key(
+                        _hash.Cell(MathF.Max(a.Min.X, c.Min.X)),
+                        _hash.Cell(MathF.Max(a.Min.Y, c.Min.Y)),
+                        _hash.Cell(MathF.Max(a.Min.Z, c.Min.Z)));
+                    if (corner == key) PairProxies(p, q);
+                }
+            }
+        }
+
+        // Large proxies meet everything (and each other once).
+        var large = _hash.Large;
+        for (int l = 0; l < large.Length; l++)
+        {
+            int p = large[l];
+            ref var a = ref items[p];
+            for (int q = 0; q < _proxyCount; q++)
+            {
+                if (q == p) continue;
+                ref var c = ref items[q];
+                if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
+                if (_hash.IsLarge(q) && _hash.LargeIndex(q) <= l) continue;
+                PairProxies(p, q);
+            }
+        }
+        if (_enteringCount > 1) Array.Sort(_entering, 0, _enteringCount);
+    }
+
+    /// <summary>The cheap part of the pairing rule: a trigger on either side, a body on at least one, not the same body.</summary>
+    private static bool MayReport(in SpatialHash.Item a, in SpatialHash.Item b) =>
+        ((a.Flags | b.Flags) & TriggerFlag) != 0 && (a.Body | b.Body) != 0 && a.Body != b.Body;
+
+    private void PairProxies(int p, int q)
+    {
+        var info = _info;
+        for (int i = _proxyFirst[p]; i >= 0; i = NextInProxy(p, i))
+        {
+            ref var ci = ref info[i];
+            if (!ci.Live) continue;
+            uint meets = _collides[ci.Layer];
+            for (int j = _proxyFirst[q]; j >= 0; j = NextInProxy(q, j))
+            {
+                ref var cj = ref info[j];
+                if (!ci.Trigger && !cj.Trigger || (meets & (1u << cj.Layer)) == 0 || !cj.Live || !ci.Bounds.Meets(cj.Bounds)) continue;
+                bool overlap = ci.Kind != ShapeKind.Box && cj.Kind != ShapeKind.Box
+                    ? RoundsOverlap(ci, cj)
+                    : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
+                if (overlap) AddPair(_colliders[i]!, _colliders[j]!);
+            }
+        }
+    }
+
+    private static bool RoundsOverlap(in ColliderInfo a, in ColliderInfo b)
+    {
+        float r = a.Radius + b.Radius;
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            var q = b.Kind == ShapeKind.Sphere ? b.P0 : ShapeMath.ClosestOnSegment(a.P0, b.P0, b.P1);
+            return (a.P0 - q).LengthSquared() <= r * r;
+        }
+        if (b.Kind == ShapeKind.Sphere) return (b.P0 - ShapeMath.ClosestOnSegment(b.P0, a.P0, a.P1)).LengthSquared() <= r * r;
+        return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
+    }
+
+    private void AddPair(Collider ci, Collider cj)
+    {
+        if (ci.Id > cj.Id) (ci, cj) = (cj, ci);
+        long key = ((long)ci.Id << 32) | (uint)cj.Id;
+        if (!_pairs.Touch(key)) return;
+        if (_enteringCount == _entering.Length) Array.Resize(ref _entering, _entering.Length * 2);
+        _entering[_enteringCount++] = new TriggerPair { Key = key, First = ci, Second = cj };
+    }
+
+    /// <summary>
+    /// Tells both sides of each new pair, in the order the colliders were enabled. A pair whose
+    /// collider left during the notifications of this step is skipped.
+    /// </summary>
+    private void RaiseTriggerEnters()
+    {
+        for (int n = 0; n < _enteringCount; n++)
+        {
+            var pair = _entering[n];
+            _entering[n] = default;
+            if (!StillRegistered(pair.First, (int)(pair.Key >> 32)) || !StillRegistered(pair.Second, (int)pair.Key)) continue;
+            Notify(pair.First, pair.Second);
+            Notify(pair.Second, pair.First);
+        }
+        _enteringCount = 0;
+    }
+
+    private static bool StillRegistered(Collider c, int id) => c.Slot >= 0 && c.Id == id;
+
+    /// <summary>The components of the collider's object, then those of its body's object if that is another.</summary>
+    private void Notify(Collider self, Collider other)
+    {
+        var own = self.SceneObject;
+        NotifyObject(own, other);
+        var body = FindBody(own);
+        if (body is not null && !ReferenceEquals(body.SceneObject, own)) NotifyObject(body.SceneObject, other);
+    }
+
+    private void NotifyObject(SceneObject target, Collider other)
+    {
+        _receivers.Clear();
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITriggerEnterHandler) _receivers.Add(comps[i]);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { ((ITriggerEnterHandler)c).OnTriggerEnter(other); }
+            catch (Exception ex) { _runtime.ReportFault(c, "trigger-enter step", ex); }
+        }
+        _receivers.Clear();
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Throng.Engine.Physics;
+
+/// <summary>A sphere around <see cref="Collider.center"/>; its radius grows with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
+    {
+        var s = AxisLengths(m);
+        shape = WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), out bounds);
+    }
+}

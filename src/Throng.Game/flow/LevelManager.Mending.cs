@@ -1,0 +1,35 @@
+using Utilities;
+
+namespace Managers.Level;
+
+// Guards of the level manager against a save made with longer scene lists, or no level settings at all.
+public partial class LevelManager
+{
+    private static readonly List<string> NoScenes = new();
+
+    private static List<string> LevelScenes => SettingsManager.LevelSettings?.Levels ?? NoScenes;
+
+    private static List<string> EnvironmentScenes => SettingsManager.LevelSettings?.Environments ?? NoScenes;
+
+    private static string LevelSceneName(int index)
+    {
+        var levels = LevelScenes;
+        return index >= 0 && index < levels.Count ? levels[index] : "";
+    }
+
+    // The lists cycle, so an index past the end of a shorter list wraps round into it; the manager
+    // then counts on from the scenes actually loaded.
+    private void MendIndices()
+    {
+        _levelSceneIndex = InRange(_levelSceneIndex, LevelScenes.Count, "level");
+        _enviSceneIndex = InRange(_enviSceneIndex, EnvironmentScenes.Count, "environment");
+    }
+
+    private int InRange(int index, int count, string what)
+    {
+        if (count == 0 || (index >= 0 && index < count)) return index;
+        int mended = ((index % count) + count) % count;
+        this.LogWarning($"The saved {what} scene index {index} is outside the {count} entries of the level settings; using {mended}");
+        return mended;
+    }
+}
