@@ -12,7 +12,9 @@ using Throng.Engine.Core;
 using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
+using Throng.Engine.UI;
 using Throng.Game.Tests.Support;
+using UI.Utilities;
 
 namespace Throng.Game.Tests.Crowd;
 
@@ -120,7 +122,10 @@ public abstract class CrowdTest : GameTest
         Child(detector, "Ring").AddComponent<MeshRenderer>().material = new Material { color = new Color(0.2f, 0.5f, 1f, 0.3f) };
         detector.AddComponent<PlayerDetector>();
         proto.AddComponent<CharacterEvents>();
-        proto.AddComponent<PlayerHandler>().initialPlayerCount = count;
+        var handler = proto.AddComponent<PlayerHandler>();
+        handler.initialPlayerCount = count;
+        handler.UIParent = follower;
+        handler.textPopUpTemplate = PopUpTemplate();
         proto.AddComponent<Combat>().type = type;
         extra?.Invoke(proto);
 
@@ -129,6 +134,21 @@ public abstract class CrowdTest : GameTest
         root.SetActive(true);
         return root.GetComponent<PlayerHandler>()!;
     }
+
+    /// <summary>The gain text's template: a world text with its popup (kept active; only copies are started).</summary>
+    protected TextPopUp PopUpTemplate()
+    {
+        if (_popUp is not null) return _popUp;
+        var o = new SceneObject("TextPopUp");
+        o.AddComponent<WorldText>();
+        return _popUp = o.AddComponent<TextPopUp>();
+    }
+
+    private TextPopUp? _popUp;
+
+    /// <summary>The gain texts shown over a crowd so far.</summary>
+    protected static List<string> GainTexts(PlayerHandler crowd) =>
+        crowd.UIParent!.GetComponentsInChildren<TextPopUp>(includeInactive: true).Select(p => p.GetComponent<UiText>()!.text).ToList();
 
     /// <summary>The level's enemy groups' parent.</summary>
     protected EnemyParent Enemies() => new SceneObject("Enemies").AddComponent<EnemyParent>();
