@@ -38,6 +38,9 @@ public class AnimationHandler : Component
 
     public void FallHole() => _animator?.SetTrigger(FallHoleAnim);
 
+    /// <summary>Clears a pending "Idle", so that a new order is not undone by the stop of an earlier arrival.</summary>
+    internal void CancelStop() => _animator?.ResetTrigger(IdleAnim);
+
     /// <summary>Clears the movement triggers; the two fall triggers stay as they are.</summary>
     public void ResetTriggers()
     {

@@ -141,7 +141,13 @@ public partial class Character : Component
         _agent.speed = _attackMode ? Speed(fight: true) : Speed(fight: false);
         if (_anim is null) return;
         if (_inAttackZone) _anim.Punch();
-        else _anim.Run();
+        else
+        {
+            // A fresh order outranks a stop still waiting from an arrival in the last frame, whose
+            // idle state would otherwise take the agent back to where it stood.
+            _anim.CancelStop();
+            _anim.Run();
+        }
     }
 
     /// <summary>Movement orders taken so far; lets a growth tell whether its newcomer was sent elsewhere meanwhile.</summary>

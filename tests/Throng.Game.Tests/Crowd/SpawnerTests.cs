@@ -1,5 +1,6 @@
 using System.Numerics;
 using Characters;
+using Characters.Base;
 using Characters.Handler;
 
 namespace Throng.Game.Tests.Crowd;
@@ -21,7 +22,7 @@ public sealed class SpawnerTests : CrowdTest
         Assert.Equal(5, spawner.Pool!.CountActive);
         // Newcomers stand on the spawner, last in the list and in child order.
         Assert.Equal(spawner.Placement.Position, spawner.Players[4].Placement.Position);
-        Assert.Equal(spawner.Players, spawner.SceneObject.Children.Select(c => c.GetComponent<Characters.Base.Character>()!));
+        Assert.Equal(spawner.Players, spawner.SceneObject.Children.Select(c => c.GetComponent<Character>()!));
 
         foreach (int total in new[] { 0, 4, 5 })
         {
