@@ -16,6 +16,6 @@ public static partial class Program
         host.Layers.Add(new SceneRenderer());
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
-        // host.ReportProvider = rt => ...; the game state as one JSON object
+        host.ReportProvider = Characters.Battle.BattleReport.Describe;
     }
 }
