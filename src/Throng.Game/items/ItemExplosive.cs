@@ -1,0 +1,85 @@
+using System.Numerics;
+using Characters.Base;
+using Items.Base;
+using Throng.Engine.Core;
+using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
+using Throng.Engine.Tweening;
+using VisualEffects;
+
+namespace Items;
+
+/// <summary>
+/// A bomb. Used once, it throws every physics body within <see cref="explosionRadius"/> of its model,
+/// hands the fighters among them to their explosion handling, hides its model, fades its area
+/// indicator and spawns its explosion effect.
+/// </summary>
+public class ItemExplosive : ItemBase
+{
+    public SceneObject? model;
+    public Placement? areaIndicator;
+    public ExplodeEffect? effect;
+    public Vector3 effectOffset = new(0f, 0.5f, 0f);
+    public float explosionRadius = 5f;
+    public float explosionForce = 100f;
+    public float upwardForce = 400f;
+    private bool _isTriggered;
+    private readonly List<Collider> _inRange = new();
+
+    public bool IsTriggered => _isTriggered;
+
+    /// <summary>The colour of the blast sphere in the debug overlay.</summary>
+    public static readonly Color BlastColor = new(1f, 0f, 0f, 1f);
+
+    public override void Use()
+    {
+        if (_isTriggered) return;
+        _isTriggered = true;
+        Explode();
+    }
+
+    // The area indicator lies in its local x-y plane; it covers the blast's diameter.
+    protected override void OnDesignerEdit()
+    {
+        if (areaIndicator is not null) areaIndicator.LocalScale = new Vector3(2f * explosionRadius, 2f * explosionRadius, 1f);
+    }
+
+    private void Explode()
+    {
+        bool hasModel = model is not null && !model.IsDestroyed;
+        var c = hasModel ? model!.Placement.Position : Placement.Position;
+        PhysicsWorld.Of(Runtime).OverlapSphere(c, explosionRadius, PhysicsWorld.AllLayers, _inRange);
+        for (int i = 0; i < _inRange.Count; i++)
+        {
+            var collider = _inRange[i];
+            if (collider.IsDestroyed) continue;
+            // Only a body on the collider's own object: one above it does not count.
+            var body = collider.GetComponent<Rigidbody>();
+            if (body is null) continue;
+            var interaction = body.GetComponentInParent<CharacterInteraction>();
+            if (interaction is not null) interaction.Explode(explosionForce, c, explosionRadius, upwardForce);
+            else body.AddExplosionForce(explosionForce, c, explosionRadius, upwardForce);
+        }
+        _inRange.Clear();
+
+        if (hasModel) model!.SetActive(false);
+        if (areaIndicator is not null && !areaIndicator.SceneObject.IsDestroyed)
+        {
+            areaIndicator.ScaleTo(new Vector3(0.5f), 0.5f).SetRelative();
+            var renderer = areaIndicator.SceneObject.GetComponent<Renderer>();
+            if (renderer is not null)
+            {
+                var material = renderer.Material;
+                Tweens.To(() => material.color.A, a => material.color = material.color.WithAlpha(a), 0f, 0.5f, material);
+            }
+        }
+        if (effect is not null && !effect.IsDestroyed)
+        {
+            var spawned = Instantiate(effect.SceneObject, SceneObject, keepWorldPlacement: false);
+            var local = hasModel ? model!.Placement.LocalPosition : Vector3.Zero;
+            spawned.Placement.LocalPosition = local + effectOffset;
+            float half = explosionRadius / 2f;
+            spawned.Placement.LocalScale = new Vector3(half, half, half);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Obstacles.Base;
+using Utilities.Tween;
+
+namespace Obstacles;
+
+/// <summary>A hammer that smashes down to <see cref="targetRotation"/> and swings back up to (0, 0, 0), for ever.</summary>
+public class SmashingObstacle : Obstacle
+{
+    public enum State
+    {
+        Down = 0,
+        Up = 1,
+    }
+
+    public State startingState = State.Up;
+    public Vector3 targetRotation = new(0f, 0f, 90f);
+    public TweenSetup moveDown = new();
+    public TweenSetup moveUp = new();
+    private bool _isDown;
+
+    private Vector3 TargetRotation => _isDown ? Vector3.Zero : targetRotation;
+
+    internal bool IsDown => _isDown;
+
+    protected override void OnDesignerEdit() => Init();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Init();
+        _isDown = startingState == State.Down;
+        if (startingState == State.Up) Down();
+        else Up();
+    }
+
+    private void Init()
+    {
+        if (model is null) return;
+        model.LocalEulerAngles = startingState == State.Up ? Vector3.Zero : targetRotation;
+    }
+
+    private void Down()
+    {
+        if (model is null) return;
+        TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease, onComplete: OnSmashDownCompleted);
+    }
+
+    private void OnSmashDownCompleted()
+    {
+        _isDown = true;
+        Up();
+    }
+
+    private void Up()
+    {
+        if (model is null) return;
+        TweenUtility.LocalRotate(model, TargetRotation, moveUp.Duration, moveUp.Delay, moveUp.Ease, onComplete: OnReturnCompleted);
+    }
+
+    private void OnReturnCompleted()
+    {
+        _isDown = false;
+        Down();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Obstacles.Base;
+using Utilities.Tween;
+
+namespace Obstacles;
+
+/// <summary>Spikes that sink to <see cref="hiddenPosY"/> and rise to <see cref="visiblePosY"/>, for ever, or stand still.</summary>
+public class SpikeObstacle : Obstacle
+{
+    public enum State
+    {
+        Hidden = 0,
+        Visible = 1,
+    }
+
+    public bool isStatic;
+    public State initialState = State.Visible;
+    public float hiddenPosY;
+    public float visiblePosY;
+    public TweenSetup onShow = new();
+    public TweenSetup onHide = new();
+    private bool _isVisible;
+
+    private Vector3 TargetPos
+    {
+        get
+        {
+            var p = model!.LocalPosition;
+            return new Vector3(p.X, _isVisible ? hiddenPosY : visiblePosY, p.Z);
+        }
+    }
+
+    internal bool IsVisible => _isVisible;
+
+    protected override void OnDesignerEdit()
+    {
+        if (isStatic || model is null) return;
+        model.LocalPosition = new Vector3(0f, initialState == State.Visible ? visiblePosY : hiddenPosY, 0f);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (isStatic)
+        {
+            _isVisible = true;
+            return;
+        }
+        _isVisible = initialState == State.Visible;
+        if (model is null) return;
+        var p = model.LocalPosition;
+        model.LocalPosition = new Vector3(p.X, _isVisible ? visiblePosY : hiddenPosY, p.Z);
+        if (_isVisible) Hide();
+        else Show();
+    }
+
+    private void Hide() => TweenUtility.LocalMove(model!, TargetPos, onHide.Duration, onHide.Delay, onHide.Ease, onComplete: OnHideCompleted);
+
+    private void OnHideCompleted()
+    {
+        _isVisible = false;
+        Show();
+    }
+
+    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease, onComplete: OnShowCompleted);
+
+    private void OnShowCompleted()
+    {
+        _isVisible = true;
+        Hide();
+    }
+}

@@ -1,0 +1,6 @@
+using Throng.Engine.Core;
+
+namespace Utilities.Stage;
+
+/// <summary>A marker component of level platforms; it has no fields and does nothing.</summary>
+public class PlatformCreator : Component;
