@@ -4,8 +4,9 @@ using Characters.Base;
 using Throng.Engine.Animation;
 using Throng.Engine.Core;
 using Throng.Engine.Physics;
+using Throng.Game.Tests.Obstacles;
 
-namespace Throng.Game.Tests.Hazards;
+namespace Throng.Game.Tests.CharacterPhysics;
 
 public sealed class CharacterPhysicsTests : HazardTest
 {

@@ -11,7 +11,7 @@ using Throng.Engine.Rendering;
 using Throng.Game.Tests.Crowd;
 using Throng.Game.Tests.Support;
 
-namespace Throng.Game.Tests.Hazards;
+namespace Throng.Game.Tests.Obstacles;
 
 /// <summary>
 /// Crowds on a ground with the shipped physics layers, whose fighters are built like the shipped
