@@ -31,12 +31,16 @@ public partial class Character
         if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
         _enemies = enemySpawner.ActivePlayers;
         var own = Placement.Position;
+        var candidates = enemySpawner.Players;
         Character? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var candidate in _enemies)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            // Strictly nearer only: on equal distances the earlier fighter in the list keeps it.
-            float d = System.Numerics.Vector3.Distance(own, candidate.Placement.Position);
+            var candidate = candidates[i];
+            if (candidate.IsDead) continue;
+            // Squared distances order the same; strictly nearer only, so on equal distances the
+            // earlier fighter in the list keeps it.
+            float d = System.Numerics.Vector3.DistanceSquared(own, candidate.Placement.Position);
             if (d < bestDistance)
             {
                 bestDistance = d;
