@@ -58,16 +58,25 @@ public sealed class BattleBenchmark : IBenchmark
         ground.Placement.Position = new Vector3(0, 0, 30);
         ground.Placement.LocalScale = new Vector3(160, 1, 200);
         _ = new SceneObject(PlayerHandler.SplashParentName);
+        var parts = PhaseClock.Install(runtime);
+
+        // A first battle grows what the engine keeps between frames (pair tables, path buffers, lists);
+        // the second is the one measured.
+        Battle(runtime, perSide, parts);
+        return Battle(runtime, perSide, parts);
+    }
+
+    private static Result Battle(Runtime runtime, int perSide, PhaseClock parts)
+    {
         var enemies = new SceneObject("Enemies");
         enemies.AddComponent<EnemyParent>();
         var player = Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
         var enemy = Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, 60), enemies);
 
-        var parts = PhaseClock.Install(runtime);
         var clock = Stopwatch.StartNew();
         runtime.AdvanceFrames(2);
         double spawnMs = clock.Elapsed.TotalMilliseconds;
-        // Warm up the code paths of standing crowds before timing.
+        // Standing crowds first, so that the timing starts with the walk.
         runtime.AdvanceFrames(30);
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -105,8 +114,13 @@ public sealed class BattleBenchmark : IBenchmark
             if (!players.ActivePlayers.Any || !foes.ActivePlayers.Any) break;
         }
         int frames = walk + fight;
-        return new Result(total / frames, worst, worstFrame, worstPhase, fight == 0 ? 0 : fightTotal / fight,
-            fight == 0 ? 0 : (double)fightBytes / fight, walk, fight, players.ActivePlayers.Count, foes.ActivePlayers.Count, gen0, spawnMs, parts.Describe(frames));
+        var result = new Result(total / frames, worst, worstFrame, worstPhase, fight == 0 ? 0 : fightTotal / fight,
+            fight == 0 ? 0 : (double)fightBytes / fight, walk, fight, players.ActivePlayers.Count, foes.ActivePlayers.Count, gen0, spawnMs,
+            parts.Describe(frames));
+        runtime.Destroy(player.SceneObject);
+        runtime.Destroy(enemies);
+        runtime.AdvanceFrames(2);
+        return result;
     }
 
     private static PlayerHandler Crowd(Runtime runtime, string path, int count, Vector3 at, SceneObject? parent)
