@@ -152,7 +152,10 @@ internal sealed partial class ContentFileReader
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            return JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            if (HasValidText(doc.RootElement, "$")) return doc;
+            doc.Dispose();
+            return null;
         }
         catch (JsonException ex)
         {
@@ -167,6 +170,43 @@ internal sealed partial class ContentFileReader
             Error("", $"cannot be read: {ex.Message}");
         }
         return null;
+    }
+
+    /// <summary>
+    /// The parser leaves strings undecoded until they are read, so a lone surrogate escape or a broken
+    /// UTF-8 sequence would only fail deep in the reading. Every key and string is decoded once here,
+    /// and the first bad one refuses the file with its place.
+    /// </summary>
+    private bool HasValidText(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); return true; }
+                catch (InvalidOperationException) { }
+                Error(path, "the text is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)");
+                return false;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        Error(path, "a key is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)");
+                        return false;
+                    }
+                    if (!HasValidText(p.Value, Child(path, name))) return false;
+                }
+                return true;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (!HasValidText(item, $"{path}[{i++}]")) return false;
+                return true;
+            default:
+                return true;
+        }
     }
 
     private object? Construct(Type type, string path)

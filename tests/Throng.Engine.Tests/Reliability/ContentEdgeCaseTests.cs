@@ -1,0 +1,59 @@
+using System.Text;
+using Throng.Engine.Tests.Content;
+
+namespace Throng.Engine.Tests.Reliability;
+
+/// <summary>Damaged files that once got past the reader, each pinned with the error it now gives.</summary>
+public sealed class ContentEdgeCaseTests
+{
+    private const string Scene = "content/Scenes/T.scene.json";
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    /// <summary>The text with the bytes put where "##" stands.</summary>
+    private static byte[] WithBytes(string text, params byte[] raw)
+    {
+        int at = text.IndexOf("##", StringComparison.Ordinal);
+        return [.. Utf8(text[..at]), .. raw, .. Utf8(text[(at + 2)..])];
+    }
+
+    private static List<string> SceneErrors(byte[] file)
+    {
+        using var folder = new TempContent();
+        var full = Path.Combine(folder.Root, "Scenes", "T.scene.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, file);
+        var content = folder.Library().ReadScene("T");
+        Assert.Empty(content.Roots);
+        return content.Errors.Select(e => e.ToString()).ToList();
+    }
+
+    public static TheoryData<byte[], string> BadText => new()
+    {
+        { Utf8("""{ "objects": [ { "name": "\ud800" } ] }"""), $"{Scene}: $.objects[0].name: the text is not valid unicode" },
+        { Utf8("""{ "objects": [ { "name": "a\udc00b" } ] }"""), $"{Scene}: $.objects[0].name: the text is not valid unicode" },
+        { Utf8("""{ "objects": [ { "\ud83d": 1 } ] }"""), $"{Scene}: $.objects[0]: a key is not valid unicode" },
+        { Utf8("""{ "\ud800": [], "objects": [] }"""), $"{Scene}: $: a key is not valid unicode" },
+        { WithBytes("""{ "objects": [ { "name": "a##b" } ] }""", 0xED, 0xA0, 0x80), $"{Scene}: $.objects[0].name: the text is not valid unicode" },
+        { WithBytes("""{ "objects": [ { "components": [ { "type": "Probe", "names": ["##"] } ] } ] }""", 0xC3, 0x28),
+            $"{Scene}: $.objects[0].components[0].names[0]: the text is not valid unicode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void TextThatIsNotValidUnicode_IsRefusedWithItsPlace(byte[] file, string expected)
+    {
+        var errors = SceneErrors(file);
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAssetWithABadKeyBeforeItsType_IsRefused()
+    {
+        using var folder = new TempContent();
+        folder.Write("Settings/A.asset.json", """{ "\ud800": 1, "type": "ProbeSettings" }""");
+        Assert.False(folder.Library().TryLoadAsset("Settings/A", out var asset, out var errors));
+        Assert.Null(asset);
+        Assert.Equal("content/Settings/A.asset.json: $: a key is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)", Assert.Single(errors).ToString());
+    }
+}
