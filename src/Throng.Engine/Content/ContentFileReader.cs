@@ -222,7 +222,14 @@ internal sealed partial class ContentFileReader
 
     // ---- errors and shapes ----
 
-    private void Error(string path, string message) => _errors.Add(new ContentError(File, path, message));
+    // Error lines go to a terminal: nothing from a file may carry control characters into them.
+    private void Error(string path, string message) => _errors.Add(new ContentError(File, Printable(path), Printable(message)));
+
+    private static string Printable(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        return new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
 
     private bool ExpectObject(JsonElement e, string path, string what = "an object")
     {
@@ -255,7 +262,15 @@ internal sealed partial class ContentFileReader
     {
         bool plain = key.Length > 0 && (char.IsLetter(key[0]) || key[0] == '_');
         foreach (var ch in key) plain &= char.IsLetterOrDigit(ch) || ch == '_';
-        return plain ? $"{path}.{key}" : $"{path}['{key.Replace("'", "\\'")}']";
+        if (plain) return $"{path}.{key}";
+        var escaped = new System.Text.StringBuilder(key.Length + 2);
+        foreach (var ch in key)
+        {
+            if (ch == '\'') escaped.Append("\\'");
+            else if (char.IsControl(ch)) escaped.Append($"\\u{(int)ch:x4}");
+            else escaped.Append(ch);
+        }
+        return $"{path}['{escaped}']";
     }
 
     /// <summary>How a JSON value reads in an error: strings quoted, numbers as written, containers by kind.</summary>

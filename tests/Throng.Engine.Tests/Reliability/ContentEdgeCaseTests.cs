@@ -56,4 +56,22 @@ public sealed class ContentEdgeCaseTests
         Assert.Null(asset);
         Assert.Equal("content/Settings/A.asset.json: $: a key is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)", Assert.Single(errors).ToString());
     }
+
+    public static TheoryData<byte[], string> ControlCharacters => new()
+    {
+        // An escape sequence in a key would colour or move the terminal's cursor in the printed error.
+        { Utf8("""{ "objects": [ { "\u001b[2J": 1 } ] }"""), $"{Scene}: $.objects[0]['\\u001b[2J']: unknown key" },
+        { Utf8("""{ "objects": [ { "name": "x", "it's\u0007": 1 } ] }"""), $"{Scene}: $.objects[0]['it\\'s\\u0007']: unknown key" },
+        // A C1 control character may stand unescaped in JSON text and comes back in a quoted array.
+        { Utf8("{ \"objects\": [ { \"position\": [\"\u009b31m\"] } ] }"), $"{Scene}: $.objects[0].position: expected [x, y, z], got [\"?31m\"]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlCharacters))]
+    public void ErrorLines_CarryNoControlCharactersFromTheFile(byte[] file, string expected)
+    {
+        var errors = SceneErrors(file);
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.All(errors, e => Assert.DoesNotContain(e, char.IsControl));
+    }
 }
