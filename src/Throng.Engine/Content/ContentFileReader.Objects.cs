@@ -91,8 +91,11 @@ internal sealed partial class ContentFileReader
                     if (TryRead(v, typeof(Quaternion), at, out var rot)) o.Placement.LocalRotation = (Quaternion)rot!;
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var uniform) && double.IsFinite(uniform))
-                        o.Placement.LocalScale = new Vector3((float)uniform);
+                    if (v.ValueKind == JsonValueKind.Number)
+                    {
+                        // One number scales all three axes; it must fit a float like each of three would.
+                        if (ReadReal(v, typeof(float), at, out var uniform)) o.Placement.LocalScale = new Vector3((float)uniform!);
+                    }
                     else if (TryRead(v, typeof(Vector3), at, out var scale)) o.Placement.LocalScale = (Vector3)scale!;
                     break;
             }

@@ -74,4 +74,15 @@ public sealed class ContentEdgeCaseTests
         Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.All(errors, e => Assert.DoesNotContain(e, char.IsControl));
     }
+
+    [Theory]
+    [InlineData("1e39", "expected a number within the range of a float, got 1e39")]
+    [InlineData("-3.5e38", "expected a number within the range of a float, got -3.5e38")]
+    [InlineData("1e400", "expected a number, got 1e400")]
+    [InlineData("\"2\"", "expected [x, y, z], got \"2\"")]
+    public void AUniformScaleOutsideTheFloats_IsRefused_NotReadAsInfinity(string scale, string expected)
+    {
+        var errors = SceneErrors(Utf8($$"""{ "objects": [ { "scale": {{scale}} } ] }"""));
+        Assert.Contains($"{Scene}: $.objects[0].scale: {expected}", errors);
+    }
 }
