@@ -59,7 +59,7 @@ internal sealed partial class ContentFileReader
     private void AddCauses(IReadOnlyList<ContentError> errors)
     {
         foreach (var e in errors)
-            if (!_errors.Contains(e)) _errors.Add(e);
+            if (_listed.Add(e)) _errors.Add(e);
     }
 
     private void ReadCommon(SceneObject o, JsonElement e, string path)

@@ -125,7 +125,7 @@ internal sealed partial class ContentFileReader
         if (v.ValueKind != JsonValueKind.Array)
             return Fail(path, "a list of calls like [{ \"target\": \"#id\", \"component\": \"Type\", \"method\": \"Name\" }]", v);
         var ev = new DesignerEvent();
-        int before = _errors.Count;
+        int before = _errorCount;
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -136,7 +136,7 @@ internal sealed partial class ContentFileReader
             if (call is not null) ev.calls.Add(call);
         }
         value = ev;
-        return _errors.Count == before;
+        return _errorCount == before;
     }
 
     private DesignerCall? ReadCall(JsonElement item, string path)

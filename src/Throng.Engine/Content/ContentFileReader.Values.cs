@@ -260,9 +260,9 @@ internal sealed partial class ContentFileReader
             Error(path, $"{type.Name} could not be made: {ex.GetBaseException().Message}");
             return false;
         }
-        int before = _errors.Count;
+        int before = _errorCount;
         SetFields(record, v, path, skipTypeKey: false);
         value = record;
-        return _errors.Count == before;
+        return _errorCount == before;
     }
 }

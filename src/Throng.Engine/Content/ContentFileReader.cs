@@ -19,6 +19,9 @@ internal sealed partial class ContentFileReader
 
     private readonly ContentLibrary _library;
     private readonly List<ContentError> _errors = new();
+    private readonly HashSet<ContentError> _listed = new();
+    private int _errorCount; // shown or not: tells whether a part of the file added any
+    private int _hiddenCount;
     private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingFields> _pending = new();
     private readonly List<(Component Component, string Path)> _edited = new();
@@ -33,6 +36,20 @@ internal sealed partial class ContentFileReader
     public string File { get; }
 
     private bool HasErrors => _errors.Count > 0;
+
+    /// <summary>The errors to hand out: those shown, and a line for the rest when there were too many.</summary>
+    private IReadOnlyList<ContentError> Errors
+    {
+        get
+        {
+            if (_hiddenCount > 0)
+            {
+                _errors.Add(new ContentError(File, "$", $"{_hiddenCount} more error{(_hiddenCount == 1 ? "" : "s")} of this file are not shown"));
+                _hiddenCount = 0;
+            }
+            return _errors;
+        }
+    }
 
     // ---- the three kinds of file ----
 
@@ -59,7 +76,7 @@ internal sealed partial class ContentFileReader
                 reader.Finish();
             }
         }
-        return new SceneContent(name, file, roots, reader._errors);
+        return new SceneContent(name, file, roots, reader.Errors);
     }
 
     public static Loaded<SceneObject> ReadTemplate(ContentLibrary library, string file, string fullPath, string resourcePath)
@@ -76,7 +93,7 @@ internal sealed partial class ContentFileReader
                 reader.Finish();
             }
         }
-        return reader.HasErrors ? new Loaded<SceneObject>(null, reader._errors, file) : new Loaded<SceneObject>(root, [], file);
+        return reader.HasErrors ? new Loaded<SceneObject>(null, reader.Errors, file) : new Loaded<SceneObject>(root, [], file);
     }
 
     public static Loaded<Asset> ReadAsset(ContentLibrary library, string file, string fullPath, string assetPath)
@@ -96,7 +113,7 @@ internal sealed partial class ContentFileReader
                 }
             }
         }
-        return reader.HasErrors ? new Loaded<Asset>(null, reader._errors, file) : new Loaded<Asset>(asset, [], file);
+        return reader.HasErrors ? new Loaded<Asset>(null, reader.Errors, file) : new Loaded<Asset>(asset, [], file);
     }
 
     private Asset? CreateAsset(JsonElement root, string assetPath)
@@ -223,7 +240,14 @@ internal sealed partial class ContentFileReader
     // ---- errors and shapes ----
 
     // Error lines go to a terminal: nothing from a file may carry control characters into them.
-    private void Error(string path, string message) => _errors.Add(new ContentError(File, Printable(path), Printable(message)));
+    private void Error(string path, string message)
+    {
+        _errorCount++;
+        // A file of many bad values (a list of a million wrong numbers) is refused just as well with the first ones shown.
+        if (_errorCount > ContentLibrary.MaxErrorsShown) { _hiddenCount++; return; }
+        var error = new ContentError(File, Printable(path), Printable(message));
+        if (_listed.Add(error)) _errors.Add(error);
+    }
 
     private static string Printable(string s)
     {

@@ -29,6 +29,9 @@ public sealed partial class ContentLibrary
     /// <summary>Files above this size are refused rather than read.</summary>
     public const long MaxFileBytes = 8L << 20;
 
+    /// <summary>At most this many errors of one file are listed; a last line counts the rest.</summary>
+    public const int MaxErrorsShown = 100;
+
     private readonly ContentTypes _types = new();
     private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);

@@ -85,4 +85,26 @@ public sealed class ContentEdgeCaseTests
         var errors = SceneErrors(Utf8($$"""{ "objects": [ { "scale": {{scale}} } ] }"""));
         Assert.Contains($"{Scene}: $.objects[0].scale: {expected}", errors);
     }
+
+    [Fact]
+    public void AFileOfManyBadValues_ListsTheFirstHundred_AndItsUsersRepeatThemOnce()
+    {
+        using var folder = new TempContent();
+        var scenes = string.Join(", ", Enumerable.Repeat("1", 20_000));
+        folder.Write("Settings/Many.asset.json", $$"""{ "type": "ProbeSettings", "scenes": [{{scenes}}] }""")
+            .Write("Scenes/A.scene.json", """{ "objects": [ { "components": [ { "type": "Probe", "settings": "@Settings/Many" } ] } ] }""")
+            .Write("Scenes/B.scene.json", """{ "objects": [ { "components": [ { "type": "Probe", "settings": "@Settings/Many" } ] } ] }""");
+        var library = folder.Library();
+
+        Assert.False(library.TryLoadAsset("Settings/Many", out _, out var errors));
+        Assert.Equal(101, errors.Count);
+        Assert.Equal("content/Settings/Many.asset.json: $.scenes[0]: expected a text in quotes, got 1", errors[0].ToString());
+        Assert.Equal("content/Settings/Many.asset.json: $: 19900 more errors of this file are not shown", errors[^1].ToString());
+
+        var scene = library.ReadScene("A").Errors;
+        Assert.Equal(102, scene.Count);
+        Assert.StartsWith("content/Scenes/A.scene.json: $.objects[0].components[0].settings: the asset \"Settings/Many\" cannot be used", scene[0].ToString());
+        Assert.Equal(102, library.ReadScene("B").Errors.Count);
+        Assert.Equal(101 + 2, library.CheckAll().Count);
+    }
 }
