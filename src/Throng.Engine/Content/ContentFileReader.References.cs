@@ -124,6 +124,7 @@ internal sealed partial class ContentFileReader
         value = null;
         if (v.ValueKind != JsonValueKind.Array)
             return Fail(path, "a list of calls like [{ \"target\": \"#id\", \"component\": \"Type\", \"method\": \"Name\" }]", v);
+        if (!WithinListLimit(v, path)) return false;
         var ev = new DesignerEvent();
         int before = _errorCount;
         int i = 0;

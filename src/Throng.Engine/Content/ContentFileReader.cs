@@ -22,6 +22,7 @@ internal sealed partial class ContentFileReader
     private readonly HashSet<ContentError> _listed = new();
     private int _errorCount; // shown or not: tells whether a part of the file added any
     private int _hiddenCount;
+    private int _objectCount;
     private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingFields> _pending = new();
     private readonly List<(Component Component, string Path)> _edited = new();
@@ -264,8 +265,19 @@ internal sealed partial class ContentFileReader
 
     private bool ExpectArray(JsonElement e, string path, string what = "an array")
     {
-        if (e.ValueKind == JsonValueKind.Array) return true;
-        Error(path, $"expected {what}, got {Got(e)}");
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected {what}, got {Got(e)}");
+            return false;
+        }
+        return WithinListLimit(e, path);
+    }
+
+    private bool WithinListLimit(JsonElement array, string path)
+    {
+        int n = array.GetArrayLength();
+        if (n <= ContentLibrary.MaxListItems) return true;
+        Error(path, $"expected at most {ContentLibrary.MaxListItems} items, got {n}");
         return false;
     }
 

@@ -29,6 +29,15 @@ public sealed partial class ContentLibrary
     /// <summary>Files above this size are refused rather than read.</summary>
     public const long MaxFileBytes = 8L << 20;
 
+    /// <summary>A list in a content file (objects, components, children, field values) holds at most this many items.</summary>
+    public const int MaxListItems = 100_000;
+
+    /// <summary>
+    /// One file builds at most this many objects, counting every object a template instance copies, so
+    /// templates that instance each other many times over cannot multiply into millions.
+    /// </summary>
+    public const int MaxObjectsPerFile = 100_000;
+
     /// <summary>At most this many errors of one file are listed; a last line counts the rest.</summary>
     public const int MaxErrorsShown = 100;
 

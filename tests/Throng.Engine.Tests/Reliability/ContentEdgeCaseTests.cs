@@ -1,4 +1,5 @@
 using System.Text;
+using Throng.Engine.Content;
 using Throng.Engine.Tests.Content;
 
 namespace Throng.Engine.Tests.Reliability;
@@ -106,5 +107,60 @@ public sealed class ContentEdgeCaseTests
         Assert.StartsWith("content/Scenes/A.scene.json: $.objects[0].components[0].settings: the asset \"Settings/Many\" cannot be used", scene[0].ToString());
         Assert.Equal(102, library.ReadScene("B").Errors.Count);
         Assert.Equal(101 + 2, library.CheckAll().Count);
+    }
+
+    [Theory]
+    [InlineData("numbers", "1")]
+    [InlineData("spans", "{}")]
+    [InlineData("onPing", "{}")]
+    public void AListLongerThanTheLimit_IsRefused(string field, string item)
+    {
+        var items = string.Join(",", Enumerable.Repeat(item, ContentLibrary.MaxListItems + 1));
+        var errors = SceneErrors(Utf8($$"""{ "objects": [ { "components": [ { "type": "Probe", "{{field}}": [{{items}}] } ] } ] }"""));
+        Assert.Equal($"{Scene}: $.objects[0].components[0].{field}: expected at most {ContentLibrary.MaxListItems} items, got {ContentLibrary.MaxListItems + 1}", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void AnObjectListLongerThanTheLimit_IsRefused()
+    {
+        var items = string.Join(",", Enumerable.Repeat("{}", ContentLibrary.MaxListItems + 1));
+        var errors = SceneErrors(Utf8($$"""{ "objects": [{{items}}] }"""));
+        Assert.Equal($"{Scene}: $.objects: expected at most {ContentLibrary.MaxListItems} items, got {ContentLibrary.MaxListItems + 1}", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void TemplatesThatMultiplyIntoTooManyObjects_AreRefused_AndTheFilesUsingThem()
+    {
+        // 1,000 objects in the leaf, 1,000 copies of it in the branch, 1,000 of those in the scene: a billion objects.
+        using var folder = new TempContent();
+        string Many(string entry) => string.Join(",", Enumerable.Repeat(entry, 999));
+        var leaves = Many("{}");
+        var leafCopies = Many("""{ "template": "Bomb/Leaf" }""");
+        var branchCopies = Many("""{ "template": "Bomb/Branch" }""");
+        folder.Write("Resources/Bomb/Leaf.template.json", $$"""{ "children": [{{leaves}}] }""")
+            .Write("Resources/Bomb/Branch.template.json", $$"""{ "children": [{{leafCopies}}] }""")
+            .Write("Scenes/T.scene.json", $$"""{ "objects": [{{branchCopies}}] }""");
+        var library = folder.Library();
+
+        Assert.True(library.TryLoadTemplate("Bomb/Leaf", out _, out _));
+        Assert.False(library.TryLoadTemplate("Bomb/Branch", out _, out var errors));
+        Assert.Equal($"content/Resources/Bomb/Branch.template.json: $.children[99]: the file would hold more than {ContentLibrary.MaxObjectsPerFile} objects, counting those its template instances copy",
+            Assert.Single(errors).ToString());
+        var scene = library.ReadScene("T");
+        Assert.Empty(scene.Roots);
+        Assert.StartsWith($"{Scene}: $.objects[0].template: the template \"Bomb/Branch\" cannot be used", scene.Errors[0].ToString());
+    }
+
+    [Fact]
+    public void InstancesUpToTheLimit_AreRead()
+    {
+        using var folder = new TempContent();
+        var leaves = string.Join(",", Enumerable.Repeat("{}", 999));
+        var copies = string.Join(",", Enumerable.Repeat("""{ "template": "Leaf" }""", 100));
+        folder.Write("Resources/Leaf.template.json", $$"""{ "children": [{{leaves}}] }""")
+            .Write("Scenes/T.scene.json", $$"""{ "objects": [{{copies}}] }""");
+        var scene = folder.Library().ReadScene("T");
+        Assert.Empty(scene.Errors);
+        Assert.Equal(100, scene.Roots.Count);
     }
 }
