@@ -163,4 +163,43 @@ public sealed class ContentEdgeCaseTests
         Assert.Empty(scene.Errors);
         Assert.Equal(100, scene.Roots.Count);
     }
+
+    [Fact]
+    public void AChainOfTemplatesDeeperThanTheLimit_IsRefused_InsteadOfOverflowingTheStack()
+    {
+        // Thousands of templates each instancing the next once took the whole program down.
+        using var folder = new TempContent();
+        const int count = 3000;
+        for (int i = 0; i < count; i++)
+            folder.Write($"Resources/Chain/T{i}.template.json", i == count - 1 ? "{}" : $$"""{ "children": [ { "template": "Chain/T{{i + 1}}" } ] }""");
+        folder.Write("Settings/A0.asset.json", """{ "type": "ProbeSettings", "prefab": "@Chain/T0" }""");
+        var library = folder.Library();
+
+        bool loaded = true;
+        IReadOnlyList<ContentError> errors = [];
+        var reader = new Thread(() => loaded = library.TryLoadTemplate("Chain/T0", out _, out errors), 1 << 20);
+        reader.Start();
+        reader.Join();
+
+        Assert.False(loaded);
+        Assert.Contains(errors, e => e.ToString() == $"content/Resources/Chain/T{ContentLibrary.MaxNestedFiles}.template.json: the file is nested more than {ContentLibrary.MaxNestedFiles} files deep (templates and assets that use each other)");
+        Assert.StartsWith("content/Resources/Chain/T0.template.json: $.children[0].template: the template \"Chain/T1\" cannot be used", errors[0].ToString());
+        Assert.True(library.TryLoadTemplate($"Chain/T{count - ContentLibrary.MaxNestedFiles}", out _, out _));
+        Assert.False(library.TryLoadAsset("Settings/A0", out _, out _));
+    }
+
+    [Fact]
+    public void AFileRefusedOnlyForItsDepth_IsFineReadFromNearer()
+    {
+        using var folder = new TempContent();
+        int count = ContentLibrary.MaxNestedFiles + 8;
+        for (int i = 0; i < count; i++)
+            folder.Write($"Resources/Chain/T{i}.template.json", i == count - 1 ? "{}" : $$"""{ "children": [ { "template": "Chain/T{{i + 1}}" } ] }""");
+        var library = folder.Library();
+
+        Assert.False(library.TryLoadTemplate("Chain/T0", out _, out _));
+        // T10 was refused within the read of T0; on its own it is well within the limit.
+        Assert.True(library.TryLoadTemplate("Chain/T10", out var t10, out var errors), string.Join("\n", errors));
+        Assert.Same(t10, library.LoadTemplate("Chain/T10"));
+    }
 }
