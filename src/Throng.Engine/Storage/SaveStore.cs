@@ -125,11 +125,18 @@ public sealed partial class SaveStore
             HasUnsavedChanges = false;
             return true;
         }
+        byte[] data;
+        try { data = Serialize(); }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
+        {
+            Warn($"Could not save {FilePath}: a value cannot be written ({ex.Message}); the last saved file is kept and the game goes on");
+            return false;
+        }
         string temp = FilePath + ".tmp";
         try
         {
             _files.CreateDirectory(Folder!);
-            _files.WriteDurably(temp, Serialize());
+            _files.WriteDurably(temp, data);
             _files.Replace(temp, FilePath);
             HasUnsavedChanges = false;
             return true;

@@ -1,0 +1,48 @@
+using System.Text;
+using Throng.Engine.Logging;
+using Throng.Engine.Storage;
+using Throng.Engine.Tests.Storage;
+
+namespace Throng.Engine.Tests.Reliability;
+
+/// <summary>Damaged saves that once got past the store, each pinned with what it now does.</summary>
+public sealed class SaveStoreEdgeCaseTests : IDisposable
+{
+    private const string Kept = "save.json.damaged-20260102-030405";
+    private readonly TempFolder _folder = new();
+    private readonly Logger _logger = new();
+    private readonly MemoryLogSink _log = new();
+
+    public SaveStoreEdgeCaseTests() => _logger.AddSink(_log);
+
+    public void Dispose() => _folder.Dispose();
+
+    private SaveStore Open() => SaveStore.Open(_folder.Path, _logger, null, () => new DateTime(2026, 1, 2, 3, 4, 5));
+
+    private string SavePath => _folder.File(SaveStore.FileName);
+
+    private List<string> Warnings => _log.Lines(LogLevel.Warning).ToList();
+
+    [Fact]
+    public void ValuesThatAreNotValidText_AreLeftOut_TheRestIsKept_AndTheNextSaveWorks()
+    {
+        var damaged = Encoding.UTF8.GetBytes("""{ "Progress": 4, "Name": "\ud800", "Names": ["ok", "a\udc00"], "Deep": { "x": ["\ud83d"] }, "Volume": 0.5 }""");
+        File.WriteAllBytes(SavePath, damaged);
+
+        var store = Open();
+        Assert.Equal(4, store.Get("Progress", 0));
+        Assert.Equal(0.5f, store.Get("Volume", 1f));
+        Assert.Equal("none", store.Get("Name", "none"));
+        Assert.False(store.HasKey("Names"));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains("\"Name\", \"Names\", \"Deep\"", warning);
+        Assert.Contains(Kept, warning);
+        Assert.Equal(damaged, File.ReadAllBytes(_folder.File(Kept)));
+
+        // Saving once threw out of the store: the value could be read in but not written out.
+        store.Set("Progress", 5);
+        Assert.True(store.Save());
+        Assert.Equal(5, Open().Get("Progress", 0));
+        Assert.Single(Warnings);
+    }
+}
