@@ -98,11 +98,21 @@ public sealed partial class SaveStore
         }
     }
 
-    /// <summary>Puts <paramref name="value"/> under <paramref name="key"/>, in memory; <see cref="Save"/> writes it.</summary>
+    /// <summary>
+    /// Puts <paramref name="value"/> under <paramref name="key"/>, in memory; <see cref="Save"/> writes it.
+    /// A value that cannot be stored (a NaN or infinite number) is a warning and the earlier value stays.
+    /// </summary>
     public void Set<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = JsonSerializer.SerializeToNode(value, SaveJson.Options);
+        JsonNode? node;
+        try { node = JsonSerializer.SerializeToNode(value, SaveJson.Options); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException or JsonException)
+        {
+            Warn($"{Describe()}: the value for \"{key}\" cannot be stored ({ex.Message}); the earlier value is kept");
+            return;
+        }
+        _values[key] = node;
         HasUnsavedChanges = true;
     }
 

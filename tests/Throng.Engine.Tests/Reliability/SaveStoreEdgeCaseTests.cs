@@ -45,4 +45,38 @@ public sealed class SaveStoreEdgeCaseTests : IDisposable
         Assert.Equal(5, Open().Get("Progress", 0));
         Assert.Single(Warnings);
     }
+
+    [Fact]
+    public void NumbersBeyondAFloat_AreNotHandedOutAsInfinity()
+    {
+        File.WriteAllText(SavePath, """{ "Volume": 3.5e38, "Big": 1e400, "Spot": { "X": 1e39, "Y": 0, "Z": 0 }, "Fine": 0.25 }""");
+        var store = Open();
+
+        Assert.Equal(1f, store.Get("Volume", 1f));
+        Assert.Equal(3.5e38, store.Get("Volume", 0d));
+        Assert.Equal(2d, store.Get("Big", 2d));
+        Assert.Equal(System.Numerics.Vector3.One, store.Get("Spot", System.Numerics.Vector3.One));
+        Assert.Equal(0.25f, store.Get("Fine", 1f));
+        Assert.Equal(3, Warnings.Count);
+        Assert.Contains("beyond the range of a float", Warnings[0]);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ANumberThatCannotBeStored_IsAWarning_AndTheEarlierValueStays(float bad)
+    {
+        var store = Open();
+        store.Set("Volume", 0.5f);
+        Assert.True(store.Save());
+
+        store.Set("Volume", bad);
+        store.Set("Spot", new System.Numerics.Vector3(bad, 0, 0));
+        Assert.Equal(2, Warnings.Count);
+        Assert.Contains("\"Volume\" cannot be stored", Warnings[0]);
+        Assert.Equal(0.5f, store.Get("Volume", 1f));
+        Assert.False(store.HasKey("Spot"));
+        Assert.True(store.Save());
+        Assert.Equal(0.5f, Open().Get("Volume", 1f));
+    }
 }
