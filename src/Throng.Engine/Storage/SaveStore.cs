@@ -25,6 +25,7 @@ public sealed partial class SaveStore
     private readonly Logger? _logger;
     private readonly Func<DateTime> _clock;
     private bool _copyKeptAside;
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
     private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock)
     {
@@ -92,6 +93,8 @@ public sealed partial class SaveStore
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // Once per key: the game may read a setting every frame.
+            if (!_warnedKeys.Add(key)) return false;
             string copy = KeepCopyAside();
             Warn($"{Describe()}: the value of \"{key}\" is not a {typeof(T).Name} ({ex.Message}); using the default{copy}");
             return false;
@@ -113,6 +116,7 @@ public sealed partial class SaveStore
             return;
         }
         _values[key] = node;
+        _warnedKeys.Remove(key);
         HasUnsavedChanges = true;
     }
 
@@ -120,6 +124,7 @@ public sealed partial class SaveStore
     public bool DeleteKey(string key)
     {
         if (!_values.Remove(key)) return false;
+        _warnedKeys.Remove(key);
         HasUnsavedChanges = true;
         return true;
     }

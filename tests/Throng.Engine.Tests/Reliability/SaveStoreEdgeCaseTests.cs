@@ -79,4 +79,18 @@ public sealed class SaveStoreEdgeCaseTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(0.5f, Open().Get("Volume", 1f));
     }
+
+    [Fact]
+    public void AValueOfTheWrongShape_WarnsOnce_HoweverOftenItIsRead_UntilItIsSetAgain()
+    {
+        File.WriteAllText(SavePath, """{ "Level": "three" }""");
+        var store = Open();
+        for (int frame = 0; frame < 100; frame++) Assert.Equal(1, store.Get("Level", 1));
+        Assert.Equal(1, store.Get("Level", 1L));
+        Assert.Single(Warnings);
+
+        store.Set("Level", "four");
+        Assert.Equal(1, store.Get("Level", 1));
+        Assert.Equal(2, Warnings.Count);
+    }
 }
