@@ -11,7 +11,12 @@ public sealed partial class SaveStore
         byte[] bytes;
         try
         {
-            if (!_files!.FileExists(path)) return;
+            if (!_files!.FileExists(path))
+            {
+                // A folder in its place would make every save fail: it goes aside like a damaged file.
+                if (_files.DirectoryExists(path)) MoveAside("it is a folder, not a file");
+                return;
+            }
             bytes = _files.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

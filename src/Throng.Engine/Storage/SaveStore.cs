@@ -191,7 +191,7 @@ public sealed partial class SaveStore
     {
         string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string name = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; _files!.FileExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
+        for (int n = 2; _files!.FileExists(name) || _files.DirectoryExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
         return name;
     }
 }

@@ -93,4 +93,24 @@ public sealed class SaveStoreEdgeCaseTests : IDisposable
         Assert.Equal(1, store.Get("Level", 1));
         Assert.Equal(2, Warnings.Count);
     }
+
+    [Fact]
+    public void AFolderWhereTheSaveFileShouldBe_IsMovedAside_WithOneWarning_AndSavesWorkAgain()
+    {
+        Directory.CreateDirectory(SavePath);
+        File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "kept");
+        Directory.CreateDirectory(_folder.File(Kept));
+
+        var store = Open();
+        Assert.Equal(7, store.Get("Progress", 7));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains("it is a folder, not a file", warning);
+        Assert.Contains(Kept + "-2", warning);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder.File(Kept + "-2"), "inside.txt")));
+
+        store.Set("Progress", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, Open().Get("Progress", 0));
+        Assert.Single(Warnings);
+    }
 }
