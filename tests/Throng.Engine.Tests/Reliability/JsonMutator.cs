@@ -60,7 +60,15 @@ internal sealed class JsonMutator
     private readonly List<string> _done = new();
     private bool _grown;
 
-    public JsonMutator(int seed) => _rng = new Random(seed);
+    private readonly int _longList;
+
+    /// <param name="seed">The same seed gives the same damage.</param>
+    /// <param name="longList">The most items a lengthened list gets (a few of them get more, up to the file size limit of the reader).</param>
+    public JsonMutator(int seed, int longList = 50_000)
+    {
+        _rng = new Random(seed);
+        _longList = longList;
+    }
 
     /// <summary>What was done, one step a line, for a failure message.</summary>
     public string Description => string.Join("; ", _done);
@@ -215,7 +223,7 @@ internal sealed class JsonMutator
                 var s = Pick(arrays);
                 var items = ((JsonTree.Arr)s.Value).Items;
                 bool entries = s.Prop?.Key is "objects" or "children" or "components";
-                int n = entries ? 50 + _rng.Next(300) : 1000 + _rng.Next(50_000);
+                int n = entries ? 50 + _rng.Next(300) : _longList / 50 + _rng.Next(_longList);
                 var item = items.Count > 0 ? items[_rng.Next(items.Count)] : new JsonTree.Raw("0");
                 // Mostly well below the reader's file size limit, now and then above it.
                 int budget = Chance(0.02) ? 9_000_000 : 400_000;
