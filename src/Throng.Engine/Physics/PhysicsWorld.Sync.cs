@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
 
     private void EnsureSynced()
     {
-        if (_syncedFrame != _runtime.Time.FrameCount) SyncAll();
-        else if (_hash.NeedsRebuild) RebuildHash();
+        // Many colliders enabled since the last sync make every query slow: take them all in now.
+        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild) SyncAll();
     }
 
     private void SyncAll()
