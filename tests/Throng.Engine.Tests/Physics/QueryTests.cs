@@ -135,7 +135,7 @@ public sealed class QueryTests
     {
         var rt = NewRuntime();
         var world = PhysicsWorld.Of(rt);
-        rt.AdvanceFrames(1);
+        rt.AdvanceFrames(1, 0.02f); // a frame with a physics step: queries would not sync again in it
         for (int i = 0; i < 300; i++)
         {
             var post = Object($"post{i}", new Vector3(i * 2, 0, 0));
