@@ -73,8 +73,6 @@ internal sealed class SpatialHash
 
     public int BucketCount => _mask + 1;
 
-    public int EntryCount => _entryCount;
-
     public Entry[] Entries => _entries;
 
     public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
