@@ -102,7 +102,7 @@ public sealed class BattleBenchmark : IBenchmark
             double ms = clock.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += ms;
-            if (ms > worst) (worst, worstFrame, worstPhase) = (ms, runtime.Time.FrameCount, fighting ? "fight" : "walk");
+            if (ms > worst) (worst, worstFrame, worstPhase) = (ms, runtime.Time.FrameCount, (fighting ? "fight: " : "walk: ") + parts.DescribeFrame());
             if (fighting)
             {
                 fight++;

@@ -25,6 +25,7 @@ internal sealed class PhaseClock
     ];
 
     private readonly Dictionary<string, long> _ticks = new();
+    private readonly Dictionary<string, long> _frame = new();
     private readonly List<string> _order = new();
     private long _last;
 
@@ -33,10 +34,11 @@ internal sealed class PhaseClock
         var clock = new PhaseClock();
         foreach (var (phase, start, closes) in Marks)
         {
-            if (!clock._ticks.ContainsKey(closes)) { clock._ticks[closes] = 0; clock._order.Add(closes); }
+            if (!clock._ticks.ContainsKey(closes)) { clock._ticks[closes] = 0; clock._frame[closes] = 0; clock._order.Add(closes); }
             runtime.AddSystem(phase, new Marker(clock, closes), start ? int.MinValue : int.MaxValue);
         }
         clock._ticks["rest"] = 0;
+        clock._frame["rest"] = 0;
         clock._order.Add("rest");
         return clock;
     }
@@ -46,7 +48,23 @@ internal sealed class PhaseClock
         foreach (var k in _order) _ticks[k] = 0;
     }
 
-    public void BeginFrame() => _last = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        foreach (var k in _order) _frame[k] = 0;
+        _last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The parts of the frame just stepped, largest first.</summary>
+    public string DescribeFrame()
+    {
+        var sb = new StringBuilder();
+        foreach (var k in _order.OrderByDescending(k => _frame[k]).Take(3))
+        {
+            if (sb.Length > 0) sb.Append(", ");
+            sb.Append(k).Append(' ').Append((_frame[k] * 1000.0 / Stopwatch.Frequency).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms");
+        }
+        return sb.ToString();
+    }
 
     public void EndFrame() => Close("rest");
 
@@ -54,6 +72,7 @@ internal sealed class PhaseClock
     {
         long now = Stopwatch.GetTimestamp();
         _ticks[part] += now - _last;
+        _frame[part] += now - _last;
         _last = now;
     }
 

@@ -31,20 +31,18 @@ public partial class Character
         if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
         _enemies = enemySpawner.ActivePlayers;
         var own = Placement.Position;
-        var candidates = enemySpawner.Players;
+        int count = enemySpawner.Standing(out var positions, out var candidates);
         Character? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < candidates.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var candidate = candidates[i];
-            if (candidate.IsDead) continue;
             // Squared distances order the same; strictly nearer only, so on equal distances the
             // earlier fighter in the list keeps it.
-            float d = System.Numerics.Vector3.DistanceSquared(own, candidate.Placement.Position);
-            if (d < bestDistance)
+            float d = System.Numerics.Vector3.DistanceSquared(own, positions[i]);
+            if (d < bestDistance && !candidates[i].IsDead)
             {
                 bestDistance = d;
-                best = candidate;
+                best = candidates[i];
             }
         }
         return best;
