@@ -109,8 +109,9 @@ internal static class FigurePoses
                 bool right = progress < 0.5f;
                 float jab = MathF.Max(MathF.Sin((right ? progress : progress - 0.5f) * 2f * MathF.PI), 0f);
                 p.BodyTurn = new Vector3(10f, right ? -20f * jab : 20f * jab, 0);
-                p.ArmRTurn = new Vector3(right ? -95f * jab - 25f : -50f, 0, 8f);
-                p.ArmLTurn = new Vector3(right ? -50f : -95f * jab - 25f, 0, -8f);
+                // Fists up in guard; each jab starts and ends there, so the loop never jumps.
+                p.ArmRTurn = new Vector3(-40f - (right ? 60f * jab : 0f), 0, 8f);
+                p.ArmLTurn = new Vector3(-40f - (right ? 0f : 60f * jab), 0, -8f);
                 p.LegLTurn = new Vector3(-18f, 0, -4f);
                 p.LegRTurn = new Vector3(14f, 0, 4f);
                 break;
