@@ -16,7 +16,7 @@ namespace Throng.Bench;
 public sealed class DrawBenchmark : IBenchmark
 {
     private static readonly int[] Sizes = [10, 500, 2000];
-    private static readonly string[] Environments = ["Environment01", "Environment02", "Environment03"];
+    private static readonly (string Scene, string Name)[] Environments = [("Environment01", "meadow"), ("Environment02", "desert"), ("Environment03", "ice-field")];
 
     public string Name => "draw";
 
@@ -62,14 +62,19 @@ public sealed class DrawBenchmark : IBenchmark
             var scene = DrawScene.Build(n, "Environment01");
             for (int i = 0; i < 20; i++) Frame(scene, window, layers, []);
             var times = new double[frames];
-            double submitted = 0;
+            double submitted = 0, planned = 0;
             var clock = new Stopwatch();
+            long allocated = 0;
             for (int i = 0; i < frames; i++)
             {
+                scene.Runtime.Step(1f / 60f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
-                Frame(scene, window, layers, []);
+                window.Draw(scene.Runtime, layers, []);
                 times[i] = clock.Elapsed.TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 submitted += renderer.LastFrame.SceneMilliseconds;
+                planned += renderer.LastFrame.PlanMilliseconds;
             }
             var last = renderer.LastFrame;
             Array.Sort(times);
@@ -78,7 +83,9 @@ public sealed class DrawBenchmark : IBenchmark
             report.Figure(Name, $"triangles_{n}", last.Triangles, "per frame");
             report.Figure(Name, $"figures_drawn_{n}", last.FiguresDrawn, $"of {last.FiguresTotal}");
             report.Figure(Name, $"frame_{n}", times.Average(), "ms (median " + times[frames / 2].ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + ")");
-            report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms");
+            report.Figure(Name, $"allocated_per_frame_{n}", (double)allocated / frames, "bytes drawing", "0");
+            report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame");
+            report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms of processor time to batch and send the frame");
         }
         report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 2000 fighters", "within a few");
         report.Note($"draw: window {window.Width} x {window.Height}, {frames} frames each after a warm-up of 20");
@@ -87,16 +94,28 @@ public sealed class DrawBenchmark : IBenchmark
     private static void Shots(BenchReport report, GameWindow window, SceneRenderer renderer, string folder)
     {
         IWindowLayer[] layers = [renderer];
-        foreach (var environment in Environments)
+        foreach (var (environment, name) in Environments)
         {
             var scene = DrawScene.Build(300, environment);
             for (int i = 0; i < 90; i++) Frame(scene, window, layers, []);
             scene.Explode();
             for (int i = 0; i < 14; i++) Frame(scene, window, layers, []);
-            string path = Path.Combine(folder, $"{environment}.png");
-            Frame(scene, window, layers, [path]);
-            report.Note($"draw: screenshot {Path.GetFullPath(path)}");
+            Shot(report, scene, window, layers, Path.Combine(folder, $"{name}.png"));
+            // The same moment from low down, where the sky and the far props show.
+            scene.LookFromLowDown();
+            Shot(report, scene, window, layers, Path.Combine(folder, $"{name}-horizon.png"));
         }
+
+        var overlay = new FrameOverlay(renderer) { Visible = true };
+        var crowd = DrawScene.Build(2000, Environments[1].Scene);
+        for (int i = 0; i < 30; i++) Frame(crowd, window, [renderer, overlay], []);
+        Shot(report, crowd, window, [renderer, overlay], Path.Combine(folder, "overlay-2000-fighters.png"));
+    }
+
+    private static void Shot(BenchReport report, DrawScene scene, GameWindow window, IReadOnlyList<IWindowLayer> layers, string path)
+    {
+        Frame(scene, window, layers, [path]);
+        report.Note($"draw: screenshot {Path.GetFullPath(path)}");
     }
 
     private static void Frame(DrawScene scene, GameWindow window, IReadOnlyList<IWindowLayer> layers, IReadOnlyList<string> shots)

@@ -57,15 +57,15 @@ internal sealed class DrawScene
         Camera = Camera.MainOf(Runtime) ?? new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         // Where the crowd camera looks from: tilted down 36 degrees, the crowd in the lower half.
         Camera.fieldOfView = 50f;
-        var target = new Vector3(0, 0, 7f);
+        var target = new Vector3(0, 0, 8f);
         Camera.Placement.Rotation = EulerMath.FromEuler(36f, 0, 0);
-        Camera.Placement.Position = target - Camera.Placement.Forward * 22f;
+        Camera.Placement.Position = target - Camera.Placement.Forward * 24f;
     }
 
     private void Fill(int fighters)
     {
         var level = new SceneObject("Level");
-        Block(level, "Ground", new Vector3(0, -0.5f, 26), new Vector3(14, 1, 68), Hex("#9AA4AE")).SceneObject.AddComponent<GroundSurface>();
+        Block(level, "Ground", new Vector3(0, -0.5f, 26), new Vector3(11, 1, 68), Hex("#9AA4AE")).SceneObject.AddComponent<GroundSurface>();
         Hazards(level);
 
         int player = Math.Max(1, fighters * 2 / 5);
@@ -73,9 +73,14 @@ internal sealed class DrawScene
         Crowd(level, "Player", new Vector3(0, 0, 1), player, Blue, "Run", facing: 0f);
         // Enemy groups: small ones to grow on, then the big one.
         int small = Math.Min(rest / 6, 12), middle = Math.Min(rest / 4, 40);
-        Crowd(level, "Enemy A", new Vector3(-3.5f, 0, 10), small, Red, "Idle", facing: 180f);
-        Crowd(level, "Enemy B", new Vector3(3.2f, 0, 15), middle, Red, "Idle", facing: 200f);
-        Crowd(level, "Enemy C", new Vector3(0, 0, 27), rest - small - middle, Red, "Punch", facing: 180f);
+        Crowd(level, "Enemy A", new Vector3(-2.4f, 0, 10), small, Red, "Punch", facing: 180f);
+        Crowd(level, "Enemy B", new Vector3(2.4f, 0, 15.5f), middle, Red, "Idle", facing: 200f);
+        Crowd(level, "Enemy C", new Vector3(0, 0, 27), rest - small - middle, Red, "Dance", facing: 180f);
+
+        // A few who met the hazards: knocked over, getting up, dropping into the hole.
+        Loose(level, new Vector3(-1.2f, 0, 6.8f), Blue, "Fall", 0f);
+        Loose(level, new Vector3(0.4f, 0, 7.6f), Blue, "GetUp", 40f).speed = 0.45f;
+        Loose(level, new Vector3(3.1f, -0.4f, 7.1f), Blue, "FallHole", 0f);
 
         var path = new SceneObject("Patrol").AddComponent<LineRenderer>();
         path.SceneObject.SetParent(level, false);
@@ -83,7 +88,7 @@ internal sealed class DrawScene
         path.width = 0.12f;
         path.Material.color = new Color(1, 1, 1, 0.75f);
         path.Material.unlit = true;
-        foreach (var p in new[] { new Vector3(1.2f, 0, 12.5f), new Vector3(5.5f, 0, 12.5f), new Vector3(5.5f, 0, 18f), new Vector3(1.2f, 0, 18f) }) path.points.Add(p);
+        foreach (var p in new[] { new Vector3(0.6f, 0, 13f), new Vector3(4.4f, 0, 13f), new Vector3(4.4f, 0, 18.5f), new Vector3(0.6f, 0, 18.5f) }) path.points.Add(p);
     }
 
     private void Hazards(SceneObject level)
@@ -91,16 +96,16 @@ internal sealed class DrawScene
         var steel = Hex("#3C4650");
         var warning = Hex("#F2C230");
         // A wall with a warning stripe, a hole with its rim, a button and a bomb with its area.
-        Block(level, "Wall", new Vector3(-4.5f, 0.6f, 5.5f), new Vector3(3, 1.2f, 0.6f), steel);
+        Block(level, "Wall", new Vector3(-3.5f, 0.6f, 5.5f), new Vector3(3, 1.2f, 0.6f), steel);
         for (int i = 0; i < 3; i++)
-            Block(level, "Stripe", new Vector3(-5.5f + i, 1.21f, 5.5f), new Vector3(0.45f, 0.02f, 0.62f), warning);
-        Flat(level, "Hole", new Vector3(4.2f, 0.01f, 7f), 2.2f, PrimitiveMesh.Disc, Hex("#14181E"));
-        Flat(level, "Hole Rim", new Vector3(4.2f, 0.015f, 7f), 2.5f, PrimitiveMesh.Ring, Hex("#2A3038"));
-        var button = Shape(level, "Button", PrimitiveMesh.Cylinder, new Vector3(-1.8f, 0.05f, 20f), new Vector3(1.1f, 0.05f, 1.1f), Hex("#E83A3A"));
+            Block(level, "Stripe", new Vector3(-4.5f + i, 1.21f, 5.5f), new Vector3(0.45f, 0.02f, 0.62f), warning);
+        Flat(level, "Hole", new Vector3(3.3f, 0.01f, 7f), 2.2f, PrimitiveMesh.Disc, Hex("#14181E"));
+        Flat(level, "Hole Rim", new Vector3(3.3f, 0.015f, 7f), 2.5f, PrimitiveMesh.Ring, Hex("#2A3038"));
+        var button = Shape(level, "Button", PrimitiveMesh.Cylinder, new Vector3(-0.5f, 0.05f, 20f), new Vector3(1.1f, 0.05f, 1.1f), Hex("#E83A3A"));
         button.SceneObject.AddComponent<BlobShadow>().radius = 0.6f;
-        Shape(level, "Bomb", PrimitiveMesh.Sphere, new Vector3(-3.5f, 0.55f, 24f), new Vector3(1.1f), Hex("#1E2024")).SceneObject.AddComponent<BlobShadow>().radius = 0.6f;
-        Shape(level, "Bomb Light", PrimitiveMesh.Sphere, new Vector3(-3.5f, 1.15f, 24f), new Vector3(0.25f), Hex("#FF2A2A")).Material.unlit = true;
-        Flat(level, "Bomb Area", new Vector3(-3.5f, 0.02f, 24f), 7f, PrimitiveMesh.Disc, new Color(1f, 0.15f, 0.1f, 0.22f)).Material.unlit = true;
+        Shape(level, "Bomb", PrimitiveMesh.Sphere, new Vector3(-3f, 0.55f, 22f), new Vector3(1.1f), Hex("#1E2024")).SceneObject.AddComponent<BlobShadow>().radius = 0.6f;
+        Shape(level, "Bomb Light", PrimitiveMesh.Sphere, new Vector3(-3f, 1.15f, 22f), new Vector3(0.25f), Hex("#FF2A2A")).Material.unlit = true;
+        Flat(level, "Bomb Area", new Vector3(-3f, 0.02f, 22f), 5f, PrimitiveMesh.Disc, new Color(1f, 0.15f, 0.1f, 0.22f)).Material.unlit = true;
         // A hammer hanging over the way, its shadow below.
         var head = Shape(level, "Hammer", PrimitiveMesh.Cylinder, new Vector3(1.5f, 2.2f, 4f), new Vector3(0.9f, 0.8f, 0.9f), steel);
         head.Placement.Rotation = EulerMath.FromEuler(0, 0, 90f);
@@ -108,7 +113,7 @@ internal sealed class DrawScene
         Shape(level, "Hammer Band", PrimitiveMesh.Cylinder, new Vector3(1.5f, 2.2f, 4f), new Vector3(0.95f, 0.15f, 0.95f), warning).Placement.Rotation = EulerMath.FromEuler(0, 0, 90f);
 
         // A scorch mark with an explosion over it, and splashes where fighters fell.
-        var scorch = Flat(level, "Scorch", new Vector3(2.5f, 0.02f, 21f), 3.2f, PrimitiveMesh.Quad, new Color(0.08f, 0.06f, 0.05f, 0.85f));
+        var scorch = Flat(level, "Scorch", new Vector3(2.6f, 0.02f, 22f), 3.2f, PrimitiveMesh.Quad, new Color(0.08f, 0.06f, 0.05f, 0.85f));
         scorch.SceneObject.AddComponent<GroundMark>().raggedness = 0.8f;
         for (int i = 0; i < 4; i++)
         {
@@ -119,11 +124,18 @@ internal sealed class DrawScene
         }
     }
 
+    /// <summary>Puts the camera low behind the player's crowd, looking toward the horizon.</summary>
+    public void LookFromLowDown()
+    {
+        Camera.Placement.Rotation = EulerMath.FromEuler(9f, 0, 0);
+        Camera.Placement.Position = new Vector3(0, 4.5f, -7f);
+    }
+
     /// <summary>Sets off an explosion over the scorch mark; its burst shows for about a second.</summary>
     public void Explode()
     {
         var o = new SceneObject("Explosion");
-        o.Placement.Position = new Vector3(2.5f, 0.4f, 21f);
+        o.Placement.Position = new Vector3(2.6f, 0.4f, 22f);
         var fx = o.AddComponent<ParticleEffect>();
         fx.count = 60;
         fx.speed = 6f;
@@ -165,6 +177,20 @@ internal sealed class DrawScene
         disc.Material.unlit = true;
     }
 
+    private Animator Loose(SceneObject level, Vector3 at, Color color, string clip, float facing)
+    {
+        var fighter = new SceneObject("Fighter");
+        fighter.SetParent(level, false);
+        fighter.Placement.Position = at;
+        fighter.Placement.Rotation = EulerMath.FromEuler(0, facing, 0);
+        var model = new SceneObject("Model");
+        model.SetParent(fighter, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = Controller(clip);
+        model.AddComponent<FigureRenderer>().Material.color = color;
+        return animator;
+    }
+
     // Slot i of a hexagonal formation: the centre, then ring after ring of 6k slots.
     private static Vector3 Hex(int i, float spacing, out int ring)
     {
@@ -184,7 +210,8 @@ internal sealed class DrawScene
     {
         if (_controllers.TryGetValue(clip, out var c)) return c;
         c = new AnimationControllerAsset { Name = clip };
-        c.State(clip, length: clip == "Run" ? 0.6f : clip == "Punch" ? 0.7f : 1.6f, loop: true);
+        bool once = clip is "Fall" or "GetUp" or "FallHole";
+        c.State(clip, length: clip == "Run" ? 0.6f : clip == "Punch" ? 0.7f : once ? 1.2f : 1.6f, loop: !once);
         c.entryState = clip;
         _controllers[clip] = c;
         return c;

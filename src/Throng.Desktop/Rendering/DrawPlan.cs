@@ -24,16 +24,12 @@ internal sealed partial class DrawPlan
         public int Order;
     }
 
-    private sealed class FarthestFirst : IComparer<SeeThrough>
+    // Made once: sorting with a comparer object would wrap it in a new delegate on every sort.
+    private static readonly Comparison<SeeThrough> FarthestFirst = static (a, b) =>
     {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(SeeThrough a, SeeThrough b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     private readonly Dictionary<BatchKey, Batch> _pooled = new();
     private readonly List<BatchKey> _stale = new();
@@ -195,7 +191,7 @@ internal sealed partial class DrawPlan
     private void SortSeeThrough()
     {
         if (_seeThroughCount == 0) return;
-        Array.Sort(_seeThrough, 0, _seeThroughCount, FarthestFirst.Instance);
+        _seeThrough.AsSpan(0, _seeThroughCount).Sort(FarthestFirst);
         Batch? run = null;
         int pooled = 0;
         for (int i = 0; i < _seeThroughCount; i++)

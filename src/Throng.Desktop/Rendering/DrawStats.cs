@@ -1,7 +1,10 @@
 namespace Throng.Desktop.Rendering;
 
-/// <summary>What the scene renderer drew in one frame; every draw call it makes is counted here.</summary>
-public readonly record struct FrameStats(int DrawCalls, int Triangles, int FiguresDrawn, int FiguresTotal, double SceneMilliseconds);
+/// <summary>
+/// What the scene renderer drew in one frame; every draw call it makes is counted here. The times
+/// are the processor's: working out the batches, and that plus sending them to the graphics card.
+/// </summary>
+public readonly record struct FrameStats(int DrawCalls, int Triangles, int FiguresDrawn, int FiguresTotal, double PlanMilliseconds, double SceneMilliseconds);
 
 /// <summary>The running count of a frame's draw calls and triangles.</summary>
 internal sealed class DrawStats
@@ -34,6 +37,6 @@ internal sealed class DrawStats
         Triangles += quads * 2L;
     }
 
-    public FrameStats Snapshot(int figuresDrawn, int figuresTotal, double sceneMilliseconds) =>
-        new(DrawCalls, (int)Math.Min(Triangles, int.MaxValue), figuresDrawn, figuresTotal, sceneMilliseconds);
+    public FrameStats Snapshot(int figuresDrawn, int figuresTotal, double planMilliseconds, double sceneMilliseconds) =>
+        new(DrawCalls, (int)Math.Min(Triangles, int.MaxValue), figuresDrawn, figuresTotal, planMilliseconds, sceneMilliseconds);
 }

@@ -6,7 +6,7 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// The frame overlay, shown and hidden with F3: frame time and rate, and what the scene renderer
-/// drew (draw calls, triangles, fighters in view of all fighters, time to send the scene). Drawn
+/// drew (draw calls, triangles, fighters in view of all fighters, processor time of the scene). Drawn
 /// as the last window layer, over the UI; the figures are refreshed four times a second so they
 /// can be read.
 /// </summary>
@@ -63,6 +63,6 @@ public sealed class FrameOverlay : IWindowLayer
         _lines[1] = string.Format(c, "draw calls {0}", s.DrawCalls);
         _lines[2] = string.Format(c, "triangles {0:N0}", s.Triangles);
         _lines[3] = string.Format(c, "fighters {0} of {1}", s.FiguresDrawn, s.FiguresTotal);
-        _lines[4] = string.Format(c, "scene sent in {0:F2} ms", s.SceneMilliseconds);
+        _lines[4] = string.Format(c, "scene {0:F2} ms ({1:F2} planning)", s.SceneMilliseconds, s.PlanMilliseconds);
     }
 }

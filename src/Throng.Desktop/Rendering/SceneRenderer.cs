@@ -35,7 +35,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private bool _failed;
     private long _frame;
 
-    /// <summary>What the last frame drew: draw calls, triangles, figures and the time it took to send.</summary>
+    /// <summary>What the last frame drew: draw calls, triangles, figures and the time it took to plan and send.</summary>
     public FrameStats LastFrame { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (instances of every batch).</summary>
@@ -59,6 +59,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         var size = new Vector2(width, height);
         _poser.Prepare(runtime, _frame);
         _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
+        double planned = _clock.Elapsed.TotalMilliseconds;
         var lighting = _plan.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
 
@@ -93,7 +94,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             Rlgl.LoadIdentity();
         }
         _meshes!.DropUnused(_frame);
-        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, _clock.Elapsed.TotalMilliseconds);
+        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds);
     }
 
     private int DrawBatches()

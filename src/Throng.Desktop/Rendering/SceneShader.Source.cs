@@ -129,7 +129,14 @@ internal sealed partial class SceneShader
                     float band = (r - inner) / max(1.0 - inner, 1e-3);
                     a = smoothstep(0.0, 0.25, band) * (1.0 - smoothstep(0.75, 1.0, band));
                 }
-                else a = mix(0.55, 1.0, smoothstep(0.55, 0.9, r)) * (1.0 - smoothstep(0.9, 1.0, r));
+                else
+                {
+                    // A faint fill and a clear rim, so the ring reads in its side's colour on any ground.
+                    float rim = smoothstep(0.82, 0.92, r);
+                    float fill = base.a * mix(0.6, 1.0, smoothstep(0.3, 0.85, r));
+                    a = mix(fill, min(base.a * 2.6, 0.9), rim) * (1.0 - smoothstep(0.95, 1.0, r));
+                    base.a = 1.0;
+                }
                 base.a *= a;
                 if (base.a < 0.004) discard;
                 finalColor = vec4(mix(base.rgb, fogColor, fogAmount()), base.a);
