@@ -56,17 +56,6 @@ internal sealed partial class DrawPlan
 
     public SceneLighting Lighting { get; private set; }
 
-    /// <summary>Every batch that has instances, in drawing order: sky, opaque, figures, shadows, marks, see-through.</summary>
-    public IEnumerable<Batch> All()
-    {
-        if (Sky.Count > 0) yield return Sky;
-        foreach (var b in _opaque) yield return b;
-        foreach (var b in FigureBatches) if (b.Count > 0) yield return b;
-        if (Shadows.Count > 0) yield return Shadows;
-        foreach (var b in _marks) yield return b;
-        foreach (var b in _seeThroughRuns) yield return b;
-    }
-
     /// <summary>The number of draw calls the batches take.</summary>
     public int BatchCount
     {

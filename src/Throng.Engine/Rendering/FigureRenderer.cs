@@ -4,7 +4,8 @@ namespace Throng.Engine.Rendering;
 
 /// <summary>
 /// Draws its object as a small articulated fighter: a rounded body, a head, two arms and two legs,
-/// in the colour of its material (the head a little lighter, the legs a little darker), with a soft
+/// in the colour of its material (the head a little lighter, the legs a little darker; always solid,
+/// but a material alpha of 0 hides the figure), with a soft
 /// shadow under it unless <see cref="Renderer.castShadows"/> is off. The window poses it every frame
 /// from the <see cref="Animator"/> on the same object (or the nearest one above): the pose is a
 /// function of the animator's current clip and how far into the clip it is, blended from the

@@ -40,8 +40,10 @@ public sealed class RenderWorld : IFrameSystem
 
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles.Items;
 
+    /// <summary>Enabled fighter figures on active objects.</summary>
     public IReadOnlyList<FigureRenderer> FigureRenderers => _figures.Items;
 
+    /// <summary>Enabled blob shadows on active objects.</summary>
     public IReadOnlyList<BlobShadow> BlobShadows => _shadows.Items;
 
     /// <summary>
