@@ -61,6 +61,9 @@ internal sealed class DrawDisplay : IDisposable
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int unsetenv(string name);
+
     private static string? Find(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
@@ -74,6 +77,9 @@ internal sealed class DrawDisplay : IDisposable
     public void Dispose()
     {
         if (_xvfb is null) return;
+        // Programs started later must not inherit a display that is gone.
+        unsetenv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
             if (!_xvfb.HasExited)

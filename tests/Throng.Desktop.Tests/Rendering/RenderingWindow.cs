@@ -16,10 +16,12 @@ internal sealed class RenderingWindow : IDisposable
 {
     private readonly GameWindow _window;
     private readonly IWindowLayer[] _layers;
+    private readonly string? _displayBefore;
 
-    private RenderingWindow(GameWindow window)
+    private RenderingWindow(GameWindow window, string? displayBefore)
     {
         _window = window;
+        _displayBefore = displayBefore;
         _layers = [Scene];
     }
 
@@ -31,15 +33,20 @@ internal sealed class RenderingWindow : IDisposable
 
     public static RenderingWindow Open(VirtualScreen screen)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") != screen.Display)
-        {
-            Assert.Equal(0, setenv("DISPLAY", screen.Display, 1));
-            Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
-        }
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(screen.Display);
         var window = GameWindow.TryOpen(new Logger(), out var problem);
+        if (window is null) SetDisplay(before);
         Assert.True(window is not null, $"no window: {problem}");
         Raylib.SetTargetFPS(0);
-        return new RenderingWindow(window);
+        return new RenderingWindow(window, before);
+    }
+
+    // Later tests start programs that inherit this process's environment: it is put back on closing.
+    private static void SetDisplay(string? display)
+    {
+        Assert.Equal(0, display is null ? unsetenv("DISPLAY") : setenv("DISPLAY", display, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", display);
     }
 
     /// <summary>Steps the runtime one frame and draws it.</summary>
@@ -60,8 +67,12 @@ internal sealed class RenderingWindow : IDisposable
     {
         Scene.Dispose();
         _window.Dispose();
+        SetDisplay(_displayBefore);
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int unsetenv(string name);
 }
