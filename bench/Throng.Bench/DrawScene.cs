@@ -40,12 +40,12 @@ internal sealed class DrawScene
     {
         var runtime = new Runtime(seed);
         var scene = new DrawScene(runtime);
-        scene.LoadShipped(environment);
+        scene.LoadShipped(environment, fighters);
         scene.Fill(fighters);
         return scene;
     }
 
-    private void LoadShipped(string? environment)
+    private void LoadShipped(string? environment, int fighters)
     {
         var content = ContentFolder.FindDefault() ?? throw new InvalidOperationException("the shipped content folder was not found");
         new ContentLibrary(content, Runtime.Layers).Install(Runtime);
@@ -59,7 +59,9 @@ internal sealed class DrawScene
         Camera.fieldOfView = 50f;
         var target = new Vector3(0, 0, 8f);
         Camera.Placement.Rotation = EulerMath.FromEuler(36f, 0, 0);
-        Camera.Placement.Position = target - Camera.Placement.Forward * 24f;
+        // Pulled back for big crowds, as the crowd camera does, so that every fighter is on screen.
+        float distance = 24f * MathF.Max(1f, MathF.Sqrt(fighters / 300f) * 0.9f);
+        Camera.Placement.Position = target - Camera.Placement.Forward * distance;
     }
 
     private void Fill(int fighters)
