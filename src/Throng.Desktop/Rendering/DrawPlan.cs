@@ -209,5 +209,7 @@ internal sealed partial class DrawPlan
             _pooled.Remove(key);
             if (key.Custom is { } mesh) _bounds.Remove(mesh);
         }
+        // See-through meshes of their own never get a pooled batch: let their bounds go now and then.
+        if (_bounds.Count > 512) _bounds.Clear();
     }
 }
