@@ -22,6 +22,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         var rt = new Runtime(seed: 7);
         var world = PhysicsWorld.Of(rt);
         rt.Layers.SetName(8, "AttackZone");
+        rt.Layers.SetName(9, "Fighter");
+        rt.Layers.SetName(10, "Ground");
         var random = new Random(11);
         float side = 64f;
 
@@ -38,7 +40,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var counter = new EnterCount();
         for (int i = 0; i < Fighters; i++)
         {
-            var root = new SceneObject($"fighter{i}") { Tag = i % 2 == 0 ? "Player" : "Enemy" };
+            var root = new SceneObject($"fighter{i}") { Tag = i % 2 == 0 ? "Player" : "Enemy", Layer = 9 };
             homes[i] = new Vector3(Rand(random, side), 0f, Rand(random, side));
             root.Placement.Position = homes[i];
             root.AddComponent<Rigidbody>().isKinematic = true;
@@ -47,7 +49,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             capsule.height = 1.8f;
             capsule.center = new Vector3(0, 0.9f, 0);
             AddTrigger(root, "AttackZone", 8, 0.45f, counter);
-            AddTrigger(root, "KillZone", 0, 0.3f, counter);
+            AddTrigger(root, "KillZone", 9, 0.3f, counter);
             roots[i] = root.Placement;
         }
 
@@ -63,6 +65,30 @@ public sealed class PhysicsBenchmark : IBenchmark
         report.Figure("physics", "step.median.placements-current", warm[measured / 2], "ms");
         report.Figure("physics", "step.allocated", (double)allocated / measured, "bytes/step", "0");
         report.Figure("physics", "trigger.enters", (double)counter.Count / (2 * (warmup + measured)), "per step");
+
+        // Ground probes: a short downward ray under every fighter, as a frame of probes would cast.
+        var ground = new SceneObject("ground") { Layer = 10 };
+        ground.Placement.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(side + 8, 1, side + 8);
+        int groundMask = rt.Layers.GetMask("Ground");
+        var rays = new double[quick ? 20 : 100];
+        long rayBytes = 0;
+        int hits = 0;
+        for (int n = -5; n < rays.Length; n++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < roots.Length; i++)
+                if (world.Raycast(roots[i].Position + new Vector3(0, 0.05f, 0), -Vector3.UnitY, out _, 0.1f, groundMask)) hits++;
+            long end = Stopwatch.GetTimestamp();
+            if (n < 0) continue;
+            rayBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            rays[n] = (end - start) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(rays);
+        report.Figure("physics", "probes.2000-rays.median", rays[rays.Length / 2], "ms");
+        report.Figure("physics", "probes.allocated", (double)rayBytes / rays.Length, "bytes/frame", "0");
+        if (hits == 0) report.Note("physics: the ground probes hit nothing");
     }
 
     private static double[] Measure(PhysicsWorld world, Runtime rt, Placement[] roots, Vector3[] homes, int warmup, int measured,

@@ -16,6 +16,7 @@ internal sealed partial class ContentFileReader
         if (e.TryGetProperty("template", out var templatePath)) return ReadInstance(e, templatePath, path);
 
         CheckKeys(e, path, ObjectKeys);
+        if (!RoomForObjects(1, path)) return null;
         var o = SceneObject.CreateTemplate(defaultName);
         ReadCommon(o, e, path);
         ReadComponents(o, e, path);
@@ -23,10 +24,11 @@ internal sealed partial class ContentFileReader
         return o;
     }
 
-    private SceneObject ReadInstance(JsonElement e, JsonElement templatePath, string path)
+    private SceneObject? ReadInstance(JsonElement e, JsonElement templatePath, string path)
     {
         CheckKeys(e, path, InstanceKeys);
         var template = TemplateForInstance(templatePath, Child(path, "template"));
+        if (template is not null && !RoomForObjects(CountObjects(template, ContentLibrary.MaxObjectsPerFile - _objectCount + 1), path)) return null;
         // A broken template still gets a stand-in, so the rest of the entry is checked too.
         var o = template is null ? SceneObject.CreateTemplate("Object") : DormantCopy.Of(template);
         ReadCommon(o, e, path);
@@ -46,6 +48,28 @@ internal sealed partial class ContentFileReader
         return TemplateReference(value.GetString()!, path, forInstance: true);
     }
 
+    /// <summary>Counts objects against the file's limit; false (with one error for the whole file) once it is passed.</summary>
+    private bool RoomForObjects(int count, string path)
+    {
+        if (_objectCount > ContentLibrary.MaxObjectsPerFile) return false;
+        _objectCount += count;
+        if (_objectCount <= ContentLibrary.MaxObjectsPerFile) return true;
+        Error(path, $"the file would hold more than {ContentLibrary.MaxObjectsPerFile} objects, counting those its template instances copy");
+        return false;
+    }
+
+    /// <summary>The objects of a tree, counted up to <paramref name="enough"/>.</summary>
+    private static int CountObjects(SceneObject root, int enough)
+    {
+        int n = 1;
+        foreach (var child in root.Children)
+        {
+            if (n >= enough) break;
+            n += CountObjects(child, enough - n);
+        }
+        return n;
+    }
+
     /// <summary>The first error of another file in a few words, for the line that points at it.</summary>
     private static string Reason(IReadOnlyList<ContentError> errors)
     {
@@ -59,7 +83,7 @@ internal sealed partial class ContentFileReader
     private void AddCauses(IReadOnlyList<ContentError> errors)
     {
         foreach (var e in errors)
-            if (!_errors.Contains(e)) _errors.Add(e);
+            if (_listed.Add(e)) _errors.Add(e);
     }
 
     private void ReadCommon(SceneObject o, JsonElement e, string path)
@@ -91,8 +115,11 @@ internal sealed partial class ContentFileReader
                     if (TryRead(v, typeof(Quaternion), at, out var rot)) o.Placement.LocalRotation = (Quaternion)rot!;
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var uniform) && double.IsFinite(uniform))
-                        o.Placement.LocalScale = new Vector3((float)uniform);
+                    if (v.ValueKind == JsonValueKind.Number)
+                    {
+                        // One number scales all three axes; it must fit a float like each of three would.
+                        if (ReadReal(v, typeof(float), at, out var uniform)) o.Placement.LocalScale = new Vector3((float)uniform!);
+                    }
                     else if (TryRead(v, typeof(Vector3), at, out var scale)) o.Placement.LocalScale = (Vector3)scale!;
                     break;
             }

@@ -124,8 +124,9 @@ internal sealed partial class ContentFileReader
         value = null;
         if (v.ValueKind != JsonValueKind.Array)
             return Fail(path, "a list of calls like [{ \"target\": \"#id\", \"component\": \"Type\", \"method\": \"Name\" }]", v);
+        if (!WithinListLimit(v, path)) return false;
         var ev = new DesignerEvent();
-        int before = _errors.Count;
+        int before = _errorCount;
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -136,7 +137,7 @@ internal sealed partial class ContentFileReader
             if (call is not null) ev.calls.Add(call);
         }
         value = ev;
-        return _errors.Count == before;
+        return _errorCount == before;
     }
 
     private DesignerCall? ReadCall(JsonElement item, string path)

@@ -227,6 +227,7 @@ internal sealed partial class ContentFileReader
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Array) return Fail(path, "an array", v);
+        if (!WithinListLimit(v, path)) return false;
         var array = Array.CreateInstance(element, v.GetArrayLength());
         int i = 0;
         bool ok = true;
@@ -244,6 +245,7 @@ internal sealed partial class ContentFileReader
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Array) return Fail(path, "an array", v);
+        if (!WithinListLimit(v, path)) return false;
         var element = listType.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(listType, v.GetArrayLength())!;
         int i = 0;
@@ -269,9 +271,9 @@ internal sealed partial class ContentFileReader
             Error(path, $"{type.Name} could not be made: {ex.GetBaseException().Message}");
             return false;
         }
-        int before = _errors.Count;
+        int before = _errorCount;
         SetFields(record, v, path, skipTypeKey: false);
         value = record;
-        return _errors.Count == before;
+        return _errorCount == before;
     }
 }

@@ -19,6 +19,10 @@ internal sealed partial class ContentFileReader
 
     private readonly ContentLibrary _library;
     private readonly List<ContentError> _errors = new();
+    private readonly HashSet<ContentError> _listed = new();
+    private int _errorCount; // shown or not: tells whether a part of the file added any
+    private int _hiddenCount;
+    private int _objectCount;
     private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingFields> _pending = new();
     private readonly List<(Component Component, string Path)> _edited = new();
@@ -33,6 +37,20 @@ internal sealed partial class ContentFileReader
     public string File { get; }
 
     private bool HasErrors => _errors.Count > 0;
+
+    /// <summary>The errors to hand out: those shown, and a line for the rest when there were too many.</summary>
+    private IReadOnlyList<ContentError> Errors
+    {
+        get
+        {
+            if (_hiddenCount > 0)
+            {
+                _errors.Add(new ContentError(File, "$", $"{_hiddenCount} more error{(_hiddenCount == 1 ? "" : "s")} of this file are not shown"));
+                _hiddenCount = 0;
+            }
+            return _errors;
+        }
+    }
 
     // ---- the three kinds of file ----
 
@@ -59,7 +77,7 @@ internal sealed partial class ContentFileReader
                 reader.Finish();
             }
         }
-        return new SceneContent(name, file, roots, reader._errors);
+        return new SceneContent(name, file, roots, reader.Errors);
     }
 
     public static Loaded<SceneObject> ReadTemplate(ContentLibrary library, string file, string fullPath, string resourcePath)
@@ -76,7 +94,7 @@ internal sealed partial class ContentFileReader
                 reader.Finish();
             }
         }
-        return reader.HasErrors ? new Loaded<SceneObject>(null, reader._errors, file) : new Loaded<SceneObject>(root, [], file);
+        return reader.HasErrors ? new Loaded<SceneObject>(null, reader.Errors, file) : new Loaded<SceneObject>(root, [], file);
     }
 
     public static Loaded<Asset> ReadAsset(ContentLibrary library, string file, string fullPath, string assetPath)
@@ -96,7 +114,7 @@ internal sealed partial class ContentFileReader
                 }
             }
         }
-        return reader.HasErrors ? new Loaded<Asset>(null, reader._errors, file) : new Loaded<Asset>(asset, [], file);
+        return reader.HasErrors ? new Loaded<Asset>(null, reader.Errors, file) : new Loaded<Asset>(asset, [], file);
     }
 
     private Asset? CreateAsset(JsonElement root, string assetPath)
@@ -153,7 +171,10 @@ internal sealed partial class ContentFileReader
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            return JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            if (HasValidText(doc.RootElement, "$")) return doc;
+            doc.Dispose();
+            return null;
         }
         catch (JsonException ex)
         {
@@ -170,6 +191,43 @@ internal sealed partial class ContentFileReader
         return null;
     }
 
+    /// <summary>
+    /// The parser leaves strings undecoded until they are read, so a lone surrogate escape or a broken
+    /// UTF-8 sequence would only fail deep in the reading. Every key and string is decoded once here,
+    /// and the first bad one refuses the file with its place.
+    /// </summary>
+    private bool HasValidText(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); return true; }
+                catch (InvalidOperationException) { }
+                Error(path, "the text is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)");
+                return false;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        Error(path, "a key is not valid unicode (a lone surrogate escape or a broken UTF-8 sequence)");
+                        return false;
+                    }
+                    if (!HasValidText(p.Value, Child(path, name))) return false;
+                }
+                return true;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (!HasValidText(item, $"{path}[{i++}]")) return false;
+                return true;
+            default:
+                return true;
+        }
+    }
+
     private object? Construct(Type type, string path)
     {
         try { return Activator.CreateInstance(type); }
@@ -183,7 +241,21 @@ internal sealed partial class ContentFileReader
 
     // ---- errors and shapes ----
 
-    private void Error(string path, string message) => _errors.Add(new ContentError(File, path, message));
+    // Error lines go to a terminal: nothing from a file may carry control characters into them.
+    private void Error(string path, string message)
+    {
+        _errorCount++;
+        // A file of many bad values (a list of a million wrong numbers) is refused just as well with the first ones shown.
+        if (_errorCount > ContentLibrary.MaxErrorsShown) { _hiddenCount++; return; }
+        var error = new ContentError(File, Printable(path), Printable(message));
+        if (_listed.Add(error)) _errors.Add(error);
+    }
+
+    private static string Printable(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        return new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
 
     private bool ExpectObject(JsonElement e, string path, string what = "an object")
     {
@@ -194,8 +266,19 @@ internal sealed partial class ContentFileReader
 
     private bool ExpectArray(JsonElement e, string path, string what = "an array")
     {
-        if (e.ValueKind == JsonValueKind.Array) return true;
-        Error(path, $"expected {what}, got {Got(e)}");
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, $"expected {what}, got {Got(e)}");
+            return false;
+        }
+        return WithinListLimit(e, path);
+    }
+
+    private bool WithinListLimit(JsonElement array, string path)
+    {
+        int n = array.GetArrayLength();
+        if (n <= ContentLibrary.MaxListItems) return true;
+        Error(path, $"expected at most {ContentLibrary.MaxListItems} items, got {n}");
         return false;
     }
 
@@ -216,7 +299,15 @@ internal sealed partial class ContentFileReader
     {
         bool plain = key.Length > 0 && (char.IsLetter(key[0]) || key[0] == '_');
         foreach (var ch in key) plain &= char.IsLetterOrDigit(ch) || ch == '_';
-        return plain ? $"{path}.{key}" : $"{path}['{key.Replace("'", "\\'")}']";
+        if (plain) return $"{path}.{key}";
+        var escaped = new System.Text.StringBuilder(key.Length + 2);
+        foreach (var ch in key)
+        {
+            if (ch == '\'') escaped.Append("\\'");
+            else if (char.IsControl(ch)) escaped.Append($"\\u{(int)ch:x4}");
+            else escaped.Append(ch);
+        }
+        return $"{path}['{escaped}']";
     }
 
     /// <summary>How a JSON value reads in an error: strings quoted, numbers as written, containers by kind.</summary>

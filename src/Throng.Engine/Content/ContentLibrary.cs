@@ -29,6 +29,24 @@ public sealed partial class ContentLibrary
     /// <summary>Files above this size are refused rather than read.</summary>
     public const long MaxFileBytes = 8L << 20;
 
+    /// <summary>A list in a content file (objects, components, children, field values) holds at most this many items.</summary>
+    public const int MaxListItems = 100_000;
+
+    /// <summary>
+    /// One file builds at most this many objects, counting every object a template instance copies, so
+    /// templates that instance each other many times over cannot multiply into millions.
+    /// </summary>
+    public const int MaxObjectsPerFile = 100_000;
+
+    /// <summary>
+    /// Templates and assets read while reading another (an instance, a reference) nest at most this
+    /// deep; a chain of thousands of files would otherwise overflow the stack.
+    /// </summary>
+    public const int MaxNestedFiles = 32;
+
+    /// <summary>At most this many errors of one file are listed; a last line counts the rest.</summary>
+    public const int MaxErrorsShown = 100;
+
     private readonly ContentTypes _types = new();
     private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);
@@ -124,6 +142,7 @@ public sealed partial class ContentLibrary
         var full = Locate(relative, out var missing);
         if (full is null)
             return _templates[path] = new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        if (_readDepth >= MaxNestedFiles) return TooDeep(relative);
         int mark = BeginRead();
         Loaded<SceneObject> loaded;
         TemplatesInProgress[path] = null;
@@ -172,6 +191,11 @@ public sealed partial class ContentLibrary
         var full = Locate(relative, out var missing);
         if (full is null)
             return _assets[path] = new Loaded<Asset>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+        if (_readDepth >= MaxNestedFiles)
+        {
+            var deep = TooDeep(relative);
+            return new Loaded<Asset>(null, deep.Errors, deep.File);
+        }
         int mark = BeginRead();
         var loaded = ContentFileReader.ReadAsset(this, Display(relative), full, path);
         _assets[path] = loaded;
@@ -232,6 +256,11 @@ public sealed partial class ContentLibrary
         }
         return full;
     }
+
+    // Not cached: read on its own, or from a shallower file, the same file may be fine (and the
+    // files that failed because of it leave the caches as any failed read's do).
+    private Loaded<SceneObject> TooDeep(string relative) =>
+        new(null, [new ContentError(Display(relative), "", $"the file is nested more than {MaxNestedFiles} files deep (templates and assets that use each other)")], Display(relative));
 
     private Loaded<SceneObject> Refused(string kind, string path, string problem) =>
         new(null, [new ContentError(FolderName, "", $"the {kind} path \"{path}\" is refused: {problem}")], FolderName);

@@ -10,9 +10,9 @@ public sealed class DelayedCalls
 {
     private sealed class Pending
     {
-        public required Component Owner;
-        public required string Method;
-        public required MethodInfo? Target;
+        public Component Owner = null!;
+        public string Method = "";
+        public MethodInfo? Target;
         public double DueAt;
         public float Repeat;
         public long Order;
@@ -22,6 +22,8 @@ public sealed class DelayedCalls
     private readonly Runtime _runtime;
     private readonly List<Pending> _pending = new();
     private readonly List<Pending> _due = new();
+    // Calls made and gone are kept for the next ones: a fight asks for a few every frame.
+    private readonly Stack<Pending> _free = new();
     private long _order;
 
     internal DelayedCalls(Runtime runtime) => _runtime = runtime;
@@ -36,15 +38,15 @@ public sealed class DelayedCalls
             _runtime.Logger.Error($"{owner.GetType().Name} on '{owner.Name}': no method '{method}' without arguments to call later");
             return;
         }
-        _pending.Add(new Pending
-        {
-            Owner = owner,
-            Method = method,
-            Target = target,
-            DueAt = _runtime.Time.Time + Math.Max(0f, delay),
-            Repeat = repeat,
-            Order = _order++,
-        });
+        var p = _free.Count > 0 ? _free.Pop() : new Pending();
+        p.Owner = owner;
+        p.Method = method;
+        p.Target = target;
+        p.DueAt = _runtime.Time.Time + Math.Max(0f, delay);
+        p.Repeat = repeat;
+        p.Order = _order++;
+        p.Cancelled = false;
+        _pending.Add(p);
     }
 
     internal bool IsPending(Component owner, string? method)
@@ -68,7 +70,7 @@ public sealed class DelayedCalls
         _due.Clear();
         foreach (var p in _pending)
             if (!p.Cancelled && p.DueAt <= now) _due.Add(p);
-        if (_due.Count == 0) { _pending.RemoveAll(static p => p.Cancelled || p.Owner.IsDestroyed); return; }
+        if (_due.Count == 0) { RemoveFinished(); return; }
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
         foreach (var p in _due)
         {
@@ -77,6 +79,25 @@ public sealed class DelayedCalls
             else p.Cancelled = true;
             Runtime.SafeInvoke(p.Owner, p.Target!, p.Method);
         }
-        _pending.RemoveAll(static p => p.Cancelled || p.Owner.IsDestroyed);
+        _due.Clear();
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Cancelled || p.Owner.IsDestroyed)
+            {
+                p.Owner = null!;
+                p.Target = null;
+                _free.Push(p);
+                continue;
+            }
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 }

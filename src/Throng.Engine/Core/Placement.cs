@@ -22,8 +22,24 @@ public sealed class Placement
 
     public Placement? Parent => SceneObject.Parent?.Placement;
 
-    /// <summary>Bumped on every change of this placement or one above it; lets caches see a move cheaply.</summary>
-    public int Version { get; private set; }
+    // Change stamps come from one clock, so the newest stamp up the chain changes whenever anything
+    // up the chain changes (a move, a turn, a new parent) and never takes an earlier value again.
+    private static long s_clock;
+    private long _stamp;
+
+    /// <summary>Changes on every change of this placement or one above it; lets caches see a move cheaply.</summary>
+    public int Version => (int)Stamp;
+
+    private long Stamp
+    {
+        get
+        {
+            long stamp = _stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p._stamp > stamp) stamp = p._stamp;
+            return stamp;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -140,8 +156,10 @@ public sealed class Placement
 
     internal void MarkDirty()
     {
-        Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
+        _stamp = Interlocked.Increment(ref s_clock);
+        // A placement is only ever clean below a clean parent (refreshing one refreshes the chain
+        // above it first), so below a dirty one everything is dirty already.
+        if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();
     }
@@ -149,7 +167,13 @@ public sealed class Placement
     private void MarkChildrenDirty()
     {
         var children = SceneObject.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].Placement.MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Placement;
+            if (child._dirty) continue;
+            child._dirty = true;
+            child.MarkChildrenDirty();
+        }
     }
 
     private void Refresh()

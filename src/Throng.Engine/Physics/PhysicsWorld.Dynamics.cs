@@ -103,8 +103,8 @@ public sealed partial class PhysicsWorld
         {
             if (_info[s].Trigger || _colliders[s] is null) continue;
             ref var own = ref _shapes[s];
-            GatherBox(_info[s].Bounds.Min, _info[s].Bounds.Max);
             int layer = _info[s].Layer;
+            GatherBox(_info[s].Bounds.Min, _info[s].Bounds.Max, _collides[layer]);
             for (int k = 0; k < _foundCount; k++)
             {
                 int o = _found[k];

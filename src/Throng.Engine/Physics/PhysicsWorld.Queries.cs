@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         int bestSlot = -1;
         Vector3 bestNormal = default;
         BeginGathering();
-        _hash.AddUnsorted();
+        _hash.AddUnsorted((uint)layerMask);
         ExpandFrom(0);
         TestRayCandidates(0, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
 
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
             for (int guard = 0; guard < 1_000_000 && walk.Entry <= t1 && walk.Entry <= best; guard++)
             {
                 int proxies = _hash.CandidateCount, found = _foundCount;
-                _hash.AddCell(walk.X, walk.Y, walk.Z);
+                _hash.AddCell(walk.X, walk.Y, walk.Z, (uint)layerMask);
                 ExpandFrom(proxies);
                 TestRayCandidates(found, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
                 walk.Next();
@@ -51,13 +51,13 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         BeginGathering();
-        _hash.AddUnsorted();
+        _hash.AddUnsorted((uint)layerMask);
         if (ClipToWorld(origin, direction, maxDistance, out float t0, out float t1))
         {
             var walk = new CellWalk(_hash, origin, direction, t0);
             for (int guard = 0; guard < 1_000_000 && walk.Entry <= t1; guard++)
             {
-                _hash.AddCell(walk.X, walk.Y, walk.Z);
+                _hash.AddCell(walk.X, walk.Y, walk.Z, (uint)layerMask);
                 walk.Next();
             }
         }
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
         }
         var end = origin + direction * maxDistance;
         var r = new Vector3(radius);
-        GatherBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
+        GatherBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, (uint)layerMask);
         float best = float.MaxValue;
         int bestSlot = -1;
         Vector3 bestPoint = default, bestNormal = default;
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !IsFinite(center)) return 0;
         EnsureSynced();
         var probe = WorldShape.Sphere(center, radius, out var probeBounds);
-        GatherBox(probeBounds.Min, probeBounds.Max);
+        GatherBox(probeBounds.Min, probeBounds.Max, (uint)layerMask);
         for (int k = 0; k < _foundCount; k++)
         {
             int slot = _found[k];
@@ -172,13 +172,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The colliders whose bounds meet the box.</summary>
-    private void GatherBox(Vector3 min, Vector3 max)
+    private void GatherBox(Vector3 min, Vector3 max, uint layers)
     {
         BeginGathering();
         _useBox = true;
         _boxMin = min;
         _boxMax = max;
-        _hash.AddBox(min, max);
+        _hash.AddBox(min, max, layers);
         ExpandFrom(0);
     }
 

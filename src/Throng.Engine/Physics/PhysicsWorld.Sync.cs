@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
 
     private void EnsureSynced()
     {
-        if (_syncedFrame != _runtime.Time.FrameCount) SyncAll();
-        else if (_hash.NeedsRebuild) RebuildHash();
+        // Many colliders enabled since the last sync make every query slow: take them all in now.
+        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild) SyncAll();
     }
 
     private void SyncAll()
@@ -105,15 +105,17 @@ public sealed partial class PhysicsWorld
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         int flags = 0;
+        uint layers = 0;
         for (int s = first; s >= 0; s = single ? -1 : _info[s].Next)
         {
             if (_colliders[s] is null) continue;
+            layers |= 1u << _info[s].Layer;
             min = Vector3.Min(min, _info[s].Bounds.Min);
             max = Vector3.Max(max, _info[s].Bounds.Max);
             if (_info[s].Trigger) flags |= TriggerFlag;
         }
         var body = _bodyOf[first];
-        _hash.Insert(p, min, max, flags, body is null ? 0 : body.Slot + 1);
+        _hash.Insert(p, min, max, flags, body is null ? 0 : body.Slot + 1, layers);
     }
 
     /// <summary>The next collider slot of a proxy after <paramref name="slot"/>, or -1.</summary>

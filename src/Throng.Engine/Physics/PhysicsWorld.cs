@@ -8,8 +8,9 @@ namespace Throng.Engine.Physics;
 /// moves dynamic bodies (gravity, velocity, forces, and contacts with solid colliders), takes the
 /// shapes of all colliders from their placements, finds the pairs that began to overlap and raises
 /// their trigger-enter notifications. It also answers ray, sphere-cast and overlap queries against
-/// layer masks. Colliders sit in a uniform spatial hash; every order it walks is the order things were
-/// registered in, so the same inputs give the same results step for step.
+/// layer masks. Colliders sit in a uniform spatial hash, one entry per rigid body (or per collider
+/// without one); every order it walks comes from registration slots and numbers, never from hash
+/// codes of objects, so the same inputs give the same results step for step.
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem
 {

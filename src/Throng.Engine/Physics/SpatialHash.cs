@@ -24,6 +24,9 @@ internal sealed class SpatialHash
         public Vector3 Max;
         public int Flags;
         public int Body;
+
+        /// <summary>The layers of the item's colliders, one bit each.</summary>
+        public uint Layers;
     }
 
     internal struct Entry
@@ -70,8 +73,6 @@ internal sealed class SpatialHash
 
     public int BucketCount => _mask + 1;
 
-    public int EntryCount => _entryCount;
-
     public Entry[] Entries => _entries;
 
     public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
@@ -113,10 +114,10 @@ internal sealed class SpatialHash
     public int Cell(float v) => (int)MathF.Floor(v * _inverseCell);
 
     /// <summary>Enters an item; outside a build it goes to the late list until the next build.</summary>
-    public void Insert(int item, Vector3 min, Vector3 max, int flags, int body)
+    public void Insert(int item, Vector3 min, Vector3 max, int flags, int body, uint layers)
     {
         EnsureItemCapacity(item + 1);
-        Items[item] = new Item { Min = min, Max = max, Flags = flags, Body = body };
+        Items[item] = new Item { Min = min, Max = max, Flags = flags, Body = body, Layers = layers };
         WorldMin = Vector3.Min(WorldMin, min);
         WorldMax = Vector3.Max(WorldMax, max);
         if (!_building)
@@ -216,26 +217,28 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Gathers the large and late items, which no cell holds.</summary>
-    public void AddUnsorted()
+    /// <summary>Gathers the large and late items with a layer in <paramref name="layers"/>, which no cell holds.</summary>
+    public void AddUnsorted(uint layers)
     {
-        for (int i = 0; i < _largeCount; i++) Add(_large[i]);
-        for (int i = 0; i < _lateCount; i++) Add(_late[i]);
+        for (int i = 0; i < _largeCount; i++) Add(_large[i], layers);
+        for (int i = 0; i < _lateCount; i++) Add(_late[i], layers);
     }
 
-    public void AddCell(int x, int y, int z)
+    /// <summary>Gathers the items of one cell with a layer in <paramref name="layers"/>.</summary>
+    public void AddCell(int x, int y, int z, uint layers)
     {
         if (!_built) return;
         int key = Key(x, y, z);
         int b = Bucket(x, y, z);
         int end = _start[b + 1];
         for (int e = _start[b]; e < end; e++)
-            if (_entries[e].Key == key) Add(_entries[e].Item);
+            if (_entries[e].Key == key) Add(_entries[e].Item, layers);
     }
 
-    /// <summary>Gathers the items whose bounds meet the box.</summary>
-    public void AddBox(Vector3 min, Vector3 max)
+    /// <summary>Gathers the items with a layer in <paramref name="layers"/> whose bounds meet the box.</summary>
+    public void AddBox(Vector3 min, Vector3 max, uint layers)
     {
+        _queryLayers = layers;
         for (int i = 0; i < _largeCount; i++) AddIfMeets(_large[i], min, max);
         for (int i = 0; i < _lateCount; i++) AddIfMeets(_late[i], min, max);
         if (!_built) return;
@@ -263,18 +266,21 @@ internal sealed class SpatialHash
                 }
     }
 
+    private uint _queryLayers;
+
     private void AddIfMeets(int item, Vector3 min, Vector3 max)
     {
         if (_stamp[item] == _stampValue) return;
         ref var it = ref Items[item];
+        if ((it.Layers & _queryLayers) == 0) return;
         if (it.Min.X > max.X || it.Max.X < min.X || it.Min.Y > max.Y || it.Max.Y < min.Y || it.Min.Z > max.Z || it.Max.Z < min.Z) return;
         _stamp[item] = _stampValue;
         Push(ref Candidates, ref CandidateCount, item);
     }
 
-    private void Add(int item)
+    private void Add(int item, uint layers)
     {
-        if (_stamp[item] == _stampValue) return;
+        if (_stamp[item] == _stampValue || (Items[item].Layers & layers) == 0) return;
         _stamp[item] = _stampValue;
         Push(ref Candidates, ref CandidateCount, item);
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Throng.Engine.Storage;
@@ -12,7 +13,31 @@ internal static class SaveJson
         IncludeFields = true,
         WriteIndented = true,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { UseStoredMembers } },
+        Converters = { new FiniteFloat(), new FiniteDouble() },
     };
+
+    // A number beyond a float's range reads as infinity, which no later save can write: refused as not fitting.
+    private sealed class FiniteFloat : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            float value = reader.GetSingle();
+            return float.IsFinite(value) ? value : throw new JsonException("the number is beyond the range of a float");
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    private sealed class FiniteDouble : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            double value = reader.GetDouble();
+            return double.IsFinite(value) ? value : throw new JsonException("the number is beyond the range of a double");
+        }
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

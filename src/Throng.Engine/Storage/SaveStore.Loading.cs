@@ -11,7 +11,12 @@ public sealed partial class SaveStore
         byte[] bytes;
         try
         {
-            if (!_files!.FileExists(path)) return;
+            if (!_files!.FileExists(path))
+            {
+                // A folder in its place would make every save fail: it goes aside like a damaged file.
+                if (_files.DirectoryExists(path)) MoveAside("it is a folder, not a file");
+                return;
+            }
             bytes = _files.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -28,12 +33,43 @@ public sealed partial class SaveStore
             var parsed = JsonNode.Parse(json);
             if (parsed is not JsonObject obj) throw new JsonException($"expected an object of keys, got {Kind(parsed)}");
             root = obj;
-            foreach (var (key, node) in root) _values[key] = node?.DeepClone();
+            var unreadable = new List<string>();
+            foreach (var (key, node) in root)
+            {
+                if (HasValidText(node)) _values[key] = node?.DeepClone();
+                else unreadable.Add(key);
+            }
+            if (unreadable.Count > 0)
+            {
+                // The parser leaves texts undecoded; one with a lone surrogate or broken UTF-8 would fail every read and every later save.
+                string copy = KeepCopyAside();
+                Warn($"Save file {path} has values that are not valid text ({string.Join(", ", unreadable.Select(k => $"\"{k}\""))}); they are left out{copy}");
+            }
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
             MoveAside($"it is not a valid save: {ex.Message}");
+        }
+    }
+
+    private static bool HasValidText(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (_, child) in obj)
+                    if (!HasValidText(child)) return false;
+                return true;
+            case JsonArray array:
+                foreach (var item in array)
+                    if (!HasValidText(item)) return false;
+                return true;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                try { value.GetValue<string>(); return true; }
+                catch (InvalidOperationException) { return false; }
+            default:
+                return true;
         }
     }
 

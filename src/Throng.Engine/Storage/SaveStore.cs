@@ -25,6 +25,7 @@ public sealed partial class SaveStore
     private readonly Logger? _logger;
     private readonly Func<DateTime> _clock;
     private bool _copyKeptAside;
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
     private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock)
     {
@@ -92,17 +93,30 @@ public sealed partial class SaveStore
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // Once per key: the game may read a setting every frame.
+            if (!_warnedKeys.Add(key)) return false;
             string copy = KeepCopyAside();
             Warn($"{Describe()}: the value of \"{key}\" is not a {typeof(T).Name} ({ex.Message}); using the default{copy}");
             return false;
         }
     }
 
-    /// <summary>Puts <paramref name="value"/> under <paramref name="key"/>, in memory; <see cref="Save"/> writes it.</summary>
+    /// <summary>
+    /// Puts <paramref name="value"/> under <paramref name="key"/>, in memory; <see cref="Save"/> writes it.
+    /// A value that cannot be stored (a NaN or infinite number) is a warning and the earlier value stays.
+    /// </summary>
     public void Set<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = JsonSerializer.SerializeToNode(value, SaveJson.Options);
+        JsonNode? node;
+        try { node = JsonSerializer.SerializeToNode(value, SaveJson.Options); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException or JsonException)
+        {
+            Warn($"{Describe()}: the value for \"{key}\" cannot be stored ({ex.Message}); the earlier value is kept");
+            return;
+        }
+        _values[key] = node;
+        _warnedKeys.Remove(key);
         HasUnsavedChanges = true;
     }
 
@@ -110,6 +124,7 @@ public sealed partial class SaveStore
     public bool DeleteKey(string key)
     {
         if (!_values.Remove(key)) return false;
+        _warnedKeys.Remove(key);
         HasUnsavedChanges = true;
         return true;
     }
@@ -125,11 +140,18 @@ public sealed partial class SaveStore
             HasUnsavedChanges = false;
             return true;
         }
+        byte[] data;
+        try { data = Serialize(); }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
+        {
+            Warn($"Could not save {FilePath}: a value cannot be written ({ex.Message}); the last saved file is kept and the game goes on");
+            return false;
+        }
         string temp = FilePath + ".tmp";
         try
         {
             _files.CreateDirectory(Folder!);
-            _files.WriteDurably(temp, Serialize());
+            _files.WriteDurably(temp, data);
             _files.Replace(temp, FilePath);
             HasUnsavedChanges = false;
             return true;
@@ -169,7 +191,7 @@ public sealed partial class SaveStore
     {
         string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string name = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; _files!.FileExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
+        for (int n = 2; _files!.FileExists(name) || _files.DirectoryExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
         return name;
     }
 }

@@ -31,16 +31,18 @@ public partial class Character
         if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
         _enemies = enemySpawner.ActivePlayers;
         var own = Placement.Position;
+        int count = enemySpawner.Standing(out var positions, out var candidates);
         Character? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var candidate in _enemies)
+        for (int i = 0; i < count; i++)
         {
-            // Strictly nearer only: on equal distances the earlier fighter in the list keeps it.
-            float d = System.Numerics.Vector3.Distance(own, candidate.Placement.Position);
-            if (d < bestDistance)
+            // Squared distances order the same; strictly nearer only, so on equal distances the
+            // earlier fighter in the list keeps it.
+            float d = System.Numerics.Vector3.DistanceSquared(own, positions[i]);
+            if (d < bestDistance && !candidates[i].IsDead)
             {
                 bestDistance = d;
-                best = candidate;
+                best = candidates[i];
             }
         }
         return best;

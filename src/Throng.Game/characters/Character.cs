@@ -91,18 +91,18 @@ public partial class Character : Component
         _agent = GetComponent<NavAgent>();
     }
 
+    // The level start and win come through the runtime's fighter hub, which stands for the
+    // progression hub's own lists (see CharacterHub).
     protected override void OnEnable()
     {
         _attackMode = false;
-        ProgressionEvents.OnStarted += GameStart;
-        ProgressionEvents.OnCompleted += Dance;
+        CharacterHub.Of(Runtime).Join(this);
     }
 
     protected override void OnDisable()
     {
         _attackMode = false;
-        ProgressionEvents.OnStarted -= GameStart;
-        ProgressionEvents.OnCompleted -= Dance;
+        CharacterHub.Of(Runtime).Leave(this);
     }
 
     protected override void OnFirstFrame() => CallLater(nameof(CheckUIInstance), 0.5f);
@@ -187,6 +187,11 @@ public partial class Character : Component
     private float Speed(bool fight) => settings is null ? 0f : fight ? settings.FightSpeed : settings.RunSpeed;
 
     private void GameStart() => _gameStart = true;
+
+    internal void OnLevelStarted() => GameStart();
+
+    /// <summary>The fighter's place in its runtime's hub while enabled, or -1.</summary>
+    internal int HubSlot { get; set; } = -1;
 
     private void CheckUIInstance()
     {

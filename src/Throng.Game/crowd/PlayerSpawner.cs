@@ -38,6 +38,45 @@ public class PlayerSpawner : Component
 
     internal ObjectPool<Character>? Pool => _pool;
 
+    // Where the listed fighters stand, read once per frame for all the opponents that look for the
+    // nearest of them (a thousand attackers over a thousand candidates when two rings touch).
+    private Vector3[] _standAt = new Vector3[16];
+    private Character[] _standing = new Character[16];
+    private int _standingCount;
+    private long _standingFrame = -1;
+    private int _standingChanges = -1;
+    private int _listChanges;
+
+    /// <summary>
+    /// The listed fighters and their positions as of this frame, in list order (dead ones included:
+    /// callers skip those whose <see cref="Character.IsDead"/> is set when they look).
+    /// </summary>
+    internal int Standing(out Vector3[] positions, out Character[] fighters)
+    {
+        long frame = Time.FrameCount;
+        if (_standingFrame != frame || _standingChanges != _listChanges)
+        {
+            if (_standAt.Length < _players.Count)
+            {
+                int size = Math.Max(_players.Count, _standAt.Length * 2);
+                _standAt = new Vector3[size];
+                _standing = new Character[size];
+            }
+            for (int i = 0; i < _players.Count; i++)
+            {
+                _standing[i] = _players[i];
+                _standAt[i] = _players[i].Placement.Position;
+            }
+            Array.Clear(_standing, _players.Count, Math.Max(0, _standingCount - _players.Count));
+            _standingCount = _players.Count;
+            _standingFrame = frame;
+            _standingChanges = _listChanges;
+        }
+        positions = _standAt;
+        fighters = _standing;
+        return _standingCount;
+    }
+
     protected override void OnCreate()
     {
         _pool = new ObjectPool<Character>(CreateChar, TakeFromPool, ReturnToPool, null, collectionCheck: true, defaultCapacity: 10, maxSize: 10000);
@@ -70,6 +109,7 @@ public class PlayerSpawner : Component
             c.Placement.Rotation = Quaternion.Identity;
             c.SceneObject.SetParent(SceneObject, keepWorldPlacement: true);
             _players.Add(c);
+            _listChanges++;
             missing--;
         }
         return ActivePlayers;
@@ -78,6 +118,7 @@ public class PlayerSpawner : Component
     /// <summary>Rebuilds the list from the spawner object's children, in child order.</summary>
     public void GatherPlayers()
     {
+        _listChanges++;
         _players.Clear();
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
@@ -113,6 +154,7 @@ public class PlayerSpawner : Component
             c.SceneObject.SetParent(other.SceneObject, keepWorldPlacement: true);
         }
         _players.Clear();
+        _listChanges++;
         other.GatherPlayers();
     }
 
@@ -135,7 +177,7 @@ public class PlayerSpawner : Component
     private void ReturnToPool(Character c)
     {
         c.InPool = true;
-        _players.Remove(c);
+        if (_players.Remove(c)) _listChanges++;
         c.SceneObject.SetParent(_deadParent, keepWorldPlacement: true);
         c.SceneObject.SetActive(false);
     }

@@ -21,5 +21,19 @@ public class DataManager : Singleton<DataManager>
 
     protected override void OnEnable() => LoadProgress();
 
-    private void LoadProgress() => _progress = DataUtility.Load(DataKey.Progress, DefaultProgress);
+    private void LoadProgress() => _progress = Sound(DataUtility.Load(DataKey.Progress, DefaultProgress));
+
+    /// <summary>Takes a record mended by its reader (indices brought into the scene lists) as the one in memory, without saving it.</summary>
+    internal void AdoptMended(ProgressionData data) => _progress = data;
+
+    // A hand-edited or damaged save can hold counts no game could reach: the level count starts at 1
+    // and streaks are never negative. Such a record is mended in memory, with one warning.
+    private ProgressionData Sound(ProgressionData data)
+    {
+        if (data.LevelCount >= 1 && data.WinStreak >= 0 && data.FailStreak >= 0) return data;
+        var mended = new ProgressionData(Math.Max(1, data.LevelCount), data.LevelSceneIndex, data.EnvironmentSceneIndex,
+            Math.Max(0, data.WinStreak), Math.Max(0, data.FailStreak));
+        this.LogWarning($"The saved progress (count {data.LevelCount}, win streak {data.WinStreak}, fail streak {data.FailStreak}) is not sound; using count {mended.LevelCount}, win streak {mended.WinStreak}, fail streak {mended.FailStreak}");
+        return mended;
+    }
 }

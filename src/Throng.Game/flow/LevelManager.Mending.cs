@@ -1,3 +1,4 @@
+using Managers.Data;
 using Utilities;
 
 namespace Managers.Level;
@@ -21,8 +22,14 @@ public partial class LevelManager
     // then counts on from the scenes actually loaded.
     private void MendIndices()
     {
-        _levelSceneIndex = InRange(_levelSceneIndex, LevelScenes.Count, "level");
-        _enviSceneIndex = InRange(_enviSceneIndex, EnvironmentScenes.Count, "environment");
+        int level = InRange(_levelSceneIndex, LevelScenes.Count, "level");
+        int environment = InRange(_enviSceneIndex, EnvironmentScenes.Count, "environment");
+        if (level == _levelSceneIndex && environment == _enviSceneIndex) return;
+        _levelSceneIndex = level;
+        _enviSceneIndex = environment;
+        // The record in memory takes the mended indices, so the warning comes once, not at every scene set.
+        _data = new ProgressionData(_levelCount, _levelSceneIndex, _enviSceneIndex, _winStreak, _failStreak);
+        DataManager.Instance!.AdoptMended(_data);
     }
 
     private int InRange(int index, int count, string what)

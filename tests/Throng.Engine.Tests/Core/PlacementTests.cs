@@ -63,4 +63,44 @@ public sealed class PlacementTests
         // Pitching down: the Euler X angle is positive.
         Assert.Equal(45f, o.Placement.EulerAngles.X, 2);
     }
+
+    [Fact]
+    public void Version_ChangesWithEveryChangeUpTheChain_AndWorldPlacementFollows()
+    {
+        _ = new Runtime();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        mid.SetParent(root, keepWorldPlacement: false);
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(mid, keepWorldPlacement: false);
+        var other = new SceneObject("other");
+        other.Placement.Position = new Vector3(0, 5, 0);
+
+        var seen = new HashSet<int> { leaf.Placement.Version };
+        void Changed(string what)
+        {
+            Assert.True(seen.Add(leaf.Placement.Version), $"{what} did not change the version");
+        }
+
+        // Moves of an ancestor while the leaf has not been read in between, then after a read.
+        root.Placement.Position = new Vector3(1, 0, 0);
+        Changed("a move of the root");
+        root.Placement.Position = new Vector3(2, 0, 0);
+        Changed("a second move before any read");
+        Near(new Vector3(2, 0, 0), leaf.Placement.Position);
+        mid.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        Changed("a turn of the parent");
+        leaf.Placement.LocalPosition = new Vector3(0, 0, 1);
+        Changed("its own move");
+        Near(new Vector3(3, 0, 0), leaf.Placement.Position);
+        leaf.SetParent(other, keepWorldPlacement: false);
+        Changed("a new parent");
+        Near(new Vector3(0, 5, 1), leaf.Placement.Position);
+        other.Placement.Position = new Vector3(0, 6, 0);
+        Changed("a move of the new parent");
+        Near(new Vector3(0, 6, 1), leaf.Placement.Position);
+        int before = leaf.Placement.Version;
+        root.Placement.Position = new Vector3(9, 9, 9);
+        Assert.Equal(before, leaf.Placement.Version);
+    }
 }

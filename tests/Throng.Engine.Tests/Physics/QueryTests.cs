@@ -131,6 +131,49 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Queries_SeeCollidersEnabledSinceTheLastStep_EvenMany()
+    {
+        var rt = NewRuntime();
+        var world = PhysicsWorld.Of(rt);
+        rt.AdvanceFrames(1, 0.02f); // a frame with a physics step: queries would not sync again in it
+        for (int i = 0; i < 300; i++)
+        {
+            var post = Object($"post{i}", new Vector3(i * 2, 0, 0));
+            if (i % 2 == 0) post.Body(kinematic: true);
+            post.Capsule(0.3f, 2f);
+        }
+
+        Assert.True(world.Raycast(new Vector3(598, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("post299", hit.Collider!.Name);
+        var found = new List<Collider>();
+        Assert.Equal(3, world.OverlapSphere(new Vector3(100, 0, 0), 2.5f, PhysicsWorld.AllLayers, found));
+        Assert.Equal(["post49", "post50", "post51"], found.ConvertAll(c => c.Name));
+    }
+
+    [Fact]
+    public void Hit_NamesTheNearestEnabledBodyOnTheColliderOrAboveIt()
+    {
+        var rt = NewRuntime();
+        var root = Object("root", Vector3.Zero);
+        var rootBody = root.Body(kinematic: true);
+        var model = Object("model", Vector3.Zero, root);
+        var modelBody = model.Body(kinematic: false);
+        modelBody.useGravity = false;
+        var part = Object("part", Vector3.Zero, model);
+        var collider = part.Sphere(0.5f);
+        var world = PhysicsWorld.Of(rt);
+
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(modelBody, hit.Rigidbody);
+        Assert.Same(modelBody, collider.AttachedRigidbody);
+
+        modelBody.Enabled = false;
+        rt.AdvanceFrames(1);
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(rootBody, hit.Rigidbody);
+    }
+
+    [Fact]
     public void LayerMask_NamesTheCurrentRuntimesLayers()
     {
         var rt = NewRuntime();

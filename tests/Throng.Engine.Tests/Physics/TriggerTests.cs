@@ -70,6 +70,27 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void LargeVolumes_ReportLikeSmallOnes()
+    {
+        var rt = NewRuntime();
+        var fall = Object("fall", new Vector3(0, -5, 0));
+        fall.Box(new Vector3(80, 2, 80), trigger: true); // far larger than a cell of the hash
+        fall.AddComponent<TriggerLog>();
+        var platform = Object("platform", new Vector3(30, -4, 30));
+        platform.Body(kinematic: true);
+        platform.Box(new Vector3(40, 1, 40));
+        var ball = Object("ball", new Vector3(-30, 0, -30));
+        ball.Body(kinematic: true);
+        ball.Sphere(0.5f);
+
+        rt.AdvanceFrames(2);
+        Assert.Equal(["fall<-platform"], TriggerLog.Lines);
+        ball.Placement.Position = new Vector3(-30, -4.2f, -30);
+        rt.AdvanceFrames(2);
+        Assert.Equal(["fall<-platform", "fall<-ball"], TriggerLog.Lines);
+    }
+
+    [Fact]
     public void Notification_ReachesTheTriggersObjectAndItsBodysObject_OnBothSides()
     {
         var rt = NewRuntime();

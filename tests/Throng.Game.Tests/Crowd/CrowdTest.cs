@@ -81,7 +81,7 @@ public abstract class CrowdTest : GameTest
         (killShape.isTrigger, killShape.center, killShape.radius) = (true, new Vector3(0, 0.5f, 0), 0.25f);
         var attack = Child(root, "AttackZone");
         var attackShape = attack.AddComponent<SphereCollider>();
-        (attackShape.isTrigger, attackShape.center, attackShape.radius) = (true, new Vector3(0, 0.5f, 0), 0.6f);
+        (attackShape.isTrigger, attackShape.center, attackShape.radius) = (true, new Vector3(0, 0.5f, 0), 0.45f);
 
         var character = root.AddComponent<Character>();
         character.settings = player ? PlayerSettings : EnemySettings;

@@ -82,4 +82,20 @@ public sealed class SavedProgressTests : GameTest
         Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.Instance!.Progress));
         Assert.Single(Journal.Logs("warning"));
     }
+
+    [Theory]
+    [InlineData(-5, 2, -1, 1, 2, 0)]
+    [InlineData(0, -3, 4, 1, 0, 4)]
+    public void UnsoundCounts_AreMendedInMemoryWithOneWarning(int count, int win, int fail, int mendedCount, int mendedWin, int mendedFail)
+    {
+        var folder = TempFolder();
+        var json = $"{{ \"Progress\": {{ \"_levelCount\": {count}, \"_levelSceneIndex\": 0, \"_enviSceneIndex\": 0, \"_winStreak\": {win}, \"_failStreak\": {fail} }} }}";
+        File.WriteAllText(Path.Combine(folder, SaveStore.FileName), json);
+
+        Run(folder);
+
+        Assert.Equal((mendedCount, 0, 0, mendedWin, mendedFail), Values(DataManager.Instance!.Progress));
+        Assert.Single(Journal.Logs("warning"));
+        Assert.Equal(json, File.ReadAllText(Path.Combine(folder, SaveStore.FileName)));
+    }
 }

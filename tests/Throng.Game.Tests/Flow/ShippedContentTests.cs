@@ -18,9 +18,7 @@ public sealed class ShippedContentTests : GameTest
     public ShippedContentTests()
     {
         _data = TempFolder();
-        var library = new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
-        // As the program does: the layers are named before any content names one.
-        Throng.Engine.Physics.PhysicsWorld.Of(Runtime).Apply(library.LoadAsset<Throng.Engine.Physics.PhysicsSettings>("Settings/Physics")!);
+        new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
         Runtime.SetService(SaveStore.Open(_data, Logger));
         GameAnalyticsClient.Install(Runtime, _data);
         AppEventsClient.Install(Runtime, _data);

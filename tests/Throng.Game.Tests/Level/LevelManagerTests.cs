@@ -222,8 +222,8 @@ public sealed class LevelManagerTests : GameTest
 
         Assert.Equal(["Core", "L2", "E2"], Loaded);
         Assert.Contains("[Throng][LevelManager] Level Info: Name Level 9, Number 9, Scene Scene L2", ManagerLines);
-        // Both indices, read on the first frame and again when the set is ready: nothing is saved before next or retry.
-        Assert.Equal(4, Journal.Logs("warning").Count(w => w.StartsWith("[Throng][LevelManager] The saved", StringComparison.Ordinal)));
+        // Each index is mended once, in memory: nothing is saved before next or retry.
+        Assert.Equal(2, Journal.Logs("warning").Count(w => w.StartsWith("[Throng][LevelManager] The saved", StringComparison.Ordinal)));
 
         Play(manager, Progress.Completed, retry: false);
         Assert.Equal((10, 2, 0, 1, 0), Saved);
