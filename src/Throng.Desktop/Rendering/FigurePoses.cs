@@ -5,10 +5,15 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// The poses of a fighter figure, as a function of the clip and how far into it the animator is.
-/// A figure is an animated model whose joints are children named "Body", "Head", "ArmL", "ArmR",
-/// "LegL" and "LegR", each with its origin at the pivot (waist, neck, shoulder, hip). Each pose
-/// turns the joints (Euler degrees, added to their own rotation) and moves and turns the model
-/// itself. Clips it does not know leave the figure as it stands.
+/// A pose turns the joints (Euler degrees, added to their own rotation: body at the waist, head at
+/// the neck, arms at the shoulders, legs at the hips) and moves and turns the whole figure about a
+/// point on its up axis. Offsets and the pivot are in figure heights. Clips it does not know leave
+/// the figure as it stands.
+/// <para>
+/// Figures built from scene objects name their joints "Body", "Head", "ArmL", "ArmR", "LegL" and
+/// "LegR", children of the animated model with their origins at the pivots; drawn figures use
+/// <see cref="FigureRig"/>.
+/// </para>
 /// </summary>
 internal static class FigurePoses
 {
@@ -19,7 +24,14 @@ internal static class FigurePoses
     public struct Pose
     {
         public Vector3 RootOffset;
+
+        /// <summary>Height of the point the whole figure turns about, in figure heights (0: the feet).</summary>
+        public float RootPivot;
+
         public Vector3 RootTurn, BodyTurn, HeadTurn, ArmLTurn, ArmRTurn, LegLTurn, LegRTurn;
+
+        /// <summary>How dark the figure's shadow is, 1 standing on the ground, 0 gone (in the air, down a hole).</summary>
+        public float Shadow;
 
         public readonly Vector3 this[int joint] => joint switch
         {
@@ -35,6 +47,7 @@ internal static class FigurePoses
         public static Pose Lerp(in Pose a, in Pose b, float t) => new()
         {
             RootOffset = Vector3.Lerp(a.RootOffset, b.RootOffset, t),
+            RootPivot = a.RootPivot + (b.RootPivot - a.RootPivot) * t,
             RootTurn = Vector3.Lerp(a.RootTurn, b.RootTurn, t),
             BodyTurn = Vector3.Lerp(a.BodyTurn, b.BodyTurn, t),
             HeadTurn = Vector3.Lerp(a.HeadTurn, b.HeadTurn, t),
@@ -42,77 +55,120 @@ internal static class FigurePoses
             ArmRTurn = Vector3.Lerp(a.ArmRTurn, b.ArmRTurn, t),
             LegLTurn = Vector3.Lerp(a.LegLTurn, b.LegLTurn, t),
             LegRTurn = Vector3.Lerp(a.LegRTurn, b.LegRTurn, t),
+            Shadow = a.Shadow + (b.Shadow - a.Shadow) * t,
         };
     }
 
-    /// <summary>The pose of <paramref name="clip"/> at <paramref name="progress"/> (0 to 1).</summary>
-    public static Pose Evaluate(string clip, float progress)
+    /// <summary>The figure clip of a clip name; names are matched exactly, as the animation triggers are.</summary>
+    public static FigureClip ClipOf(string clip) => clip switch
     {
+        "Idle" => FigureClip.Idle,
+        "Run" => FigureClip.Run,
+        "Punch" => FigureClip.Punch,
+        "Fall" => FigureClip.Fall,
+        "FallExplosion" => FigureClip.FallExplosion,
+        "FallHole" => FigureClip.FallHole,
+        "GetUp" => FigureClip.GetUp,
+        "Dance" => FigureClip.Dance,
+        _ => FigureClip.None,
+    };
+
+    /// <summary>The pose of <paramref name="clip"/> at <paramref name="progress"/> (0 to 1).</summary>
+    public static Pose Evaluate(string clip, float progress) => Evaluate(ClipOf(clip), progress);
+
+    /// <summary>The pose of <paramref name="clip"/> at <paramref name="progress"/> (0 to 1).</summary>
+    public static Pose Evaluate(FigureClip clip, float progress)
+    {
+        progress = Math.Clamp(progress, 0f, 1f);
         float turn = progress * 2f * MathF.PI;
         float s = MathF.Sin(turn);
         var p = default(Pose);
+        p.Shadow = 1f;
         switch (clip)
         {
-            case "Idle":
-                p.RootOffset = new Vector3(0, 0.02f * MathF.Sin(turn * 2f), 0);
-                p.ArmLTurn = new Vector3(4f * s, 0, -6f);
-                p.ArmRTurn = new Vector3(-4f * s, 0, 6f);
+            case FigureClip.Idle:
+                // Breathing: a slow nod, the arms swinging a little, the chest rising.
+                p.RootOffset = new Vector3(0, 0.008f * MathF.Sin(turn * 2f), 0);
+                p.BodyTurn = new Vector3(2f * s, 0, 0);
+                p.HeadTurn = new Vector3(-3f * s, 0, 0);
+                p.ArmLTurn = new Vector3(4f * s, 0, -7f);
+                p.ArmRTurn = new Vector3(-4f * s, 0, 7f);
                 break;
-            case "Run":
-                p.RootOffset = new Vector3(0, 0.06f * MathF.Abs(MathF.Sin(turn)), 0);
-                p.BodyTurn = new Vector3(12f, 0, 0);
-                p.LegLTurn = new Vector3(-40f * s, 0, 0);
-                p.LegRTurn = new Vector3(40f * s, 0, 0);
-                p.ArmLTurn = new Vector3(35f * s, 0, -8f);
-                p.ArmRTurn = new Vector3(-35f * s, 0, 8f);
+            case FigureClip.Run:
+                p.RootOffset = new Vector3(0, 0.05f * MathF.Abs(s), 0);
+                p.BodyTurn = new Vector3(14f, 6f * s, 0);
+                p.HeadTurn = new Vector3(-8f, -4f * s, 0);
+                p.LegLTurn = new Vector3(-45f * s, 0, 0);
+                p.LegRTurn = new Vector3(45f * s, 0, 0);
+                p.ArmLTurn = new Vector3(50f * s, 0, -10f);
+                p.ArmRTurn = new Vector3(-50f * s, 0, 10f);
                 break;
-            case "Punch":
+            case FigureClip.Punch:
             {
-                // A jab with one arm, then the other.
-                float jab = MathF.Sin((progress < 0.5f ? progress : progress - 0.5f) * 2f * MathF.PI);
-                jab = MathF.Max(jab, 0f);
+                // A jab with the right arm, then the left.
                 bool right = progress < 0.5f;
-                p.BodyTurn = new Vector3(8f, right ? -15f * jab : 15f * jab, 0);
-                p.ArmRTurn = new Vector3(right ? -90f * jab : -20f, 0, 0);
-                p.ArmLTurn = new Vector3(right ? -20f : -90f * jab, 0, 0);
-                p.LegLTurn = new Vector3(-15f, 0, 0);
-                p.LegRTurn = new Vector3(15f, 0, 0);
+                float jab = MathF.Max(MathF.Sin((right ? progress : progress - 0.5f) * 2f * MathF.PI), 0f);
+                p.BodyTurn = new Vector3(10f, right ? -20f * jab : 20f * jab, 0);
+                // Fists up in guard; each jab starts and ends there, so the loop never jumps.
+                p.ArmRTurn = new Vector3(-40f - (right ? 60f * jab : 0f), 0, 8f);
+                p.ArmLTurn = new Vector3(-40f - (right ? 0f : 60f * jab), 0, -8f);
+                p.LegLTurn = new Vector3(-18f, 0, -4f);
+                p.LegRTurn = new Vector3(14f, 0, 4f);
                 break;
             }
-            case "Fall":
-            case "FallHole":
-                p.ArmLTurn = new Vector3(-160f + 20f * MathF.Sin(turn * 3f), 0, -20f);
-                p.ArmRTurn = new Vector3(-160f - 20f * MathF.Sin(turn * 3f), 0, 20f);
-                p.LegLTurn = new Vector3(25f * MathF.Sin(turn * 2f), 0, -15f);
-                p.LegRTurn = new Vector3(-25f * MathF.Sin(turn * 2f), 0, 15f);
-                p.HeadTurn = new Vector3(-20f, 0, 0);
+            case FigureClip.Fall:
+            {
+                // Knocked over backwards, arms thrown up, landing flat.
+                float tip = EaseIn(Math.Clamp(progress / 0.45f, 0f, 1f));
+                float bounce = progress > 0.45f ? 4f * MathF.Sin(Math.Clamp((progress - 0.45f) / 0.2f, 0f, 1f) * MathF.PI) : 0f;
+                p.RootTurn = new Vector3(-85f * tip + bounce, 0, 0);
+                p.ArmLTurn = new Vector3(-140f * tip, 0, -25f * tip);
+                p.ArmRTurn = new Vector3(-140f * tip, 0, 25f * tip);
+                p.LegLTurn = new Vector3(-25f * tip, 0, -6f);
+                p.LegRTurn = new Vector3(-10f * tip, 0, 6f);
+                p.HeadTurn = new Vector3(25f * tip, 0, 0);
                 break;
-            case "FallExplosion":
-                p.RootTurn = new Vector3(-360f * progress, 0, 30f * s);
-                p.ArmLTurn = new Vector3(0, 0, -70f);
-                p.ArmRTurn = new Vector3(0, 0, 70f);
-                p.LegLTurn = new Vector3(0, 0, -30f);
-                p.LegRTurn = new Vector3(0, 0, 30f);
-                break;
-            case "GetUp":
+            }
+            case FigureClip.GetUp:
             {
                 float up = Smooth(progress);
-                p.RootTurn = new Vector3(-90f * (1f - up), 0, 0);
-                p.RootOffset = new Vector3(0, 0.1f * (1f - up), 0);
+                p.RootTurn = new Vector3(-85f * (1f - up), 0, 0);
+                p.BodyTurn = new Vector3(30f * MathF.Sin(up * MathF.PI), 0, 0);
                 p.ArmLTurn = new Vector3(-60f * (1f - up), 0, -10f);
                 p.ArmRTurn = new Vector3(-60f * (1f - up), 0, 10f);
+                p.LegLTurn = new Vector3(-40f * MathF.Sin(up * MathF.PI), 0, 0);
                 break;
             }
-            case "Dance":
+            case FigureClip.FallHole:
+                // Dropping down a hole: arms up, legs kicking, the shadow gone at once.
+                p.ArmLTurn = new Vector3(-165f + 20f * MathF.Sin(turn * 3f), 0, -20f);
+                p.ArmRTurn = new Vector3(-165f - 20f * MathF.Sin(turn * 3f), 0, 20f);
+                p.LegLTurn = new Vector3(30f * MathF.Sin(turn * 2f), 0, -15f);
+                p.LegRTurn = new Vector3(-30f * MathF.Sin(turn * 2f), 0, 15f);
+                p.HeadTurn = new Vector3(-25f, 0, 0);
+                p.Shadow = 1f - Math.Clamp(progress / 0.15f, 0f, 1f);
+                break;
+            case FigureClip.FallExplosion:
+                // Thrown through the air: a tumble about the waist, limbs spread.
+                p.RootPivot = 0.5f;
+                p.RootTurn = new Vector3(-360f * progress, 0, 30f * s);
+                p.ArmLTurn = new Vector3(0, 0, -75f);
+                p.ArmRTurn = new Vector3(0, 0, 75f);
+                p.LegLTurn = new Vector3(0, 0, -30f);
+                p.LegRTurn = new Vector3(0, 0, 30f);
+                p.Shadow = 0f;
+                break;
+            case FigureClip.Dance:
             {
                 float wave = MathF.Sin(turn * 2f);
-                p.RootOffset = new Vector3(0, 0.08f * MathF.Abs(wave), 0);
-                p.BodyTurn = new Vector3(0, 0, 10f * s);
-                p.HeadTurn = new Vector3(0, 0, -8f * s);
+                p.RootOffset = new Vector3(0, 0.07f * MathF.Abs(wave), 0);
+                p.RootTurn = new Vector3(0, 20f * s, 0);
+                p.BodyTurn = new Vector3(0, 0, 12f * s);
+                p.HeadTurn = new Vector3(0, 0, -10f * s);
                 p.ArmLTurn = new Vector3(0, 0, -150f + 25f * wave);
                 p.ArmRTurn = new Vector3(0, 0, 150f + 25f * wave);
-                p.LegLTurn = new Vector3(0, 0, -10f * MathF.Max(s, 0f));
-                p.LegRTurn = new Vector3(0, 0, -10f * MathF.Min(s, 0f));
+                p.LegLTurn = new Vector3(0, 0, -12f * MathF.Max(s, 0f));
+                p.LegRTurn = new Vector3(0, 0, -12f * MathF.Min(s, 0f));
                 break;
             }
         }
@@ -126,4 +182,6 @@ internal static class FigurePoses
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
     }
+
+    private static float EaseIn(float t) => t * t;
 }

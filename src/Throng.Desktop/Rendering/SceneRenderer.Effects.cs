@@ -9,14 +9,21 @@ public sealed partial class SceneRenderer
 {
     private const int Quads = 0x0007; // RL_QUADS
 
+    // raylib's batch holds this many quads before it flushes on its own.
+    private const int QuadsPerFlush = 8192;
+
+    /// <summary>Lines lying on the ground are lifted this far toward the camera, so the ground never hides them.</summary>
+    private const float LineLift = 0.03f;
+
     /// <summary>Each line as a flat ribbon of its width, turned toward the camera.</summary>
-    private static void DrawLines(RenderWorld world, Camera camera)
+    private void DrawLines(RenderWorld world, Camera camera)
     {
         var lines = world.LineRenderers;
         if (lines.Count == 0) return;
         var eye = camera.Placement.Position;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        int quads = 0;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -29,8 +36,8 @@ public sealed partial class SceneRenderer
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             for (int s = 0; s < segments; s++)
             {
-                var a = line.WorldPoint(s);
-                var b = line.WorldPoint((s + 1) % n);
+                var a = Lifted(line.WorldPoint(s), eye);
+                var b = Lifted(line.WorldPoint((s + 1) % n), eye);
                 var along = b - a;
                 var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
                 if (side.LengthSquared() < 1e-12f) continue;
@@ -41,11 +48,20 @@ public sealed partial class SceneRenderer
                 Vertex(a - ext + side);
                 Vertex(b + ext + side);
                 Vertex(b + ext - side);
+                quads++;
             }
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        _stats.CountQuads(quads, QuadsPerFlush);
+    }
+
+    private static Vector3 Lifted(Vector3 p, Vector3 eye)
+    {
+        var toEye = eye - p;
+        float d = toEye.Length();
+        return d > LineLift * 2f ? p + toEye * (LineLift / d) : p;
     }
 
     /// <summary>Particles as soft round dots facing the camera, in their colour and size of the moment.</summary>
@@ -59,11 +75,13 @@ public sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_particleTexture.Id);
+        int quads = 0;
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
             var particles = fx.Particles;
             if (particles.Length == 0) continue;
+            quads += particles.Length;
             Rlgl.Begin(Quads);
             for (int i = 0; i < particles.Length; i++)
             {
@@ -83,6 +101,7 @@ public sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
+        _stats.CountQuads(quads, QuadsPerFlush);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

@@ -1,7 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Rendering;
-using Camera = Throng.Engine.Rendering.Camera;
 using EngineColor = Throng.Engine.Core.Color;
 using Runtime = Throng.Engine.Core.Runtime;
 
@@ -9,71 +9,77 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// Draws the runtime's scenes through the main camera, with the engine's own view and projection
-/// matrices so that what shows on screen is exactly what the engine projects: the background in the
-/// camera's colour, the opaque meshes, then the see-through ones back to front, then lines and
-/// particles. Graphics resources are made on the first draw (the window must be open) and freed by
-/// <see cref="Dispose"/>, which must run before the window closes.
+/// matrices so that what shows on screen is exactly what the engine projects, and with the
+/// window's aspect, whatever its size. The frame is planned as batches (<see cref="DrawPlan"/>) and
+/// each batch is one instanced draw call: the sky, the opaque meshes, the fighter figures, the
+/// soft shadows, the ground marks, the see-through meshes back to front, then lines and particles.
+/// Every draw call is counted (<see cref="LastFrame"/>). Graphics resources are made on the first
+/// draw (the window must be open) and freed by <see cref="Dispose"/>, which must run before the
+/// window closes.
 /// </summary>
 public sealed partial class SceneRenderer : IWindowLayer, IDisposable
 {
-    private struct Item
-    {
-        public MeshRenderer Renderer;
-        public Matrix4x4 World;
-        public float Depth;
-    }
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
-    private sealed class FarthestFirst : IComparer<Item>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
-    }
-
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
+    /// <summary>How far things lying on the ground are pulled toward the camera, in clip depth.</summary>
+    private const float GroundLayerBias = 0.0001f;
 
     private readonly FigurePoser _poser = new();
-    private LitShader? _shader;
+    private readonly DrawPlan _plan = new();
+    private readonly DrawStats _stats = new();
+    private readonly Stopwatch _clock = new();
+    private SceneShader? _shader;
     private GpuMeshes? _meshes;
     private Texture2D _particleTexture;
     private bool _failed;
-    private Item[] _transparent = new Item[64];
-    private int _transparentCount;
     private long _frame;
 
-    /// <summary>Meshes drawn in the last frame (for the debug overlay and benchmarks).</summary>
+    /// <summary>What the last frame drew: draw calls, triangles, figures and the time it took to plan and send.</summary>
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame (instances of every batch).</summary>
     public int LastDrawnMeshes { get; private set; }
 
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
+        _clock.Restart();
+        _stats.Reset();
         var world = runtime.GetService<RenderWorld>();
         var camera = world?.MainCamera;
-        if (world is null || camera is null || width <= 0 || height <= 0) return;
+        if (world is null || camera is null || width <= 0 || height <= 0)
+        {
+            LastFrame = default;
+            LastDrawnMeshes = 0;
+            return;
+        }
         if (!EnsureResources()) return;
 
-        Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
         var size = new Vector2(width, height);
-        var view = camera.ViewMatrix;
-        var projection = camera.GetProjectionMatrix(size);
+        _poser.Prepare(runtime, _frame);
+        _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
+        double planned = _clock.Elapsed.TotalMilliseconds;
+        var lighting = _plan.Lighting;
+        Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
 
         // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.GetProjectionMatrix(size)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         try
         {
-            SetLights(world);
-            _poser.Prepare(runtime, _frame);
-            DrawMeshes(world, view);
+            _shader!.SetFrame(lighting, camera.Placement.Position);
+            int instances = DrawBatches();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
             DrawLines(world, camera);
             DrawParticles(world, camera);
+            LastDrawnMeshes = instances;
         }
         finally
         {
@@ -88,16 +94,69 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             Rlgl.LoadIdentity();
         }
         _meshes!.DropUnused(_frame);
+        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds);
     }
 
-    private const int CullFront = 0;
-    private const int CullBack = 1;
+    private int DrawBatches()
+    {
+        int instances = 0;
+        if (_plan.Sky.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            instances += DrawBatch(_plan.Sky, 0f);
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var opaque = _plan.Opaque;
+        for (int i = 0; i < opaque.Count; i++) instances += DrawBatch(opaque[i], 0f);
+        var figures = _plan.FigureBatches;
+        for (int i = 0; i < figures.Count; i++) instances += DrawBatch(figures[i], 0f);
+
+        // What lies on the ground or is seen through is drawn without hiding what comes after it.
+        Rlgl.DisableDepthMask();
+        instances += DrawBatch(_plan.Shadows, GroundLayerBias);
+        var marks = _plan.Marks;
+        for (int i = 0; i < marks.Count; i++) instances += DrawBatch(marks[i], GroundLayerBias * 2f);
+        var seeThrough = _plan.SeeThroughRuns;
+        for (int i = 0; i < seeThrough.Count; i++)
+            instances += DrawBatch(seeThrough[i], seeThrough[i].Key.Mode == DrawMode.SoftDisc ? GroundLayerBias * 3f : 0f);
+        Rlgl.EnableDepthMask();
+        return instances;
+    }
+
+    private unsafe int DrawBatch(Batch batch, float depthBias)
+    {
+        int count = batch.Count;
+        if (count == 0) return 0;
+        var key = batch.Key;
+        switch (key.Cull)
+        {
+            case FaceCull.None:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case FaceCull.Mirrored:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullBack);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFront);
+                break;
+        }
+        _shader!.SetBatch(key, depthBias);
+        var mesh = _meshes!.Of(key, _frame);
+        fixed (Matrix4x4* instances = batch.Instances)
+            Raylib.DrawMeshInstanced(mesh, _shader.Material, instances, count);
+        _stats.Count(DrawMeshes.Of(key).TriangleCount, count);
+        return count;
+    }
 
     private bool EnsureResources()
     {
         if (_shader is not null) return true;
         if (_failed) return false;
-        var shader = new LitShader();
+        var shader = new SceneShader();
         if (!shader.IsValid)
         {
             _failed = true;
@@ -110,93 +169,6 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         return true;
-    }
-
-    private void SetLights(RenderWorld world)
-    {
-        var direction = DefaultLightDirection;
-        var color = new Vector3(0.85f);
-        var ambient = Vector3.Zero;
-        bool anyDirectional = false, anyAmbient = false;
-        var lights = world.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            var c = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
-            if (l.kind == LightType.Ambient)
-            {
-                ambient = anyAmbient ? ambient + c : c;
-                anyAmbient = true;
-            }
-            else if (!anyDirectional)
-            {
-                // One sun is enough for this game; the first enabled one wins.
-                var d = l.Direction;
-                if (d.LengthSquared() > 1e-8f) direction = Vector3.Normalize(d);
-                color = c;
-                anyDirectional = true;
-            }
-        }
-        if (!anyAmbient) ambient = new Vector3(0.4f);
-        _shader!.SetLights(direction, color, ambient);
-    }
-
-    private void DrawMeshes(RenderWorld world, Matrix4x4 view)
-    {
-        var shader = _shader!;
-        var renderers = world.MeshRenderers;
-        _transparentCount = 0;
-        int drawn = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            var material = r.Material;
-            if (material.color.A <= 0.001f) continue;
-            var matrix = r.Placement.LocalToWorld;
-            if (_poser.Any) matrix = _poser.Apply(r.SceneObject, matrix);
-            if (material.IsTransparent)
-            {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new Item { Renderer = r, World = matrix, Depth = Vector3.Transform(matrix.Translation, view).Z };
-                continue;
-            }
-            DrawOne(shader, r, matrix);
-            drawn++;
-        }
-
-        if (_transparentCount > 0)
-        {
-            Array.Sort(_transparent, 0, _transparentCount, FarthestFirst.Instance);
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparentCount; i++)
-            {
-                DrawOne(shader, _transparent[i].Renderer, _transparent[i].World);
-                _transparent[i].Renderer = null!;
-            }
-            Rlgl.EnableDepthMask();
-            drawn += _transparentCount;
-        }
-        LastDrawnMeshes = drawn;
-    }
-
-    private void DrawOne(LitShader shader, MeshRenderer r, Matrix4x4 world)
-    {
-        var custom = r.CustomMesh;
-        bool flat = custom is not null || PrimitiveMeshes.IsFlat(r.mesh);
-        bool mirrored = world.GetDeterminant() < 0;
-        if (flat) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
-        }
-        var material = r.Material;
-        shader.SetSurface(material.unlit, mirrored);
-        shader.SetColor(ToRaylib(material.color));
-        var mesh = custom is not null ? _meshes!.Custom(custom, _frame) : _meshes!.Primitive(r.mesh);
-        Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(world));
     }
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(

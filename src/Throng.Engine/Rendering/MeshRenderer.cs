@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Renderer
 
     private MeshHolder? _holder;
 
+    /// <summary>The walkable-ground hint beside it, or null.</summary>
+    public GroundSurface? GroundSurface { get; internal set; }
+
+    /// <summary>The ground-mark hint beside it, or null.</summary>
+    public GroundMark? GroundMark { get; internal set; }
+
     /// <summary>The geometry drawn now.</summary>
     public MeshData Mesh => CustomMesh ?? PrimitiveMeshes.Get(mesh);
 
@@ -21,6 +27,8 @@ public sealed class MeshRenderer : Renderer
         if (add)
         {
             _holder = GetComponent<MeshHolder>();
+            GroundSurface = GetComponent<GroundSurface>() is { IsActiveAndEnabled: true } g ? g : null;
+            GroundMark = GetComponent<GroundMark>() is { IsActiveAndEnabled: true } m ? m : null;
             world.Add(this);
         }
         else world.Remove(this);

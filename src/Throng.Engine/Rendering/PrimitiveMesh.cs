@@ -11,4 +11,5 @@ public enum PrimitiveMesh
     Quad,
     Disc,
     Ring,
+    Cone,
 }

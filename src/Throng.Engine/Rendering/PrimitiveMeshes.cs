@@ -5,8 +5,8 @@ namespace Throng.Engine.Rendering;
 /// <summary>
 /// The built-in shapes, made once and shared. Cube: 1 x 1 x 1. Sphere: radius 0.5. Cylinder and
 /// capsule: radius 0.5, 2 high along Y. Plane: 10 x 10 on the XZ plane, facing +Y. Quad (1 x 1),
-/// disc (radius 0.5) and ring (radius 0.5, inner radius 0.4): on the XY plane, facing -Z. All are
-/// centred on the origin.
+/// disc (radius 0.5) and ring (radius 0.5, inner radius 0.4): on the XY plane, facing -Z. Cone: base
+/// radius 0.5 at y = -0.5, tip at y = 0.5. All are centred on the origin.
 /// </summary>
 public static class PrimitiveMeshes
 {
@@ -36,6 +36,7 @@ public static class PrimitiveMeshes
         PrimitiveMesh.Quad => Flat([new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)], [0, 1, 2, 0, 2, 3], -Vector3.UnitZ),
         PrimitiveMesh.Disc => Disc(32),
         PrimitiveMesh.Ring => Ring(48),
+        PrimitiveMesh.Cone => Cone(16),
         _ => Cube(),
     };
 
@@ -210,6 +211,30 @@ public static class PrimitiveMeshes
             b.Tri(i, i + 1, j + 1);
             b.Tri(i, j + 1, j);
         }
+        return b.Build();
+    }
+
+    private static MeshData Cone(int segments)
+    {
+        var b = new Builder();
+        // The side leans in by 0.5 over a height of 1: its normals tilt up by that slope.
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = 2 * MathF.PI * s / segments, a1 = 2 * MathF.PI * (s + 1) / segments, am = (a0 + a1) * 0.5f;
+            int i0 = b.Add(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f), Vector3.Normalize(new Vector3(MathF.Cos(a0), 0.5f, MathF.Sin(a0))));
+            int i1 = b.Add(new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f), Vector3.Normalize(new Vector3(MathF.Cos(a1), 0.5f, MathF.Sin(a1))));
+            int tip = b.Add(new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(MathF.Cos(am), 0.5f, MathF.Sin(am))));
+            b.Tri(i0, i1, tip);
+        }
+        var down = -Vector3.UnitY;
+        int centre = b.Add(new Vector3(0, -0.5f, 0), down);
+        int first = b.V.Count;
+        for (int s = 0; s < segments; s++)
+        {
+            float a = 2 * MathF.PI * s / segments;
+            b.Add(new Vector3(MathF.Cos(a) * 0.5f, -0.5f, MathF.Sin(a) * 0.5f), down);
+        }
+        for (int s = 0; s < segments; s++) b.Tri(centre, first + s, first + (s + 1) % segments);
         return b.Build();
     }
 }

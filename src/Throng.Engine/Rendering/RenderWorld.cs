@@ -3,9 +3,9 @@ using Throng.Engine.Core;
 namespace Throng.Engine.Rendering;
 
 /// <summary>
-/// What a runtime has to draw: its enabled cameras, renderers, lights and particle effects. The window
-/// reads it each frame; the engine simulates particles here, at the animation phase, so headless runs
-/// and drawn runs step the same.
+/// What a runtime has to draw: its enabled cameras, renderers, figures, lights, shadows, particle
+/// effects and the environment look. The window reads it each frame; the engine simulates particles
+/// here, at the animation phase, so headless runs and drawn runs step the same.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
@@ -14,6 +14,9 @@ public sealed class RenderWorld : IFrameSystem
     private readonly ComponentSet<LineRenderer> _lines = new();
     private readonly ComponentSet<Light> _lights = new();
     private readonly ComponentSet<ParticleEffect> _particles = new();
+    private readonly ComponentSet<FigureRenderer> _figures = new();
+    private readonly ComponentSet<BlobShadow> _shadows = new();
+    private readonly List<EnvironmentLook> _environments = new();
     private readonly Runtime _runtime;
 
     private RenderWorld(Runtime runtime) => _runtime = runtime;
@@ -36,6 +39,18 @@ public sealed class RenderWorld : IFrameSystem
     public IReadOnlyList<Light> Lights => _lights.Items;
 
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles.Items;
+
+    /// <summary>Enabled fighter figures on active objects.</summary>
+    public IReadOnlyList<FigureRenderer> FigureRenderers => _figures.Items;
+
+    /// <summary>Enabled blob shadows on active objects.</summary>
+    public IReadOnlyList<BlobShadow> BlobShadows => _shadows.Items;
+
+    /// <summary>
+    /// The environment look shown: the one enabled last among those still enabled (a newly loaded
+    /// environment scene takes over; unloading it gives the view back to the one before). Null when none is.
+    /// </summary>
+    public EnvironmentLook? Environment => _environments.Count > 0 ? _environments[^1] : null;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
@@ -61,6 +76,18 @@ public sealed class RenderWorld : IFrameSystem
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(ParticleEffect p) => _particles.Add(p);
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
+    internal void Add(FigureRenderer f) => _figures.Add(f);
+    internal void Remove(FigureRenderer f) => _figures.Remove(f);
+    internal void Add(BlobShadow s) => _shadows.Add(s);
+    internal void Remove(BlobShadow s) => _shadows.Remove(s);
+
+    internal void Add(EnvironmentLook e)
+    {
+        _environments.Remove(e);
+        _environments.Add(e);
+    }
+
+    internal void Remove(EnvironmentLook e) => _environments.Remove(e);
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {

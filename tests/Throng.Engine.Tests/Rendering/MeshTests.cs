@@ -28,6 +28,7 @@ public sealed class MeshTests
         { PrimitiveMesh.Quad, new(-0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f) },
         { PrimitiveMesh.Disc, new(-0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f) },
         { PrimitiveMesh.Ring, new(-0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f) },
+        { PrimitiveMesh.Cone, new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f) },
     };
 
     [Theory]

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Throng.Engine.Core;
+using Throng.Engine.Rendering;
+
+namespace Throng.Desktop.Rendering;
+
+/// <summary>
+/// The low-poly meshes of the drawn figures, each about its part's pivot in a figure one unit tall
+/// (<see cref="FigureRig"/>), plus the flat shadow quad. Few triangles, since thousands are drawn.
+/// </summary>
+internal static class FigureMeshes
+{
+    private static readonly Color EyeColor = new(0.10f, 0.10f, 0.14f);
+
+    /// <summary>A rounded body from just below the waist to the neck, wider than deep.</summary>
+    public static readonly MeshData Body = Scaled(Capsule(0.15f, -0.02f, 0.34f, 8, 2), new Vector3(1f, 1f, 0.75f));
+
+    /// <summary>A round head above the neck, with two dark eyes on its front (+Z).</summary>
+    public static readonly MeshData Head = MeshData.Combine(
+    [
+        (Sphere(0.13f, 8, 5, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0)),
+        (Sphere(0.028f, 4, 2, EyeColor), Matrix4x4.CreateTranslation(-0.048f, 0.145f, 0.112f)),
+        (Sphere(0.028f, 4, 2, EyeColor), Matrix4x4.CreateTranslation(0.048f, 0.145f, 0.112f)),
+    ]);
+
+    /// <summary>An arm hanging from the shoulder.</summary>
+    public static readonly MeshData Arm = Capsule(0.05f, -0.31f, 0.03f, 5, 1);
+
+    /// <summary>A leg hanging from the hip down to the ground.</summary>
+    public static readonly MeshData Leg = Capsule(0.065f, -0.40f, 0.03f, 6, 1);
+
+    /// <summary>A 1 x 1 quad on the XZ plane facing up, for shadows on the ground.</summary>
+    public static readonly MeshData ShadowQuad = new(
+        [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        Faced([0, 1, 2, 0, 2, 3], [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)], Vector3.UnitY));
+
+    /// <summary>A capsule along Y from <paramref name="bottom"/> to <paramref name="top"/> (caps included).</summary>
+    private static MeshData Capsule(float radius, float bottom, float top, int segments, int capRows)
+    {
+        float low = bottom + radius, high = MathF.Max(top - radius, low);
+        var profile = new List<(float R, float Y, float NR, float NY)>();
+        for (int i = 0; i <= capRows; i++)
+        {
+            float a = MathF.PI / 2 * i / capRows;
+            profile.Add((MathF.Sin(a) * radius, low - MathF.Cos(a) * radius, MathF.Sin(a), -MathF.Cos(a)));
+        }
+        for (int i = 0; i <= capRows; i++)
+        {
+            float a = MathF.PI / 2 + MathF.PI / 2 * i / capRows;
+            profile.Add((MathF.Sin(a) * radius, high - MathF.Cos(a) * radius, MathF.Sin(a), -MathF.Cos(a)));
+        }
+        return Lathe(profile, segments, Color.White);
+    }
+
+    private static MeshData Sphere(float radius, int segments, int rows, Color color)
+    {
+        var profile = new List<(float R, float Y, float NR, float NY)>();
+        for (int i = 0; i <= rows; i++)
+        {
+            float a = MathF.PI * i / rows;
+            profile.Add((MathF.Sin(a) * radius, -MathF.Cos(a) * radius, MathF.Sin(a), -MathF.Cos(a)));
+        }
+        return Lathe(profile, segments, color);
+    }
+
+    // A profile of (radius, height, normal radius, normal height) turned about the Y axis.
+    private static MeshData Lathe(List<(float R, float Y, float NR, float NY)> profile, int segments, Color color)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var ix = new List<int>();
+        int rows = profile.Count;
+        for (int r = 0; r < rows; r++)
+        {
+            var (rad, y, nr, ny) = profile[r];
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = 2 * MathF.PI * s / segments;
+                var normal = new Vector3(MathF.Cos(a) * nr, ny, MathF.Sin(a) * nr);
+                v.Add(new Vector3(MathF.Cos(a) * rad, y, MathF.Sin(a) * rad));
+                n.Add(normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : new Vector3(0, MathF.Sign(ny), 0));
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rows - 1; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * stride + s, c = a + stride;
+                if (profile[r].R > 1e-6f) AddFacing(ix, v, n, a, a + 1, c + 1);
+                if (profile[r + 1].R > 1e-6f) AddFacing(ix, v, n, a, c + 1, c);
+            }
+        var colors = new Color[v.Count];
+        Array.Fill(colors, color);
+        return new MeshData(v.ToArray(), n.ToArray(), ix.ToArray(), colors);
+    }
+
+    // Adds a triangle whose front (see MeshData) faces the way its normals point.
+    private static void AddFacing(List<int> ix, List<Vector3> v, List<Vector3> n, int a, int b, int c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0) (b, c) = (c, b);
+        ix.Add(a);
+        ix.Add(b);
+        ix.Add(c);
+    }
+
+    private static int[] Faced(int[] tris, Vector3[] v, Vector3 normal)
+    {
+        var ix = new List<int>();
+        var n = new List<Vector3>(v.Length);
+        for (int i = 0; i < v.Length; i++) n.Add(normal);
+        for (int i = 0; i < tris.Length; i += 3) AddFacing(ix, [.. v], n, tris[i], tris[i + 1], tris[i + 2]);
+        return ix.ToArray();
+    }
+
+    private static MeshData Scaled(MeshData mesh, Vector3 scale) => MeshData.Combine([(mesh, Matrix4x4.CreateScale(scale))]);
+}
