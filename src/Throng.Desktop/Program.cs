@@ -47,14 +47,9 @@ public static partial class Program
         }
 
         if (options.CheckContent) return CheckContent(content, output, error);
-        if (options.Autoplay)
-        {
-            output.WriteLine("autoplay: not available yet");
-            return 0;
-        }
-
         try
         {
+            if (options.Autoplay) return Autoplay.AutoplayRun.Run(options, output, useColor, script, content, started);
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
             started?.Invoke(host);

@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Events;
+using Managers.Data;
+using Managers;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+
+namespace Throng.Desktop.Autoplay;
+
+/// <summary>
+/// The player bot. Each frame, before input is read, it looks at the game and taps as a player
+/// would: the start button once it has watched the level a moment, the ground along its pilot's
+/// route, then next after a win or retry after a loss. It prints one line per played level and
+/// stops the run once it has played the levels it was asked for.
+/// </summary>
+internal sealed class Autoplayer : IFrameSystem, IDisposable
+{
+    public const string StartMethod = "StartLevel";
+    public const string NextMethod = "NextLevel";
+    public const string RetryMethod = "RetryLevel";
+
+    /// <summary>Tries of one level before the bot gives it up.</summary>
+    public const int MaxTries = 3;
+
+    /// <summary>How long it looks at a level before starting it (hazards show their rhythm meanwhile).</summary>
+    private const double WatchSeconds = 1.0;
+
+    /// <summary>A level still running after this long is stuck; the bot ends the try.</summary>
+    private const double StuckSeconds = 120.0;
+
+    /// <summary>Waiting this long for a screen or a level means the game is not getting anywhere.</summary>
+    private const double WaitLimitSeconds = 60.0;
+
+    private const int DecisionFrames = 6;
+
+    private readonly Runtime _runtime;
+    private int? _levels;
+    private readonly Action _stop;
+    private Stage _stage = Stage.WaitStart;
+    private Pilot? _pilot;
+    private double _stageSince;
+    private double _levelStart;
+    private int _levelNumber;
+    private int _try = 1;
+    private Result _result;
+    private bool _givingUp;
+    private bool _endRequested;
+    private int _debugKeyFrame;
+    private Key _debugKey = Key.None;
+    private Vector2? _lastTap;
+    private double _lastTapTime;
+    private string _lastGoal = "";
+
+    /// <param name="levels">Levels to play; null for every level of the level list once.</param>
+    public Autoplayer(Runtime runtime, int? levels, Action stop)
+    {
+        _runtime = runtime;
+        _levels = levels;
+        _stop = stop;
+        ProgressionEvents.OnCompleted += Won;
+        ProgressionEvents.OnFailed += Lost;
+    }
+
+    private enum Stage { WaitStart, Watching, Playing, Ended, Done }
+
+    private enum Result { None, Won, Lost }
+
+    /// <summary>Levels finished (won or given up).</summary>
+    public int LevelsPlayed { get; private set; }
+
+    public int LevelsWon { get; private set; }
+
+    public int WonFirstTry { get; private set; }
+
+    public int LevelsGivenUp { get; private set; }
+
+    /// <summary>True once every level asked for was played and won.</summary>
+    public bool AllWon => _levels is int n && LevelsPlayed == n && LevelsWon == n;
+
+    /// <summary>Adds the bot to <paramref name="runtime"/>, running ahead of input every frame.</summary>
+    public static Autoplayer Install(Runtime runtime, int? levels, Action stop)
+    {
+        var bot = new Autoplayer(runtime, levels, stop);
+        runtime.AddSystem(FramePhase.SceneManagement, bot, order: 1000);
+        return bot;
+    }
+
+    void IFrameSystem.Step(Runtime runtime, FramePhase phase)
+    {
+        double now = runtime.Time.Time;
+        switch (_stage)
+        {
+            case Stage.WaitStart: WaitForStart(now); break;
+            case Stage.Watching: Watch(now); break;
+            case Stage.Playing: Play(now); break;
+            case Stage.Ended: Leave(now); break;
+        }
+    }
+
+    private void WaitForStart(double now)
+    {
+        if (ProgressionEvents.currentProgress == Progress.SceneLoaded && LevelView.Read(_runtime).Player is not null
+            && ScreenTaps.Button(_runtime, StartMethod) is not null)
+        {
+            _pilot = new Pilot(_runtime);
+            Enter(Stage.Watching, now);
+            return;
+        }
+        if (now - _stageSince > WaitLimitSeconds) GiveUpRun("no level to start");
+    }
+
+    private void Watch(double now)
+    {
+        _pilot!.Observe(now);
+        if (now - _stageSince < WatchSeconds) return;
+        if (ScreenTaps.Button(_runtime, StartMethod) is not { } start)
+        {
+            Enter(Stage.WaitStart, now);
+            return;
+        }
+        _levelNumber = DataManager.Instance?.Progress.LevelCount ?? LevelsPlayed + 1;
+        _result = Result.None;
+        _lastTap = null;
+        _lastGoal = "";
+        Tap(start);
+        _levelStart = now;
+        Enter(Stage.Playing, now);
+    }
+
+    private void Play(double now)
+    {
+        var pilot = _pilot!;
+        pilot.Observe(now);
+        if (_result != Result.None)
+        {
+            string how = _result == Result.Won ? "won" : "lost";
+            Say($"autoplay: level {_levelNumber} {how} in {Seconds(now - _levelStart)} s (try {_try})");
+            Enter(Stage.Ended, now);
+            return;
+        }
+        if (now - _levelStart > StuckSeconds && !_endRequested)
+        {
+            // Only the progression debug key (left Shift with F) can end a level that goes nowhere.
+            _runtime.Logger.Warning($"autoplay: level {_levelNumber} still running after {StuckSeconds:0} s; ending the try");
+            PressDebug(Key.F);
+            _endRequested = true;
+            return;
+        }
+        ReleaseDebug();
+        if (_runtime.Time.FrameCount % DecisionFrames != 0) return;
+        var view = LevelView.Read(_runtime);
+        if (pilot.Decide(view, now) is not { } walkTo || view.Player is null) return;
+        if (pilot.Goal != _lastGoal)
+        {
+            _lastGoal = pilot.Goal;
+            _runtime.Logger.Info($"autoplay: level {_levelNumber} going for {pilot.Goal}");
+        }
+        TapGround(view, walkTo, now);
+    }
+
+    private void TapGround(LevelView view, Vector2 walkTo, double now)
+    {
+        var from = view.Player!.Center;
+        // Far points are off the screen: tap the furthest point of the same straight walk that shows.
+        Vector2? screen = null;
+        Vector2 point = walkTo;
+        for (float t = 1f; t > 0.05f && screen is null; t -= 0.1f)
+        {
+            point = Vector2.Lerp(from, walkTo, t);
+            screen = ScreenTaps.Ground(_runtime, new Vector3(point.X, view.GroundY, point.Y), GroundMask(view));
+        }
+        if (screen is not { } tap) return;
+        if (_lastTap is { } last && Vector2.Distance(last, point) < 0.5f && now - _lastTapTime < 1.5) return;
+        if (Vector2.Distance(from, point) < 0.4f) return;
+        _lastTap = point;
+        _lastTapTime = now;
+        Tap(tap);
+    }
+
+    private static int GroundMask(LevelView view) =>
+        view.Player?.Handler.GetComponent<Characters.Handler.TouchHandler>()?.groundLayer ?? ~0;
+
+    private void Leave(double now)
+    {
+        ReleaseDebug();
+        // A moment to see the result, as a player would.
+        if (now - _stageSince < 0.5) return;
+        bool won = _result == Result.Won;
+        if (won)
+        {
+            if (!_givingUp)
+            {
+                LevelsWon++;
+                if (_try == 1) WonFirstTry++;
+            }
+            else LevelsGivenUp++;
+            _levels ??= Math.Max(1, SettingsManager.LevelSettings?.Levels.Count ?? 1);
+            if (++LevelsPlayed >= _levels)
+            {
+                Finish();
+                return;
+            }
+            if (ScreenTaps.Button(_runtime, NextMethod) is not { } next) { WaitOrGiveUp(now); return; }
+            Tap(next);
+            _try = 1;
+        }
+        else if (_try >= MaxTries)
+        {
+            // Given up: the progression debug key marks it won, so the next level can be reached.
+            if (!_givingUp)
+            {
+                Say($"autoplay: level {_levelNumber} given up after {_try} tries");
+                _givingUp = true;
+                PressDebug(Key.C);
+            }
+            return;
+        }
+        else
+        {
+            if (ScreenTaps.Button(_runtime, RetryMethod) is not { } retry) { WaitOrGiveUp(now); return; }
+            Tap(retry);
+            _try++;
+        }
+        _givingUp = false;
+        _endRequested = false;
+        _result = Result.None;
+        Enter(Stage.WaitStart, now);
+    }
+
+    private void WaitOrGiveUp(double now)
+    {
+        if (now - _stageSince > WaitLimitSeconds) GiveUpRun("no button to go on with");
+    }
+
+    private void Finish()
+    {
+        Say($"autoplay: {LevelsPlayed} levels played, {LevelsWon} won ({WonFirstTry} on the first try), {LevelsGivenUp} given up");
+        _stage = Stage.Done;
+        _stop();
+    }
+
+    private void GiveUpRun(string why)
+    {
+        _runtime.Logger.Error($"autoplay: stopped after {LevelsPlayed} levels: {why}");
+        _stage = Stage.Done;
+        _stop();
+    }
+
+    private void Enter(Stage stage, double now)
+    {
+        _stage = stage;
+        _stageSince = now;
+    }
+
+    private void Tap(Vector2 screen) => InputState.Of(_runtime).QueueTap(screen);
+
+    // The progression debug keys (left Shift with a letter), held for one frame.
+    private void PressDebug(Key key)
+    {
+        var input = InputState.Of(_runtime);
+        input.QueueKey(Key.LeftShift, down: true);
+        input.QueueKey(key, down: true);
+        _debugKeyFrame = (int)_runtime.Time.FrameCount;
+        _debugKey = key;
+    }
+
+    private void ReleaseDebug()
+    {
+        if (_debugKey == Key.None || _runtime.Time.FrameCount <= _debugKeyFrame) return;
+        var input = InputState.Of(_runtime);
+        input.QueueKey(_debugKey, down: false);
+        input.QueueKey(Key.LeftShift, down: false);
+        _debugKey = Key.None;
+    }
+
+    private void Say(string line) => _runtime.Logger.Info(line);
+
+    private static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private void Won() => _result = Result.Won;
+
+    private void Lost() => _result = Result.Lost;
+
+    public void Dispose()
+    {
+        ProgressionEvents.OnCompleted -= Won;
+        ProgressionEvents.OnFailed -= Lost;
+        _runtime.RemoveSystem(this);
+    }
+}
