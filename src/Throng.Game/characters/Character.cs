@@ -18,6 +18,9 @@ namespace Characters.Base;
 /// </summary>
 public partial class Character : Component
 {
+    /// <summary>How far a target may move from where its attacker is heading before the attacker follows it.</summary>
+    private const float ChaseSlack = 0.75f;
+
     public CharacterSettings? settings;
     public int positionIndex;
     public Material? playerMaterial;
@@ -113,6 +116,10 @@ public partial class Character : Component
         if (_attackMode)
         {
             if (target is null || target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.IsDead) Attack(_enemySpawner);
+            // A target that has moved away is followed: a fighter left standing where its target
+            // used to be would wait for ever, and so would the fight.
+            else if (_agent is not null && Vector3.DistanceSquared(_agent.destination, target.Placement.Position) > ChaseSlack * ChaseSlack)
+                SetNavmeshPos(target.Placement.Position);
             return;
         }
         if (_patrolPoints.Count > 0 && Type == CharacterType.Enemy && _gameStart) Patrol();

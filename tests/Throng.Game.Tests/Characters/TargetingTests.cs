@@ -64,8 +64,12 @@ public sealed class TargetingTests : CrowdTest
         Assert.All(enemy.Spawner.Players, e => Assert.Same(players[1], e.target));
     }
 
-    [Fact]
-    public void AWalkingTarget_IsNotFollowed()
+    // Left heading for where its target used to stand, a fighter would wait there for ever, and
+    // a fight whose last opponents stand apart would never end.
+    [Theory]
+    [InlineData(0.5f, 4f)]
+    [InlineData(10f, -6f)]
+    public void AWalkingTarget_IsFollowed_OnceItHasMovedAway(float movedTo, float expectedX)
     {
         var (player, enemy) = Crowds(1, 1);
         var p = player.Spawner!.Players[0];
@@ -75,9 +79,10 @@ public sealed class TargetingTests : CrowdTest
         Runtime.AdvanceFrames(1);
         Assert.Same(e, p.target);
 
-        e.Placement.Position = new Vector3(-6, 0, 3);
-        Runtime.AdvanceFrames(10);
-        Assert.Equal(new Vector3(4, 0, 0), p.Agent!.destination);
+        e.Placement.Position = movedTo < 1f ? new Vector3(4, 0, movedTo) : new Vector3(-6, 0, 3);
+        Runtime.AdvanceFrames(1);
+        Assert.Same(e, p.target);
+        Assert.Equal(expectedX, p.Agent!.destination.X, 3);
     }
 
     [Fact]
