@@ -154,7 +154,7 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
         if (pilot.Goal != _lastGoal)
         {
             _lastGoal = pilot.Goal;
-            _runtime.Logger.Info($"autoplay: level {_levelNumber} going for {pilot.Goal}");
+            _runtime.Logger.Info($"autoplay: level {_levelNumber} going for {pilot.Goal} with {view.Player.Count}");
         }
         TapGround(view, walkTo, now);
     }

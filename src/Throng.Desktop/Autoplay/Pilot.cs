@@ -69,7 +69,10 @@ internal sealed class Pilot
 
         var route = Choose(view, player, clearance);
         if (route is null || route.Legs.Count == 0) return null;
-        var leg = route.Legs[0];
+        // Legs that end where the crowd already stands (the grid cell it is on) are walked already.
+        int first = 0;
+        while (first < route.Legs.Count - 1 && Vector2.Distance(route.Legs[first].To, player.Center) < 0.8f) first++;
+        var leg = route.Legs[first] with { From = player.Center };
         if (!leg.Timed) return leg.To;
         // At the edge of timed ground: cross only when every hazard on the way stays harmless long enough, with the crowd together.
         if (player.Spread > player.FormationRadius + 0.6f) return null;

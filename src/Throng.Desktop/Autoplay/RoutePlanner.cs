@@ -100,49 +100,49 @@ internal sealed class RoutePlanner
             if (i < _cells.Count && (kinds[i] == Ground.Timed) == (kinds[runStart] == Ground.Timed)) continue;
             bool timed = kinds[runStart] == Ground.Timed;
             var end = i == _cells.Count ? goal : _grid.CellCenter(_cells[i]);
-            AddRun(route, from, runStart, i - 1, end, timed, kinds, clearance, keepaways);
+            AddRun(route, from, runStart, i - 1, end, timed, clearance, keepaways);
             from = end;
             runStart = i;
         }
         return route;
     }
 
-    private void AddRun(Route route, Vector2 from, int first, int last, Vector2 end, bool timed, Ground[] kinds, float clearance, IReadOnlyList<Keepaway> keepaways)
+    private void AddRun(Route route, Vector2 from, int first, int last, Vector2 end, bool timed, float clearance, IReadOnlyList<Keepaway> keepaways)
     {
         var at = from;
+        int atIndex = first;
         int i = first;
         while (i <= last)
         {
             int reach = i;
             for (int j = last; j > i; j--)
             {
-                if (!Sees(at, _grid.CellCenter(_cells[j]), Worst(kinds, i, j), clearance, keepaways)) continue;
+                if (!Sees(at, _grid.CellCenter(_cells[j]), _cost[_cells[j]] - _cost[_cells[atIndex]], clearance, keepaways)) continue;
                 reach = j;
                 break;
             }
-            if (reach == last && Sees(at, end, Worst(kinds, i, last), clearance, keepaways)) break;
+            float toEnd = _cost[_cells[last]] - _cost[_cells[atIndex]] + Vector2.Distance(_grid.CellCenter(_cells[last]), end);
+            if (reach == last && Sees(at, end, toEnd, clearance, keepaways)) break;
             var p = _grid.CellCenter(_cells[reach]);
             if (Vector2.Distance(at, p) > 1e-3f) route.Legs.Add(new Leg(at, p, timed));
             at = p;
+            atIndex = reach;
             i = reach + 1;
         }
         if (Vector2.Distance(at, end) > 1e-3f) route.Legs.Add(new Leg(at, end, timed));
     }
 
-    private static Ground Worst(Ground[] kinds, int a, int b)
-    {
-        var worst = Ground.Free;
-        for (int i = a; i <= b; i++)
-            if (kinds[i] > worst) worst = kinds[i];
-        return worst;
-    }
-
-    private bool Sees(Vector2 a, Vector2 b, Ground allowed, float clearance, IReadOnlyList<Keepaway> keepaways)
+    // A short cut is taken when walking it straight costs no more than the cells it cuts out.
+    private bool Sees(Vector2 a, Vector2 b, float pathCost, float clearance, IReadOnlyList<Keepaway> keepaways)
     {
         float length = Vector2.Distance(a, b);
         int steps = Math.Max(1, (int)(length / (RouteGrid.CellSize * 0.5f)));
-        for (int k = 1; k < steps; k++)
-            if (GroundAt(Vector2.Lerp(a, b, k / (float)steps), clearance, keepaways) > allowed) return false;
+        float step = length / steps, cost = 0f;
+        for (int k = 1; k <= steps; k++)
+        {
+            cost += step * (1f + Penalty[(int)GroundAt(Vector2.Lerp(a, b, k / (float)steps), clearance, keepaways)]);
+            if (cost > pathCost + 0.5f) return false;
+        }
         return true;
     }
 }
