@@ -125,6 +125,8 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
         _lastGoal = "";
         Tap(start);
         _levelStart = now;
+        // Taken as every level starts, so a long run shows whether anything piles up.
+        Say($"autoplay: level {_levelNumber} starts with {LiveFigures.Of(_runtime)}");
         Enter(Stage.Playing, now);
     }
 
