@@ -1,0 +1,86 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Throng.Desktop.Hosting;
+
+namespace Throng.Desktop.Tests;
+
+/// <summary>The player bot on the real program and content, headless.</summary>
+public sealed partial class AutoplayTests
+{
+    [GeneratedRegex(@"^autoplay: level (\d+) (won|lost) in \d+\.\d s \(try (\d+)\)$")]
+    private static partial Regex LevelLine();
+
+    /// <summary>The level lines of a run: number, result, try.</summary>
+    internal static List<(int Level, string Result, int Try)> Levels(string output) =>
+        Lines(output).Select(l => LevelLine().Match(l)).Where(m => m.Success)
+            .Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value, int.Parse(m.Groups[3].Value))).ToList();
+
+    internal static IEnumerable<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r'));
+
+    [Fact]
+    public void FirstThreeLevels_AreWon_OneLineEach_AndTheSaveMovesOn()
+    {
+        using var data = new TempFolder();
+
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "3", "--save-dir", data.Path]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
+        Assert.Equal([(1, "won", 1), (2, "won", 1), (3, "won", 1)], Levels(r.Output));
+        Assert.Contains("autoplay: 3 levels played, 3 won (3 on the first try), 0 given up", Lines(r.Output));
+        Assert.DoesNotContain(Lines(r.Output), l => l.StartsWith("error:", StringComparison.Ordinal));
+        using var save = JsonDocument.Parse(File.ReadAllText(data.File("save.json")));
+        Assert.Equal(3, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
+    }
+
+    [Fact]
+    public void AHopelessLevel_IsTriedThreeTimes_ThenGivenUp_AndTheNextOneIsPlayed()
+    {
+        using var folder = new TempFolder();
+        string content = CopyOfShippedContent(folder.Path);
+        File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
+            { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Hopeless", "Level01"], "environments": ["Environment01"] }
+            """);
+        File.WriteAllText(Path.Combine(content, "Scenes", "Hopeless.scene.json"), """
+            { "objects": [ { "name": "Hopeless", "children": [
+              { "name": "SplashParent" },
+              { "template": "Prefabs/Ground", "name": "Ground", "position": [0, 0, 10], "scale": [12, 1, 40] },
+              { "template": "Prefabs/PlayerCrowd", "name": "PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 3 } } },
+              { "name": "Enemies", "components": [ { "type": "EnemyParent" } ], "children": [
+                { "template": "Prefabs/EnemyCrowd", "name": "Wall", "position": [0, 0, 14], "override": { "PlayerHandler": { "initialPlayerCount": 12 } } } ] } ] } ] }
+            """);
+
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "2", "--content", content, "--save-dir", folder.File("data")]);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Output} {r.Error}");
+        Assert.Equal([(1, "lost", 1), (1, "lost", 2), (1, "lost", 3), (2, "won", 1)], Levels(r.Output));
+        Assert.Contains("autoplay: level 1 given up after 3 tries", Lines(r.Output));
+        Assert.Contains("autoplay: 2 levels played, 1 won (1 on the first try), 1 given up", Lines(r.Output));
+    }
+
+    [Fact]
+    public void WithoutASaveFolder_ItStartsAtLevelOne_AndLeavesThePlayersSaveAlone()
+    {
+        using var data = new TempFolder();
+        const string Saved = """{"Progress":{"_levelCount":7,"_levelSceneIndex":6,"_enviSceneIndex":0,"_winStreak":2,"_failStreak":0}}""";
+        File.WriteAllText(data.File("save.json"), Saved);
+
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "1"], new Dictionary<string, string?> { ["THRONG_DATA_DIR"] = data.Path });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
+        Assert.Equal([(1, "won", 1)], Levels(r.Output));
+        Assert.Equal(Saved, File.ReadAllText(data.File("save.json")));
+    }
+
+    internal static string CopyOfShippedContent(string into)
+    {
+        string shipped = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content folder");
+        string copy = Path.Combine(into, "content");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return copy;
+    }
+}
