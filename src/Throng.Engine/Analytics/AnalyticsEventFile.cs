@@ -8,13 +8,16 @@ namespace Throng.Engine.Analytics;
 
 /// <summary>
 /// Writes an analytics client's events as JSON lines (time, session id, then the event's fields) to
-/// its file in <c>analytics/</c> of the data folder, and keeps them in memory. A file that cannot be
-/// written is one warning; the game goes on and the lines stay in memory.
+/// its file in <c>analytics/</c> of the data folder, and keeps the latest of them in memory. A file
+/// that cannot be written is one warning; the game goes on and the lines stay in memory.
 /// </summary>
 internal sealed class AnalyticsEventFile
 {
     /// <summary>The folder below the data folder that holds the analytics files.</summary>
     public const string FolderName = "analytics";
+
+    /// <summary>Lines kept in memory: the latest ones, so that a long session does not grow without end.</summary>
+    public const int MemoryLines = 100;
 
     private readonly List<string> _lines = new();
     private readonly Func<DateTimeOffset> _clock;
@@ -49,6 +52,7 @@ internal sealed class AnalyticsEventFile
             json.WriteEndObject();
         }
         var line = Encoding.UTF8.GetString(buffer.ToArray());
+        if (_lines.Count >= MemoryLines) _lines.RemoveAt(0);
         _lines.Add(line);
         Append(line);
     }

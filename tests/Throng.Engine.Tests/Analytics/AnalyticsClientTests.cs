@@ -46,6 +46,19 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void ALongSession_KeepsOnlyTheLatestLinesInMemory_AndEveryLineInTheFile()
+    {
+        var client = new GameAnalyticsClient(_folder, "s1", () => Now, _runtime.Logger);
+        client.Initialize();
+        for (int i = 0; i < 150; i++) client.NewDesignEvent($"E{i}");
+
+        Assert.Equal(100, client.Lines.Count);
+        Assert.Contains("\"E149\"", client.Lines[^1]);
+        Assert.Contains("\"E50\"", client.Lines[0]);
+        Assert.Equal(151, FileLines(GameAnalyticsClient.FileName).Length);
+    }
+
+    [Fact]
     public void GameAnalytics_DropsEventsBeforeInitialization()
     {
         var client = new GameAnalyticsClient(_folder, logger: _runtime.Logger);
