@@ -57,6 +57,37 @@ public sealed partial class AutoplayTests
         Assert.Contains("autoplay: 2 levels played, 1 won (1 on the first try), 1 given up", Lines(r.Output));
     }
 
+    // Twelve sweep back and forth across the whole field between ten and the four beyond: met on
+    // the way they win, so the bot waits until they have passed, crosses, grows, then beats them.
+    [Fact]
+    public void APatrolTooBigToMeet_IsWaitedFor_ThenPassed()
+    {
+        using var folder = new TempFolder();
+        string content = CopyOfShippedContent(folder.Path);
+        File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
+            { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Sweeper"], "environments": ["Environment01"] }
+            """);
+        File.WriteAllText(Path.Combine(content, "Scenes", "Sweeper.scene.json"), """
+            { "objects": [ { "name": "Sweeper", "children": [
+              { "name": "SplashParent" },
+              { "template": "Prefabs/Ground", "name": "Ground", "position": [0, 0, 16], "scale": [32, 1, 46] },
+              { "template": "Prefabs/PlayerCrowd", "name": "PlayerCrowd", "position": [10, 0, 0], "override": { "PlayerHandler": { "initialPlayerCount": 10 } } },
+              { "name": "Enemies", "components": [ { "type": "EnemyParent" } ], "children": [
+                { "template": "Prefabs/EnemyCrowd", "name": "Sweeper", "position": [-14, 0, 15], "override": { "PlayerHandler": { "initialPlayerCount": 12 } },
+                  "children": [ { "name": "Patrol", "components": [ { "type": "PatrolMovement", "patrolType": "BackForth" } ],
+                    "children": [ { "name": "PatrolPoint", "position": [0, 0.1, 0] }, { "name": "PatrolPoint", "position": [28, 0.1, 0] } ] } ] },
+                { "template": "Prefabs/EnemyCrowd", "name": "Beyond", "position": [10, 0, 32], "override": { "PlayerHandler": { "initialPlayerCount": 4 } } } ] } ] } ] }
+            """);
+
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "1", "--content", content, "--save-dir", folder.File("data")]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
+        Assert.Equal([(1, "won", 1)], Levels(r.Output));
+        var plan = Lines(r.Output).Where(l => l.StartsWith("autoplay: level 1: ", StringComparison.Ordinal)).ToList();
+        Assert.StartsWith("autoplay: level 1: waiting for a patrol to pass, then Beyond (4)", plan[0]);
+        Assert.Contains(plan, l => l.StartsWith("autoplay: level 1: going for Sweeper (12), with 14", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WithoutASaveFolder_ItStartsAtLevelOne_AndLeavesThePlayersSaveAlone()
     {

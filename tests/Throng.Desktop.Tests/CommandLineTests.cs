@@ -49,7 +49,6 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--help", 0, "--check-content")]
     [InlineData("--check-content", 0, "content: no errors")]
-    [InlineData("--autoplay --levels 3", 0, "autoplay: not available yet")]
     public void OptionsThatDoNotRunTheGame(string args, int code, string printed)
     {
         var output = new StringWriter();

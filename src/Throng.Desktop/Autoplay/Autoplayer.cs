@@ -152,13 +152,14 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
         ReleaseDebug();
         if (_runtime.Time.FrameCount % DecisionFrames != 0) return;
         var view = LevelView.Read(_runtime);
-        if (pilot.Decide(view, now) is not { } walkTo || view.Player is null) return;
+        var walkTo = pilot.Decide(view, now);
+        if (view.Player is null) return;
         if (pilot.Goal != _lastGoal)
         {
             _lastGoal = pilot.Goal;
-            _runtime.Logger.Info($"autoplay: level {_levelNumber} going for {pilot.Goal} with {view.Player.Count}");
+            _runtime.Logger.Info($"autoplay: level {_levelNumber}: {pilot.Goal}, with {view.Player.Count}");
         }
-        TapGround(view, walkTo, now);
+        if (walkTo is { } point) TapGround(view, point, now);
     }
 
     private void TapGround(LevelView view, Vector2 walkTo, double now)
@@ -173,7 +174,7 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
             screen = ScreenTaps.Ground(_runtime, new Vector3(point.X, view.GroundY, point.Y), GroundMask(view));
         }
         if (screen is not { } tap) return;
-        if (_lastTap is { } last && Vector2.Distance(last, point) < 0.5f && now - _lastTapTime < 1.5) return;
+        if (_lastTap is { } last && Vector2.Distance(last, point) < 0.5f && now - _lastTapTime < 1.5 && !_pilot!.Stuck) return;
         if (Vector2.Distance(from, point) < 0.4f) return;
         _lastTap = point;
         _lastTapTime = now;

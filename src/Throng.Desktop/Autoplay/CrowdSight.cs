@@ -35,6 +35,9 @@ internal sealed class CrowdSight
     /// <summary>The points of its patrol in walking order, empty when it stands still.</summary>
     public List<Vector2> Patrol { get; } = new();
 
+    /// <summary>Its patrol goes round its points (else out and back).</summary>
+    public bool PatrolLoops { get; private set; }
+
     /// <summary>How far the crowd reaches once formed: the formation's outer ring plus a fighter's body.</summary>
     public float FormationRadius => Radius(Count, Handler.Positions?.spacing ?? 0.6f);
 
@@ -74,6 +77,7 @@ internal sealed class CrowdSight
             sight.RingRadius = 1f;
         }
         var patrol = handler.GetComponentInChildren<PatrolMovement>();
+        if (patrol is not null) sight.PatrolLoops = patrol.patrolType == PatrolType.Loop;
         if (patrol is not null)
             foreach (var point in patrol.SceneObject.Children) sight.Patrol.Add(Flat(point.Placement.Position));
         return sight;

@@ -1,42 +1,57 @@
 using System.Numerics;
+using Characters.Handler;
 using Throng.Engine.Core;
 
 namespace Throng.Desktop.Autoplay;
 
 /// <summary>
 /// The bot's play of one level: which enemy group to take on (one it can beat, smallest first, or a
-/// button whose bomb thins a group), the route there around hazards and other rings, when to wait
-/// before a timed hazard, and so where the crowd should walk next.
+/// button whose bomb thins a group), the route there around hazards and around groups it cannot
+/// beat, when to wait before a timed hazard or for a patrol to pass, and so where the crowd should
+/// walk next.
 /// </summary>
-internal sealed class Pilot
+internal sealed partial class Pilot
 {
     /// <summary>Room kept between the crowd's formation and a hazard's reach.</summary>
     private const float HazardMargin = 0.35f;
 
-    /// <summary>Room kept between the crowd's ring and the ring of a group it is not going for.</summary>
+    /// <summary>Room kept between the crowd's ring and the ring of a group it cannot beat.</summary>
     private const float RingMargin = 0.8f;
 
     /// <summary>A regrouping crowd is left alone this long after a fight.</summary>
     private const float RegroupSeconds = 0.7f;
 
-    private readonly Runtime _runtime;
+    /// <summary>Counts that changed this recently, or a bomb gone off, are left to settle before a group too big is taken on.</summary>
+    private const float SettleSeconds = 2f;
+
+    /// <summary>A crowd that has not moved for this long while it should walk is sent again.</summary>
+    private const float StuckSeconds = 2.5f;
+
     private readonly List<HazardSight> _hazards = new();
     private readonly List<Keepaway> _keepaways = new();
+    private readonly Dictionary<PlayerHandler, (Vector2 At, double Time, Vector2 Velocity)> _seen = new();
     private RouteGrid? _grid;
     private RoutePlanner? _planner;
     private int _gridKey = int.MinValue;
     private Leg? _crossing;
     private double _quietSince;
+    private int _enemyTotal = -1;
+    private int _bombsLeft = -1;
+    private double _countsChangedAt;
+    private Vector2 _restAt;
+    private double _restSince;
 
     public Pilot(Runtime runtime)
     {
-        _runtime = runtime;
         float groundY = LevelView.Read(runtime).GroundY;
         foreach (var o in LevelView.Hazards(runtime)) _hazards.Add(new HazardSight(o, groundY));
     }
 
     /// <summary>What it is going for, for the log.</summary>
     public string Goal { get; private set; } = "";
+
+    /// <summary>True when the crowd has stood still for a while though it was sent somewhere: the next tap should not be held back.</summary>
+    public bool Stuck { get; private set; }
 
     /// <summary>Watches the hazards' moving parts; every frame.</summary>
     public void Observe(double now)
@@ -49,6 +64,7 @@ internal sealed class Pilot
     {
         var player = view.Player;
         if (player is null) return null;
+        Track(view, now);
         bool fighting = player.InBattle;
         foreach (var e in view.Enemies) fighting |= e.InBattle;
         if (fighting)
@@ -67,13 +83,13 @@ internal sealed class Pilot
             _crossing = null;
         }
 
-        var route = Choose(view, player, clearance);
+        var route = Choose(view, player, clearance, now);
         if (route is null || route.Legs.Count == 0) return null;
         // Legs that end where the crowd already stands (the grid cell it is on) are walked already.
         int first = 0;
         while (first < route.Legs.Count - 1 && Vector2.Distance(route.Legs[first].To, player.Center) < 0.8f) first++;
         var leg = route.Legs[first] with { From = player.Center };
-        if (!leg.Timed) return leg.To;
+        if (!leg.Timed) return Walk(player, leg.To, now);
         // At the edge of timed ground: cross only when every hazard on the way stays harmless long enough, with the crowd together.
         if (player.Spread > player.FormationRadius + 0.6f) return null;
         float needed = leg.Length / MathF.Max(1f, player.Speed) + 0.35f;
@@ -86,80 +102,49 @@ internal sealed class Pilot
         return leg.To;
     }
 
-    private Route? Choose(LevelView view, CrowdSight player, float clearance)
+    // Notes whether the crowd gets anywhere: one that stands still far from where it is sent is stuck.
+    private Vector2 Walk(CrowdSight player, Vector2 to, double now)
     {
-        var planner = _planner!;
-        Route? fallback = null;
-        string fallbackGoal = "";
-
-        // A button whose bomb would hit an enemy group, and not the crowd itself: worth a walk first.
-        foreach (var button in view.Buttons)
+        if (Vector2.Distance(player.Center, _restAt) > 0.3f)
         {
-            if (LevelView.BombOf(button) is not { } bomb) continue;
-            var blast = LevelView.BlastCenter(bomb);
-            if (Vector2.Distance(blast, player.Center) < bomb.explosionRadius + player.FormationRadius + 1f) continue;
-            bool hits = false;
-            foreach (var e in view.Enemies) hits |= Vector2.Distance(blast, e.Center) < bomb.explosionRadius + e.FormationRadius;
-            if (!hits) continue;
-            KeepAwayFromAll(view, player, except: null);
-            var route = planner.Plan(player.Center, CrowdSight.Flat(button.Placement.Position), clearance, _keepaways);
-            if (route is { IsClean: true })
-            {
-                Goal = $"button {button.Name}";
-                return route;
-            }
+            _restAt = player.Center;
+            _restSince = now;
         }
-
-        // Enemy groups it can beat, smallest first, nearest first among equals.
-        var targets = new List<CrowdSight>();
-        foreach (var e in view.Enemies)
-            if (e.Count < player.Count) targets.Add(e);
-        targets.Sort((a, b) => a.Count != b.Count ? a.Count.CompareTo(b.Count)
-            : Vector2.Distance(a.Center, player.Center).CompareTo(Vector2.Distance(b.Center, player.Center)));
-        foreach (var target in targets)
-        {
-            KeepAwayFromAll(view, player, except: target);
-            var route = planner.Plan(player.Center, target.Center, clearance, _keepaways);
-            if (route is null) continue;
-            if (route.IsClean)
-            {
-                Goal = $"{target.Name} ({target.Count})";
-                return route;
-            }
-            if (fallback is null || route.Cost < fallback.Cost)
-            {
-                fallback = route;
-                fallbackGoal = $"{target.Name} ({target.Count}), through danger";
-            }
-        }
-        if (fallback is not null)
-        {
-            Goal = fallbackGoal;
-            return fallback;
-        }
-
-        // Nothing it can beat: the smallest group is the best chance left.
-        CrowdSight? smallest = null;
-        foreach (var e in view.Enemies)
-            if (smallest is null || e.Count < smallest.Count) smallest = e;
-        if (smallest is null) return null;
-        KeepAwayFromAll(view, player, except: smallest);
-        Goal = $"{smallest.Name} ({smallest.Count}), too big";
-        return planner.Plan(player.Center, smallest.Center, clearance, _keepaways);
+        Stuck = now - _restSince > StuckSeconds && Vector2.Distance(player.Center, to) > 1f;
+        if (Stuck) _restSince = now;
+        return to;
     }
 
-    private void KeepAwayFromAll(LevelView view, CrowdSight player, CrowdSight? except)
+    // Enemy groups' movement (for patrols) and their counts (for blasts that are still taking effect).
+    private void Track(LevelView view, double now)
     {
-        _keepaways.Clear();
+        int total = 0;
         foreach (var e in view.Enemies)
         {
-            if (ReferenceEquals(e, except)) continue;
-            float radius = e.RingRadius + player.RingRadius + RingMargin;
-            _keepaways.Add(new Keepaway(e.RingCenter, e.RingCenter, radius));
-            // A patrolling group's whole walk is kept clear, so the crowd does not meet it half-way.
-            for (int i = 0; i + 1 < e.Patrol.Count; i++) _keepaways.Add(new Keepaway(e.Patrol[i], e.Patrol[i + 1], radius));
-            if (e.Patrol.Count > 2) _keepaways.Add(new Keepaway(e.Patrol[^1], e.Patrol[0], radius));
+            total += e.Count;
+            var velocity = Vector2.Zero;
+            if (_seen.TryGetValue(e.Handler, out var last) && now > last.Time)
+                velocity = now - last.Time < 1.0 ? (e.Center - last.At) / (float)(now - last.Time) : last.Velocity;
+            _seen[e.Handler] = (e.Center, now, velocity);
         }
+        if (total != _enemyTotal || view.Bombs.Count != _bombsLeft)
+        {
+            _enemyTotal = total;
+            _bombsLeft = view.Bombs.Count;
+            _countsChangedAt = now;
+        }
+    }
+
+    private Vector2 VelocityOf(CrowdSight e) => _seen.TryGetValue(e.Handler, out var s) ? s.Velocity : Vector2.Zero;
+
+    private void EnsureGrid(LevelView view)
+    {
+        int key = view.SurfaceVersion * 7919;
+        foreach (var h in _hazards) key = key * 31 + h.Version;
+        if (_grid is not null && key == _gridKey) return;
+        _gridKey = key;
+        _grid = RouteGrid.Build(view.Surface, view.GroundY, _hazards);
+        _planner = new RoutePlanner(_grid);
     }
 
     private bool Touches(HazardSight hazard, Leg leg, float clearance)
@@ -171,15 +156,5 @@ internal sealed class Pilot
                 if (o.DistanceTo(Vector2.Lerp(leg.From, leg.To, k / (float)steps)) < clearance) return true;
         }
         return false;
-    }
-
-    private void EnsureGrid(LevelView view)
-    {
-        int key = view.SurfaceVersion * 7919;
-        foreach (var h in _hazards) key = key * 31 + h.Version;
-        if (_grid is not null && key == _gridKey) return;
-        _gridKey = key;
-        _grid = RouteGrid.Build(view.Surface, view.GroundY, _hazards);
-        _planner = new RoutePlanner(_grid);
     }
 }
