@@ -55,7 +55,10 @@ public sealed partial class PhysicsWorld
         _info[slot].Trigger = c.isTrigger;
         _bodyOf[slot] = FindBody(o);
         StoreShape(slot, c, o.Placement.LocalToWorld);
-        _info[slot].Live = true;
+        // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
+        // part until it is sound again: in the hash it would hide every other collider from queries.
+        ref var b = ref _info[slot].Bounds;
+        _info[slot].Live = IsFinite(b.Min) && IsFinite(b.Max);
     }
 
     private void StoreShape(int slot, Collider c, in System.Numerics.Matrix4x4 localToWorld)
@@ -108,7 +111,7 @@ public sealed partial class PhysicsWorld
         uint layers = 0;
         for (int s = first; s >= 0; s = single ? -1 : _info[s].Next)
         {
-            if (_colliders[s] is null) continue;
+            if (_colliders[s] is null || !_info[s].Live) continue;
             layers |= 1u << _info[s].Layer;
             min = Vector3.Min(min, _info[s].Bounds.Min);
             max = Vector3.Max(max, _info[s].Bounds.Max);
