@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
         _bodyOf[slot] = FindBody(o);
-        StoreShape(slot, c, o.Placement.LocalToWorld);
+        StoreShape(slot, c, ShapeMatrix(c, _bodyOf[slot]));
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
         // part until it is sound again: in the hash it would hide every other collider from queries.
         ref var b = ref _info[slot].Bounds;
