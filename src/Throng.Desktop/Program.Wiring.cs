@@ -15,6 +15,7 @@ public static partial class Program
     {
         host.Layers.Add(new SceneRenderer());
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
+        host.Layers.Add(new DebugOverlay());
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;
     }

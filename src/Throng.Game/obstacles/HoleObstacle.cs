@@ -44,7 +44,8 @@ public class HoleObstacle : Obstacle
         {
             var body = _fallenBodies[i];
             if (body.IsDestroyed) continue;
-            var from = body.Placement.Position + body.centerOfMass;
+            // The body's own position: the same as its object's, also while a shrinking fighter's root cannot hold it.
+            var from = body.Position + body.centerOfMass;
             body.Velocity = (target - from) * fallForce * dt;
         }
     }
