@@ -55,18 +55,18 @@ public sealed class LevelCycleTests
                 Scene("Unloaded Level01"), Scene("Unloaded Environment01"), Scene("Loaded Level02"), Scene("Loaded Environment02"),
                 Data(2, 1, 1, 1, 0), Loaded,
                 Started, "[ProgressionEvents] Completed", Ended,
-                Scene("Unloaded Level02"), Scene("Unloaded Environment02"), Scene("Loaded Level03"), Scene("Loaded Environment01"),
-                Data(3, 2, 0, 2, 0), Loaded,
+                Scene("Unloaded Level02"), Scene("Unloaded Environment02"), Scene("Loaded Level03"), Scene("Loaded Environment03"),
+                Data(3, 2, 2, 2, 0), Loaded,
                 Started, "[ProgressionEvents] Failed", Ended,
-                Scene("Unloaded Level03"), Scene("Unloaded Environment01"), Scene("Loaded Level03"), Scene("Loaded Environment01"),
-                Data(3, 2, 0, 0, 1), Loaded,
+                Scene("Unloaded Level03"), Scene("Unloaded Environment03"), Scene("Loaded Level03"), Scene("Loaded Environment03"),
+                Data(3, 2, 2, 0, 1), Loaded,
             ],
             lines);
         Assert.Contains("report: {", r.Output);
 
         using var save = JsonDocument.Parse(File.ReadAllText(data.File("save.json")));
         var progress = save.RootElement.GetProperty("Progress");
-        Assert.Equal((3, 2, 0, 0, 1),
+        Assert.Equal((3, 2, 2, 0, 1),
             (progress.GetProperty("_levelCount").GetInt32(), progress.GetProperty("_levelSceneIndex").GetInt32(),
              progress.GetProperty("_enviSceneIndex").GetInt32(), progress.GetProperty("_winStreak").GetInt32(),
              progress.GetProperty("_failStreak").GetInt32()));
