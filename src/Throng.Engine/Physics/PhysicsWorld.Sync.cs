@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         var o = c.SceneObject;
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
-        _bodyOf[slot] = FindBody(o);
+        _bodyOf[slot] = BodyOf(c);
         StoreShape(slot, c, o.Placement.LocalToWorld);
         _info[slot].Live = true;
     }
