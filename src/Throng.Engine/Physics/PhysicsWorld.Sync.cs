@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         var o = c.SceneObject;
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
-        _bodyOf[slot] = FindBody(o);
+        _bodyOf[slot] = BodyOf(c);
         StoreShape(slot, c, ShapeMatrix(c, _bodyOf[slot]));
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
         // part until it is sound again: in the hash it would hide every other collider from queries.

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
     {
         var own = self.SceneObject;
         NotifyObject(own, other);
-        var body = FindBody(own);
+        var body = BodyOf(self);
         if (body is not null && !ReferenceEquals(body.SceneObject, own)) NotifyObject(body.SceneObject, other);
     }
 
