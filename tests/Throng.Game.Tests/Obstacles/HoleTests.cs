@@ -70,6 +70,20 @@ public sealed class HoleTests : HazardTest
     }
 
     [Fact]
+    public void AFallingFighterTakenBackToItsPoolAnotherWay_LeavesTheHole()
+    {
+        Ground();
+        var crowd = HazardCrowd("Crowd", CharacterType.Player, 2, Vector3.Zero, spacing: 4f);
+        var hole = Hole(new Vector3(0f, 0f, 0.1f), withDepth: false);
+        Runtime.AdvanceFrames(1);
+        var fighter = crowd.Spawner!.Players[0];
+        Assert.Single(hole.FallenBodies);
+        fighter.OnHit(false);
+        Runtime.AdvanceFrames(2);
+        Assert.Empty(hole.FallenBodies);
+    }
+
+    [Fact]
     public void ADepthVolumeReachedWithoutTheOpening_StillKillsWithoutASplash()
     {
         Ground();
