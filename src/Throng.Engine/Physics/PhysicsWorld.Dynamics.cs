@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
             var c = _colliders[s];
-            if (c is not null) StoreShape(s, c, c.Placement.LocalToWorld);
+            if (c is not null) StoreShape(s, c);
         }
     }
 

@@ -53,16 +53,29 @@ public sealed partial class PhysicsWorld
         var o = c.SceneObject;
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
+        _info[slot].Id = c.Id;
         _bodyOf[slot] = BodyOf(c);
-        StoreShape(slot, c, o.Placement.LocalToWorld);
+        StoreShape(slot, c);
         _info[slot].Live = true;
     }
 
-    private void StoreShape(int slot, Collider c, in System.Numerics.Matrix4x4 localToWorld)
+    /// <summary>
+    /// Takes the collider's world shape into its slot, unless the slot already holds it: same
+    /// placement version and same shape fields as when it was stored (most fighters of a fight stand).
+    /// </summary>
+    private void StoreShape(int slot, Collider c)
     {
+        var placement = c.Placement;
+        int version = placement.Version;
+        c.ShapeInputs(out var center, out var extra);
+        if (c.StoredSlot == slot && c.StoredVersion == version && c.StoredCenter == center && c.StoredExtra == extra) return;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
-        c.ComputeShape(localToWorld, out shape, out info.Bounds);
+        c.ComputeShape(placement.LocalToWorld, out shape, out info.Bounds);
+        c.StoredSlot = slot;
+        c.StoredVersion = version;
+        c.StoredCenter = center;
+        c.StoredExtra = extra;
         info.Kind = shape.Kind;
         info.P0 = shape.P0;
         info.P1 = shape.P1;
