@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
         for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
             var c = _colliders[s];
-            if (c is not null) StoreShape(s, c, ShapeMatrix(c, b));
+            if (c is not null) StoreShape(s, c, b);
         }
     }
 

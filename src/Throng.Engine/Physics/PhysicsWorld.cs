@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _bodyOf[slot] = null;
         _info[slot].Live = false;
         c.Slot = -1;
+        c.StoredSlot = -1;
         _colliderSlots.Give(slot);
     }
 
