@@ -1,77 +1,65 @@
 using System.Diagnostics;
 using System.Numerics;
 using Characters;
-using Characters.Base;
 using Characters.Handler;
-using Throng.Engine.Animation;
-using Throng.Engine.Content;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
-using Throng.Engine.Physics;
-using Throng.Game;
 
 namespace Throng.Bench;
 
 /// <summary>
-/// Two crowds of 1000 fighters made from the shipped templates meet on open ground and fight to the
-/// end: the player's crowd walks at the enemy group, the rings touch, and every fighter runs at an
-/// opponent until one side is emptied. Prints the simulation time per frame (everything but drawing:
-/// headless runs draw nothing) and per fighter, mean and worst over the walk and the fight, and the
-/// bytes allocated per frame while the fight runs.
+/// Two crowds made from the shipped templates meet on open ground and fight to the end: the player's
+/// crowd walks at the enemy group, the rings touch, and every fighter runs at an opponent until one
+/// side is emptied. Prints the simulation time per frame (everything but drawing: headless runs draw
+/// nothing) over the walk and the fight, mean, median, 99th percentile and worst, per fighter, and
+/// the bytes allocated per frame while the fight runs; at 2 x 250, 2 x 500 and 2 x 1000 for the scaling.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
-    private const float FrameTime = 1f / 60f;
-    private const int PerSide = 1000;
-
     public string Name => "battle";
 
     public void Run(BenchReport report, bool quick)
     {
-        var r = Measure(PerSide);
-        int fighters = 2 * PerSide;
-        report.Figure(Name, "frame_mean", r.MeanMs, "ms", "< 2");
-        report.Figure(Name, "frame_worst", r.WorstMs, "ms", "< 5");
-        report.Figure(Name, "fighter_mean", r.MeanMs * 1e6 / fighters, "ns");
-        report.Figure(Name, "fighter_worst", r.WorstMs * 1e6 / fighters, "ns");
-        report.Figure(Name, "fight_frame_mean", r.FightMeanMs, "ms");
-        report.Figure(Name, "allocated_per_fight_frame", r.FightBytesPerFrame, "bytes", "0");
-        report.Note($"battle: {PerSide} vs {PerSide}, {r.WalkFrames} frames walking, {r.FightFrames} frames fighting, " +
-                    $"{r.PlayersLeft} vs {r.EnemiesLeft} left, {r.Gen0} gen-0 collections while fighting, spawn {r.SpawnMs:F0} ms; " +
-                    "splash effects off (each is an instantiated effect)");
-        if (!quick) report.Note($"battle: worst frame {r.WorstFrame} ({r.WorstPhase}); time by part: {r.Parts}");
-    }
-
-    private readonly record struct Result(double MeanMs, double WorstMs, long WorstFrame, string WorstPhase, double FightMeanMs,
-        double FightBytesPerFrame, int WalkFrames, int FightFrames, int PlayersLeft, int EnemiesLeft, int Gen0, double SpawnMs, string Parts);
-
-    private static Result Measure(int perSide)
-    {
-        var runtime = new Runtime(1, new Logger { MinimumLevel = LogLevel.Warning });
-        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
-        var library = new ContentLibrary(ContentFolder(), runtime.Layers, GameAssembly.Assembly).Install(runtime);
-        PhysicsWorld.Of(runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
-
-        foreach (var path in new[] { "Prefabs/PlayerCharacter", "Prefabs/EnemyCharacter" })
-            Resources.Load<Character>(path)!.splashParticleSystem = null;
-        var ground = runtime.Instantiate(Resources.Load("Prefabs/Ground")!);
-        ground.Placement.Position = new Vector3(0, 0, 30);
-        ground.Placement.LocalScale = new Vector3(160, 1, 200);
+        var runtime = GameBench.NewRuntime(out _);
+        var ground = GameBench.Ground(runtime, new Vector3(0, 0, 30), 160, 200);
         _ = new SceneObject(PlayerHandler.SplashParentName);
         var parts = PhaseClock.Install(runtime);
 
-        // A first battle grows what the engine keeps between frames (pair tables, path buffers, lists);
-        // the second is the one measured.
-        Battle(runtime, perSide, parts);
-        return Battle(runtime, perSide, parts);
+        // A first battle grows what the engine keeps between frames (pair tables, path buffers, lists)
+        // and compiles the hot code; the later ones are measured.
+        Battle(runtime, quick ? 250 : 1000, parts);
+        int[] sizes = quick ? [250, 1000] : [250, 500, 1000];
+        Scaling.Battle.Clear();
+        foreach (int perSide in sizes)
+        {
+            var r = Battle(runtime, perSide, parts);
+            int fighters = 2 * perSide;
+            string n = $"{perSide}x2";
+            report.Figure(Name, $"{n}.frame_median", r.Frames.Median, "ms", perSide == 1000 ? "< 2" : null);
+            report.Figure(Name, $"{n}.frame_p99", r.Frames.P99, "ms", perSide == 1000 ? "< 3" : null);
+            report.Figure(Name, $"{n}.frame_mean", r.Frames.Mean, "ms");
+            report.Figure(Name, $"{n}.frame_worst", r.Frames.Worst, "ms");
+            report.Figure(Name, $"{n}.fighter_mean", r.Frames.Mean * 1e6 / fighters, "ns");
+            report.Figure(Name, $"{n}.fight_frame_median", r.Fight.Median, "ms");
+            report.Figure(Name, $"{n}.allocated_per_fight_frame", r.FightBytesPerFrame, "bytes", "0");
+            report.Note($"battle {n}: {r.Frames.Count - r.Fight.Count} frames walking, {r.Fight.Count} fighting, " +
+                        $"{r.PlayersLeft} vs {r.EnemiesLeft} left, {r.Gen0} gen-0 collections while fighting, spawn {r.SpawnMs:F0} ms");
+            if (!quick) report.Note($"battle {n}: worst frame {r.WorstFrame} ({r.WorstPhase}); time by part: {r.Parts}");
+            Scaling.Battle.Add((fighters, r.Frames.Median, r.Frames.Mean));
+        }
+        report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(Scaling.Battle.Select(p => (p.Fighters, p.MeanMs))), "x", "< 1.5");
+        runtime.Destroy(ground);
+        runtime.AdvanceFrames(1);
     }
+
+    private sealed record Result(FrameStats Frames, FrameStats Fight, long WorstFrame, string WorstPhase, double FightBytesPerFrame,
+        int PlayersLeft, int EnemiesLeft, int Gen0, double SpawnMs, string Parts);
 
     private static Result Battle(Runtime runtime, int perSide, PhaseClock parts)
     {
         var enemies = new SceneObject("Enemies");
         enemies.AddComponent<EnemyParent>();
-        var player = Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
-        var enemy = Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, 60), enemies);
+        var player = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
+        var enemy = GameBench.Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, 60), enemies);
 
         var clock = Stopwatch.StartNew();
         runtime.AdvanceFrames(2);
@@ -83,10 +71,12 @@ public sealed class BattleBenchmark : IBenchmark
 
         parts.Reset();
         player.MoveTo(new Vector3(0, 0, 48));
-        double total = 0, worst = 0, fightTotal = 0;
+        var frames = new FrameStats();
+        var fightFrames = new FrameStats();
+        double worst = 0;
         long worstFrame = 0;
         string worstPhase = "";
-        int walk = 0, fight = 0, gen0 = 0;
+        int gen0 = 0;
         long fightBytes = 0;
         var players = player.Spawner!;
         var foes = enemy.Spawner!;
@@ -97,44 +87,25 @@ public sealed class BattleBenchmark : IBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             parts.BeginFrame();
-            runtime.Step(FrameTime);
+            runtime.Step(GameBench.FrameTime);
             parts.EndFrame();
             double ms = clock.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += ms;
+            frames.Add(ms);
             if (ms > worst) (worst, worstFrame, worstPhase) = (ms, runtime.Time.FrameCount, (fighting ? "fight: " : "walk: ") + parts.DescribeFrame());
             if (fighting)
             {
-                fight++;
-                fightTotal += ms;
+                fightFrames.Add(ms);
                 fightBytes += bytes;
                 gen0 += GC.CollectionCount(0) - collections;
             }
-            else walk++;
             if (!players.ActivePlayers.Any || !foes.ActivePlayers.Any) break;
         }
-        int frames = walk + fight;
-        var result = new Result(total / frames, worst, worstFrame, worstPhase, fight == 0 ? 0 : fightTotal / fight,
-            fight == 0 ? 0 : (double)fightBytes / fight, walk, fight, players.ActivePlayers.Count, foes.ActivePlayers.Count, gen0, spawnMs,
-            parts.Describe(frames));
+        var result = new Result(frames, fightFrames, worstFrame, worstPhase, fightFrames.Count == 0 ? 0 : (double)fightBytes / fightFrames.Count,
+            players.ActivePlayers.Count, foes.ActivePlayers.Count, gen0, spawnMs, parts.Describe(frames.Count));
         runtime.Destroy(player.SceneObject);
         runtime.Destroy(enemies);
         runtime.AdvanceFrames(2);
         return result;
-    }
-
-    private static PlayerHandler Crowd(Runtime runtime, string path, int count, Vector3 at, SceneObject? parent)
-    {
-        var template = Resources.Load(path)!;
-        template.GetComponent<PlayerHandler>()!.initialPlayerCount = count;
-        var crowd = runtime.Instantiate(template, at, Quaternion.Identity, parent);
-        return crowd.GetComponent<PlayerHandler>()!;
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Throng.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The source tree's content folder was not found.");
     }
 }

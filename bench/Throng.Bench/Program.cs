@@ -17,7 +17,7 @@ public static class Program
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
         var report = new BenchReport(Console.Out);
-        report.Note($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
+        report.Note($"machine: {Environment.ProcessorCount} cores usable ({CoreCount()} on the machine), {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
         int ran = 0;
         foreach (var bench in all)
         {
@@ -25,7 +25,21 @@ public static class Program
             bench.Run(report, quick);
             ran++;
         }
+        if (!quick && ScalingPlot.Write(Path.Combine(GameBench.RepoRoot(), "docs", "performance-scaling.png")) is { } png)
+            report.Note($"plot: {png}");
         if (ran == 0) Console.Error.WriteLine($"No benchmark named {string.Join(", ", names)}; known: {string.Join(", ", all.Select(b => b.Name))}");
         return ran == 0 ? 1 : 0;
+    }
+
+    // ProcessorCount is what the affinity mask allows (one under taskset -c 0); the machine's own count is in /proc.
+    private static string CoreCount()
+    {
+        try
+        {
+            return File.Exists("/proc/cpuinfo")
+                ? File.ReadLines("/proc/cpuinfo").Count(l => l.StartsWith("processor", StringComparison.Ordinal)).ToString()
+                : "unknown";
+        }
+        catch (IOException) { return "unknown"; }
     }
 }

@@ -13,8 +13,11 @@ public static partial class Program
     /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
     internal static void Wire(GameHost host)
     {
-        host.Layers.Add(new SceneRenderer());
+        var scene = new SceneRenderer();
+        host.Layers.Add(scene);
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
+        host.Layers.Add(new DebugOverlay());
+        host.Layers.Add(new FrameOverlay(scene));
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;
     }

@@ -179,8 +179,18 @@ public sealed class Placement
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         var parent = Parent;
+        if (parent is not null && _localRotation.IsIdentity && _localScale == Vector3.One)
+        {
+            // Most children are only offset from their parent: the parent's matrix moved to the offset.
+            var pw = parent.LocalToWorld;
+            _world = pw;
+            _world.Translation = Vector3.Transform(_localPosition, pw);
+            _worldRotation = parent.Rotation;
+            _dirty = false;
+            return;
+        }
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (parent is null)
         {
             _world = local;

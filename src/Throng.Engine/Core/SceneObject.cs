@@ -17,6 +17,27 @@ public sealed partial class SceneObject
     private SceneObject? _parent;
     private bool _activeSelf = true;
 
+    // One clock for every object: a new parent gives the object a newer stamp than any before, so
+    // the newest stamp up a chain changes whenever the chain above an object changes.
+    private static long s_hierarchyClock;
+
+    /// <summary>When this object last got a parent; caches of what lies above an object compare these.</summary>
+    internal long HierarchyStamp { get; private set; }
+
+    /// <summary>The newest <see cref="HierarchyStamp"/> of this object and its ancestors.</summary>
+    internal long NewestHierarchyStamp
+    {
+        get
+        {
+            long stamp = HierarchyStamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p.HierarchyStamp > stamp) stamp = p.HierarchyStamp;
+            return stamp;
+        }
+    }
+
+    private void StampHierarchy() => HierarchyStamp = Interlocked.Increment(ref s_hierarchyClock);
+
     /// <summary>Makes a live, active object at the root of the runtime's active scene.</summary>
     public SceneObject(string name = "Object")
         : this(name, Core.Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."), template: false)
@@ -145,6 +166,7 @@ public sealed partial class SceneObject
         else oldScene?.RemoveRoot(this);
 
         _parent = parent;
+        StampHierarchy();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -180,6 +202,7 @@ public sealed partial class SceneObject
     internal void AttachAsChildOf(SceneObject parent)
     {
         _parent = parent;
+        StampHierarchy();
         parent._children.Add(this);
         SetSceneRecursive(parent.Scene);
     }
@@ -202,6 +225,7 @@ public sealed partial class SceneObject
         if (_parent is not null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         _parent = null;
+        StampHierarchy();
     }
 
     internal void MarkDestroyed()

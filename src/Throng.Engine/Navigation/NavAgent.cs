@@ -50,7 +50,7 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Sends the agent to <paramref name="target"/>; the path is worked out at this frame's
-    /// navigation phase. False (and nothing changes) when the agent is not active and enabled.
+    /// navigation phase, or a later one when many agents were sent at once. False (and nothing changes) when the agent is not active and enabled.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -61,7 +61,7 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    /// <summary>True from <see cref="SetDestination"/> until the navigation phase has worked the path out.</summary>
+    /// <summary>True from <see cref="SetDestination"/> until a navigation phase has worked the path out.</summary>
     public bool PathPending => Pending;
 
     /// <summary>The status of the current path (the last one while a new one is pending).</summary>

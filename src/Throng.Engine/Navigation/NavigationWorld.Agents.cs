@@ -14,6 +14,18 @@ public sealed partial class NavigationWorld
     private int _count;
     private readonly List<NavAgent> _queue = new();
 
+    /// <summary>
+    /// At most this many agents' paths are worked out in one navigation phase; the others wait,
+    /// pending, for the next frames in the order they were sent. At least 1.
+    /// </summary>
+    public int PathsPerFrame
+    {
+        get => _pathsPerFrame;
+        set => _pathsPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    private int _pathsPerFrame = 250;
+
     /// <summary>The number of enabled agents.</summary>
     public int AgentCount => _count;
 
@@ -96,13 +108,20 @@ public sealed partial class NavigationWorld
     {
         _finder.BeginFrame();
         for (int i = 0; i < _count; i++) SyncFromPlacement(i);
-        for (int k = 0; k < _queue.Count; k++)
+        // A burst of new destinations (a whole crowd re-routed) is spread over frames, oldest first;
+        // the agents left over keep their path pending and walk the old one meanwhile.
+        int budget = PathsPerFrame;
+        int k = 0;
+        for (; k < _queue.Count && budget > 0; k++)
         {
             var a = _queue[k];
             a.Queued = false;
-            if (a.Index >= 0 && a.Pending) Plan(a);
+            if (a.Index < 0 || !a.Pending) continue;
+            Plan(a);
+            budget--;
         }
-        _queue.Clear();
+        if (k == _queue.Count) _queue.Clear();
+        else _queue.RemoveRange(0, k);
         if (dt > 0)
         {
             for (int i = 0; i < _count; i++) Steer(i, dt);

@@ -7,6 +7,12 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    internal override void ShapeInputs(out Vector3 center, out Vector4 extra)
+    {
+        center = this.center;
+        extra = new Vector4(size, 0f);
+    }
+
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
         var c = Vector3.Transform(center, m);

@@ -15,6 +15,12 @@ public sealed class CapsuleCollider : Collider
 
     public Axis direction = Axis.Y;
 
+    internal override void ShapeInputs(out Vector3 center, out Vector4 extra)
+    {
+        center = this.center;
+        extra = new Vector4(radius, height, (float)direction, 0f);
+    }
+
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
         int along = Math.Clamp((int)direction, 0, 2);

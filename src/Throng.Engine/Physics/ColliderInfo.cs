@@ -18,6 +18,9 @@ internal struct ColliderInfo
     /// <summary>The next collider slot of the same body, or -1.</summary>
     public int Next;
 
+    /// <summary>The collider's registration number, so that pairs are keyed without touching the collider.</summary>
+    public int Id;
+
     public ShapeKind Kind;
 
     /// <summary>The physics layer, 0 to 31.</summary>

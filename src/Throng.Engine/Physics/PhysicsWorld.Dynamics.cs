@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
             if (b.isKinematic)
             {
                 b.HasPose = false;
+                b.PoseDetached = false;
                 continue;
             }
             any = true;
@@ -66,11 +67,35 @@ public sealed partial class PhysicsWorld
     private static void WritePose(Rigidbody b)
     {
         var p = b.Placement;
+        var keptPosition = p.LocalPosition;
+        var keptRotation = p.LocalRotation;
         p.Position = b.PosePosition;
         p.Rotation = b.PoseRotation;
+        if (!IsFinite(p.LocalPosition) || !IsFinite(p.LocalRotation))
+        {
+            // A parent scaled to nothing cannot take the pose: the object keeps its last sound one.
+            p.LocalPosition = keptPosition;
+            p.LocalRotation = keptRotation;
+            b.PoseDetached = true;
+        }
+        else b.PoseDetached = false;
         b.WrittenLocalPosition = p.LocalPosition;
         b.WrittenLocalRotation = p.LocalRotation;
     }
+
+    /// <summary>
+    /// Where a collider's shape is placed: its object's placement, or, for a collider on a body's own
+    /// object while the object cannot hold the body's pose, that pose at the object's world scale.
+    /// </summary>
+    private static Matrix4x4 ShapeMatrix(Collider c, Rigidbody? body)
+    {
+        if (body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, c.SceneObject))
+            return Matrix4x4.CreateScale(c.Placement.LossyScale) * Matrix4x4.CreateFromQuaternion(body.PoseRotation)
+                * Matrix4x4.CreateTranslation(body.PosePosition);
+        return c.Placement.LocalToWorld;
+    }
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Pushes dynamic bodies out of the solid colliders they sank into; true when any moved.</summary>
     private bool ResolveContacts()
@@ -147,7 +172,7 @@ public sealed partial class PhysicsWorld
         for (int s = FirstColliderOf(b); s >= 0; s = _info[s].Next)
         {
             var c = _colliders[s];
-            if (c is not null) StoreShape(s, c, c.Placement.LocalToWorld);
+            if (c is not null) StoreShape(s, c, b);
         }
     }
 

@@ -53,16 +53,34 @@ public sealed partial class PhysicsWorld
         var o = c.SceneObject;
         _info[slot].Layer = (byte)(o.Layer & 31);
         _info[slot].Trigger = c.isTrigger;
-        _bodyOf[slot] = FindBody(o);
-        StoreShape(slot, c, o.Placement.LocalToWorld);
-        _info[slot].Live = true;
+        _info[slot].Id = c.Id;
+        _bodyOf[slot] = BodyOf(c);
+        StoreShape(slot, c, _bodyOf[slot]);
+        // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
+        // part until it is sound again: in the hash it would hide every other collider from queries.
+        ref var b = ref _info[slot].Bounds;
+        _info[slot].Live = IsFinite(b.Min) && IsFinite(b.Max);
     }
 
-    private void StoreShape(int slot, Collider c, in System.Numerics.Matrix4x4 localToWorld)
+    /// <summary>
+    /// Takes the collider's world shape into its slot, unless the slot already holds it: same
+    /// placement version and same shape fields as when it was stored (most fighters of a fight stand).
+    /// A collider carried by a body whose pose has left its placement is always taken afresh.
+    /// </summary>
+    private void StoreShape(int slot, Collider c, Rigidbody? body)
     {
+        var placement = c.Placement;
+        bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, c.SceneObject);
+        int version = placement.Version;
+        c.ShapeInputs(out var center, out var extra);
+        if (!detached && c.StoredSlot == slot && c.StoredVersion == version && c.StoredCenter == center && c.StoredExtra == extra) return;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
-        c.ComputeShape(localToWorld, out shape, out info.Bounds);
+        c.ComputeShape(detached ? ShapeMatrix(c, body) : placement.LocalToWorld, out shape, out info.Bounds);
+        c.StoredSlot = detached ? -1 : slot;
+        c.StoredVersion = version;
+        c.StoredCenter = center;
+        c.StoredExtra = extra;
         info.Kind = shape.Kind;
         info.P0 = shape.P0;
         info.P1 = shape.P1;
@@ -108,7 +126,7 @@ public sealed partial class PhysicsWorld
         uint layers = 0;
         for (int s = first; s >= 0; s = single ? -1 : _info[s].Next)
         {
-            if (_colliders[s] is null) continue;
+            if (_colliders[s] is null || !_info[s].Live) continue;
             layers |= 1u << _info[s].Layer;
             min = Vector3.Min(min, _info[s].Bounds.Min);
             max = Vector3.Max(max, _info[s].Bounds.Max);

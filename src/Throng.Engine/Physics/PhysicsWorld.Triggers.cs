@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
                 bool overlap = ci.Kind != ShapeKind.Box && cj.Kind != ShapeKind.Box
                     ? RoundsOverlap(ci, cj)
                     : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
-                if (overlap) AddPair(_colliders[i]!, _colliders[j]!);
+                if (overlap) AddPair(i, ci.Id, j, cj.Id);
             }
         }
     }
@@ -109,13 +109,17 @@ public sealed partial class PhysicsWorld
         return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
     }
 
-    private void AddPair(Collider ci, Collider cj)
+    private void AddPair(int i, int idI, int j, int idJ)
     {
-        if (ci.Id > cj.Id) (ci, cj) = (cj, ci);
-        long key = ((long)ci.Id << 32) | (uint)cj.Id;
+        if (idI > idJ)
+        {
+            (i, j) = (j, i);
+            (idI, idJ) = (idJ, idI);
+        }
+        long key = ((long)idI << 32) | (uint)idJ;
         if (!_pairs.Touch(key)) return;
         if (_enteringCount == _entering.Length) Array.Resize(ref _entering, _entering.Length * 2);
-        _entering[_enteringCount++] = new TriggerPair { Key = key, First = ci, Second = cj };
+        _entering[_enteringCount++] = new TriggerPair { Key = key, First = _colliders[i]!, Second = _colliders[j]! };
     }
 
     /// <summary>
@@ -142,7 +146,7 @@ public sealed partial class PhysicsWorld
     {
         var own = self.SceneObject;
         NotifyObject(own, other);
-        var body = FindBody(own);
+        var body = BodyOf(self);
         if (body is not null && !ReferenceEquals(body.SceneObject, own)) NotifyObject(body.SceneObject, other);
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly SlotAllocator _bodySlots = new();
 
     private long _syncedFrame = -1;
+    private int _bodyEpoch;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _bodyOf[slot] = null;
         _info[slot].Live = false;
         c.Slot = -1;
+        c.StoredSlot = -1;
         _colliderSlots.Give(slot);
     }
 
@@ -170,6 +172,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         _bodies[slot] = b;
         b.Slot = slot;
+        // A new body may be nearer to colliders than the one they found; one that leaves is seen by its slot.
+        _bodyEpoch++;
     }
 
     internal void Unregister(Rigidbody b)
@@ -200,6 +204,23 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 if (comps[i] is Rigidbody { Slot: >= 0 } rb) return rb;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The collider's body as <see cref="FindBody"/> gives it, looked up again only when a body was
+    /// registered or the chain of parents above the collider changed since the last look-up.
+    /// </summary>
+    internal Rigidbody? BodyOf(Collider c)
+    {
+        var o = c.SceneObject;
+        long stamp = o.NewestHierarchyStamp;
+        var cached = c.CachedBody;
+        if (c.CachedBodyEpoch == _bodyEpoch && c.CachedHierarchyStamp == stamp && (cached is null || cached.Slot >= 0)) return cached;
+        cached = FindBody(o);
+        c.CachedBody = cached;
+        c.CachedBodyEpoch = _bodyEpoch;
+        c.CachedHierarchyStamp = stamp;
+        return cached;
     }
 
     // ---- the step ----

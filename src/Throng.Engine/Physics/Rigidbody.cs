@@ -37,6 +37,10 @@ public sealed class Rigidbody : Component
     internal Quaternion PoseRotation;
     internal Vector3 WrittenLocalPosition;
     internal Quaternion WrittenLocalRotation;
+
+    // Set while the object cannot hold the body's pose (a parent scaled to nothing): the pose lives
+    // on in the physics world, and the colliders on the object are placed from it.
+    internal bool PoseDetached;
     internal int Slot = -1;
 
     /// <summary>Metres per second in world space; only a dynamic body moves by it.</summary>
@@ -46,6 +50,12 @@ public sealed class Rigidbody : Component
     public Vector3 AngularVelocity { get; set; }
 
     public bool IsDynamic => !isKinematic;
+
+    /// <summary>
+    /// The body's world position: its object's, or the pose the physics world keeps for the body while
+    /// the object cannot hold it (under a parent scaled to nothing).
+    /// </summary>
+    public Vector3 Position => PoseDetached ? PosePosition : Placement.Position;
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Placement.TransformPoint(centerOfMass);
@@ -124,6 +134,7 @@ public sealed class Rigidbody : Component
     {
         _world?.Unregister(this);
         HasPose = false;
+        PoseDetached = false;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

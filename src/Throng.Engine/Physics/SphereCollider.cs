@@ -7,6 +7,12 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
+    internal override void ShapeInputs(out Vector3 center, out Vector4 extra)
+    {
+        center = this.center;
+        extra = new Vector4(radius, 0f, 0f, 0f);
+    }
+
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
         var s = AxisLengths(m);

@@ -4,6 +4,7 @@ using Throng.Engine.Animation;
 using Throng.Engine.Core;
 using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
+using Throng.Engine.Tweening;
 
 namespace Characters.Base;
 
@@ -34,6 +35,7 @@ public class CharacterInteraction : Component
         public bool RootMotion;
         public Vector3 BodyLocalPosition;
         public Quaternion BodyLocalRotation;
+        public Vector3 RootScale;
     }
 
     /// <summary>The body that physics moves.</summary>
@@ -61,6 +63,7 @@ public class CharacterInteraction : Component
         }
         if (_collider is not null) _template.IsTrigger = _collider.isTrigger;
         if (_anim is not null) _template.RootMotion = _anim.applyRootMotion;
+        _template.RootScale = Placement.LocalScale;
     }
 
     // The pool hands a fighter out by activating it: whatever a fall or an explosion changed in its
@@ -122,6 +125,9 @@ public class CharacterInteraction : Component
     {
         _fallen = false;
         _canDie = false;
+        // The end of a fall clip shrinks the whole fighter away; a fighter handed out again stands at its full size.
+        if (Placement.IsTweening()) Placement.KillTweens();
+        Placement.LocalScale = _template.RootScale;
         if (_rb is not null && !_rb.IsDestroyed)
         {
             _rb.isKinematic = _template.IsKinematic;

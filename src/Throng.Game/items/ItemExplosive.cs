@@ -5,6 +5,7 @@ using Throng.Engine.Core;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Tweening;
+using Utilities.Debug.Base;
 using VisualEffects;
 
 namespace Items;
@@ -28,8 +29,13 @@ public class ItemExplosive : ItemBase
 
     public bool IsTriggered => _isTriggered;
 
-    /// <summary>The colour of the blast sphere in the debug overlay.</summary>
-    public static readonly Color BlastColor = new(1f, 0f, 0f, 1f);
+    /// <summary>Shows the blast's reach, whether or not the bomb is picked out: a red wire sphere around the item.</summary>
+    public void DrawGizmos(GizmoDrawer gizmos)
+    {
+        gizmos.Color = new Color(1f, 0f, 0f, 1f);
+        gizmos.Matrix = Matrix4x4.Identity;
+        gizmos.DrawWireSphere(Placement.Position, explosionRadius);
+    }
 
     public override void Use()
     {

@@ -44,7 +44,15 @@ public class HoleObstacle : Obstacle
         {
             var body = _fallenBodies[i];
             if (body.IsDestroyed) continue;
-            var from = body.Placement.Position + body.centerOfMass;
+            // Back in its pool by another way (a kill volume, say): no longer falling here, and not
+            // to be pulled back across the level once it is handed out again.
+            if (!body.SceneObject.ActiveInHierarchy)
+            {
+                _fallenBodies.RemoveAt(i--);
+                continue;
+            }
+            // The body's own position: the same as its object's, also while a shrinking fighter's root cannot hold it.
+            var from = body.Position + body.centerOfMass;
             body.Velocity = (target - from) * fallForce * dt;
         }
     }

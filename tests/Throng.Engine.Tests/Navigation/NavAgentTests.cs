@@ -66,6 +66,25 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void BurstOfDestinations_IsWorkedOutOverFrames_OldestFirst()
+    {
+        var rt = WalledLevel();
+        NavigationWorld.Of(rt).PathsPerFrame = 2;
+        var agents = new NavAgent[5];
+        for (int i = 0; i < agents.Length; i++) agents[i] = NavFixture.Agent(new Vector3(0, 0, i * 0.8f - 2f));
+        rt.AdvanceFrames(1);
+        var gone = agents[1];
+        for (int i = 0; i < agents.Length; i++) agents[i].destination = new Vector3(10, 0, 0);
+        gone.Enabled = false;
+
+        rt.AdvanceFrames(1);
+        Assert.Equal([false, false, false, true, true], agents.Select(a => a.PathPending));
+        rt.AdvanceFrames(1);
+        Assert.Equal([false, false, false, false, false], agents.Select(a => a.PathPending));
+        Assert.All(agents.Where(a => a != gone), a => Assert.Equal(NavPathStatus.Complete, a.PathStatus));
+    }
+
+    [Fact]
     public void DisabledAgent_DoesNotMoveAndKeepsNoPath()
     {
         var rt = WalledLevel();

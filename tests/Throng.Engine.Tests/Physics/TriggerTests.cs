@@ -43,6 +43,42 @@ public sealed class TriggerTests
         Assert.Equal(reports ? ["a<-b", "b<-a"] : Array.Empty<string>(), TriggerLog.Lines);
     }
 
+    public enum Grow { SphereRadius, BoxSize, CapsuleHeight, Center }
+
+    [Theory]
+    [InlineData(Grow.SphereRadius)]
+    [InlineData(Grow.BoxSize)]
+    [InlineData(Grow.CapsuleHeight)]
+    [InlineData(Grow.Center)]
+    public void StandingCollider_WhoseShapeFieldChanges_IsSeenAtTheNextStep(Grow grow)
+    {
+        var rt = NewRuntime();
+        var zone = Object("zone", Vector3.Zero);
+        zone.Body(kinematic: true);
+        Collider shape = grow switch
+        {
+            Grow.BoxSize => zone.Box(new Vector3(1, 1, 1), trigger: true),
+            Grow.CapsuleHeight => zone.Capsule(0.5f, 1f, Axis.X, trigger: true),
+            _ => zone.Sphere(0.5f, trigger: true),
+        };
+        zone.AddComponent<TriggerLog>();
+        var post = Object("post", new Vector3(2.5f, 0, 0));
+        post.Sphere(0.5f);
+
+        rt.AdvanceFrames(5);
+        Assert.Empty(TriggerLog.Lines);
+        switch (shape)
+        {
+            case SphereCollider s when grow == Grow.Center: s.center = new Vector3(1.5f, 0, 0); break;
+            case SphereCollider s: s.radius = 2f; break;
+            case BoxCollider b: b.size = new Vector3(4, 1, 1); break;
+            case CapsuleCollider c: c.height = 4f; break;
+        }
+        rt.AdvanceFrames(2);
+
+        Assert.Equal(["zone<-post"], TriggerLog.Lines);
+    }
+
     [Fact]
     public void Enter_ReportsOncePerOverlapStart()
     {

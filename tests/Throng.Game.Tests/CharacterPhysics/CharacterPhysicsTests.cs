@@ -98,12 +98,14 @@ public sealed class CharacterPhysicsTests : HazardTest
         Ground();
         var crowd = HazardCrowd("Crowd", CharacterType.Player, 2, Vector3.Zero);
         var deaths = DeathCounter(crowd);
-        Hole(new Vector3(0f, 0f, 4f));
+        // A slow pull: the fall clip ends, and the fighter shrinks away, before the depth is reached.
+        Hole(new Vector3(0f, 0f, 4f), fallForce: 35f);
         Runtime.AdvanceFrames(1);
         var faller = crowd.Spawner!.Players[1];
         faller.SetNavmeshPos(new Vector3(faller.Placement.Position.X, 0f, 4f));
         Assert.True(Runtime.AdvanceUntil(() => deaths() == 1, maxFrames: 600));
         Assert.True(faller.InPool);
+        Assert.Equal(Vector3.Zero, faller.Placement.LocalScale);
 
         crowd.GetComponent<global::Events.CharacterEvents>()!.OnBattleWin(1);
         Assert.Contains(faller, crowd.Spawner.Players);
@@ -117,6 +119,7 @@ public sealed class CharacterPhysicsTests : HazardTest
         Assert.True(Model(faller).GetComponent<Collider>()!.isTrigger);
         Assert.True(faller.Agent!.Enabled);
         Assert.False(faller.GetComponent<CharacterInteraction>()!.HasFallen);
+        Assert.Equal(Vector3.One, faller.Placement.LocalScale);
         Assert.InRange(Vector3.Distance(faller.Placement.Position, new Vector3(-3f, 0f, -2f)), 0f, 0.3f);
         Assert.InRange(Vector3.Distance(Model(faller).Placement.Position, faller.Placement.Position), 0f, 1e-3f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Characters;
+using Characters.Animation;
 using Characters.Base;
 using Characters.Handler;
 using Events;
@@ -15,7 +16,8 @@ namespace Throng.Game.Tests.Obstacles;
 
 /// <summary>
 /// Crowds on a ground with the shipped physics layers, whose fighters are built like the shipped
-/// ones: the body on the tagged model, the fighter's physics handling on its root, a splash to leave.
+/// ones: the body on the tagged model, the shrink at the end of a fall clip, the fighter's physics
+/// handling on its root, a splash to leave.
 /// </summary>
 public abstract class HazardTest : CrowdTest
 {
@@ -44,6 +46,8 @@ public abstract class HazardTest : CrowdTest
         Runtime.Destroy(root.GetComponent<Rigidbody>());
         var body = root.Find("Model")!.AddComponent<Rigidbody>();
         (body.isKinematic, body.useGravity, body.centerOfMass) = (true, false, new Vector3(0f, 0.5f, 0f));
+        var shrink = root.Find("Model")!.AddComponent<AnimationEvents>();
+        (shrink.duration, shrink.ease) = (0.25f, Throng.Engine.Tweening.Ease.InQuad);
         root.AddComponent<CharacterInteraction>();
         character.splashParticleSystem = SplashTemplate.GetComponent<ParticleEffect>();
         return character;

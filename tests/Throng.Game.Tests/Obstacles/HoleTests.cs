@@ -58,15 +58,29 @@ public sealed class HoleTests : HazardTest
         for (int step = 0; step < 5; step++)
         {
             // One physics step per frame: the pull sets the velocity, then gravity adds its step.
-            var expected = (hole.fallTarget!.Position - (body.Placement.Position + body.centerOfMass)) * 50f * 0.02f
+            var expected = (hole.fallTarget!.Position - (body.Position + body.centerOfMass)) * 50f * 0.02f
                 + Physics.Gravity * 0.02f;
             Runtime.AdvanceFrames(1, frameSeconds: 0.02f);
             Assert.True(Vector3.Distance(body.Velocity, expected) < 1e-3f, $"{body.Velocity} against {expected}");
         }
         Runtime.AdvanceSeconds(5f);
         Assert.Single(hole.FallenBodies);
-        Assert.InRange(Vector3.Distance(hole.fallTarget!.Position, body.Placement.Position + body.centerOfMass), 0f, 0.2f);
+        Assert.InRange(Vector3.Distance(hole.fallTarget!.Position, body.Position + body.centerOfMass), 0f, 0.2f);
         Assert.False(fighter.InPool);
+    }
+
+    [Fact]
+    public void AFallingFighterTakenBackToItsPoolAnotherWay_LeavesTheHole()
+    {
+        Ground();
+        var crowd = HazardCrowd("Crowd", CharacterType.Player, 2, Vector3.Zero, spacing: 4f);
+        var hole = Hole(new Vector3(0f, 0f, 0.1f), withDepth: false);
+        Runtime.AdvanceFrames(1);
+        var fighter = crowd.Spawner!.Players[0];
+        Assert.Single(hole.FallenBodies);
+        fighter.OnHit(false);
+        Runtime.AdvanceFrames(2);
+        Assert.Empty(hole.FallenBodies);
     }
 
     [Fact]
