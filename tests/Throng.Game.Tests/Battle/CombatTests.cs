@@ -103,6 +103,26 @@ public sealed class CombatTests : CrowdTest
         Assert.Equal(1, enemies.enemyGroupCount);
     }
 
+    // Six against the last group of six: both are emptied by the same exchanges. The level is lost,
+    // and the last group counted off afterwards does not win it too.
+    [Fact]
+    public void ATieWithTheLastGroup_FailsTheLevel_AndDoesNotWinItAfterwards()
+    {
+        var (enemies, player) = Level(6);
+        var enemy = Crowd("Enemy", CharacterType.Enemy, 6, new Vector3(0, 0, 12), enemies.SceneObject);
+        int wins = 0;
+        LevelEvents.OnLevelWonAction += () => wins++;
+        Runtime.AdvanceFrames(2);
+        player.MoveTo(new Vector3(0, 0, 10));
+
+        Until(() => player.Spawner!.ActivePlayers.Count == 0 && enemy.Spawner!.ActivePlayers.Count == 0);
+        Until(() => enemies.enemyGroupCount == 0);
+        Runtime.AdvanceSeconds(1.5f);
+        Assert.Equal(Progress.Failed, ProgressionEvents.currentProgress);
+        Assert.Equal(0, wins);
+        Assert.DoesNotContain("[ProgressionEvents] <color=#00FFFF>Completed</color>", Journal.Logs());
+    }
+
     [Fact]
     public void APlayerCrowdEmptiedWithoutAFight_FailsWithNoReward()
     {
