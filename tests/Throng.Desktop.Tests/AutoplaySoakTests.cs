@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
+using Throng.Desktop.Hosting;
 
 namespace Throng.Desktop.Tests;
 
@@ -11,17 +13,31 @@ public sealed partial class AutoplaySoakTests
 
     private readonly record struct Figures(int Objects, int Tweens, int Routines, int Calls, int Colliders);
 
+    /// <summary>Levels until the same level comes round with the same environment: the lists step together.</summary>
+    private static int Round()
+    {
+        string path = Path.Combine(ContentFolder.FindDefault()!, "Settings", "LevelSettings.asset.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        int levels = doc.RootElement.GetProperty("levels").GetArrayLength();
+        int environments = doc.RootElement.GetProperty("environments").GetArrayLength();
+        int round = levels;
+        while (round % environments != 0) round += levels;
+        return round;
+    }
+
     [Fact]
-    public void TwentyLevels_NoErrorOrWarning_TheSameFiguresEachTimeALevelComesRound()
+    public void TwentyLevelsOrMore_NoErrorOrWarning_TheSameFiguresEachTimeALevelComesRound()
     {
         using var data = new TempFolder();
+        int round = Round();
+        int played = Math.Max(20, round + 5);
 
-        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "20", "--save-dir", data.Path], timeoutSeconds: 240);
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path], timeoutSeconds: 300);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var lines = AutoplayTests.Lines(r.Output).ToList();
         Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal) || l.StartsWith("warning:", StringComparison.Ordinal));
-        Assert.Equal(20, AutoplayTests.Levels(r.Output).Count(l => l.Result == "won"));
+        Assert.Equal(played, AutoplayTests.Levels(r.Output).Count(l => l.Result == "won"));
 
         var starts = new Dictionary<int, (Figures Figures, double Megabytes)>();
         foreach (var m in lines.Select(l => StartLine().Match(l)).Where(m => m.Success))
@@ -29,10 +45,9 @@ public sealed partial class AutoplaySoakTests
             int At(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
             starts[At(1)] = (new Figures(At(2), At(3), At(4), At(5), At(6)), double.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture));
         }
-        Assert.Equal(20, starts.Count);
-        // Twelve levels and three environments: level k + 12 is the same pair of scenes as level k.
-        for (int k = 1; k <= 8; k++) Assert.Equal(starts[k].Figures, starts[k + 12].Figures);
-        double firstRound = Enumerable.Range(1, 12).Max(k => starts[k].Megabytes);
+        Assert.Equal(played, starts.Count);
+        for (int k = 1; k + round <= played; k++) Assert.Equal(starts[k].Figures, starts[k + round].Figures);
+        double firstRound = Enumerable.Range(1, round).Max(k => starts[k].Megabytes);
         Assert.True(starts.Values.Max(s => s.Megabytes) < firstRound + 8, $"managed memory grew from {firstRound} MB");
     }
 }

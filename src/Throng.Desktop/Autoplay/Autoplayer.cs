@@ -281,9 +281,16 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
 
     private static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);
 
-    private void Won() => _result = Result.Won;
+    // The first result of a level is its result.
+    private void Won()
+    {
+        if (_result == Result.None || _givingUp) _result = Result.Won;
+    }
 
-    private void Lost() => _result = Result.Lost;
+    private void Lost()
+    {
+        if (_result == Result.None) _result = Result.Lost;
+    }
 
     public void Dispose()
     {

@@ -24,6 +24,9 @@ internal sealed partial class Pilot
     /// <summary>Counts that changed this recently, or a bomb gone off, are left to settle before a group too big is taken on.</summary>
     private const float SettleSeconds = 2f;
 
+    /// <summary>Waiting at a timed hazard ends after this long: hazards out of step may never be harmless together.</summary>
+    private const float MaxWaitSeconds = 8f;
+
     /// <summary>A crowd that has not moved for this long while it should walk is sent again.</summary>
     private const float StuckSeconds = 2.5f;
 
@@ -35,6 +38,7 @@ internal sealed partial class Pilot
     private int _gridKey = int.MinValue;
     private Leg? _crossing;
     private double _quietSince;
+    private double _waitingSince = -1;
     private int _enemyTotal = -1;
     private int _bombsLeft = -1;
     private double _countsChangedAt;
@@ -89,15 +93,27 @@ internal sealed partial class Pilot
         int first = 0;
         while (first < route.Legs.Count - 1 && Vector2.Distance(route.Legs[first].To, player.Center) < 0.8f) first++;
         var leg = route.Legs[first] with { From = player.Center };
-        if (!leg.Timed) return Walk(player, leg.To, now);
-        // At the edge of timed ground: cross only when every hazard on the way stays harmless long enough, with the crowd together.
-        if (player.Spread > player.FormationRadius + 0.6f) return null;
-        float needed = leg.Length / MathF.Max(1f, player.Speed) + 0.35f;
-        foreach (var h in _hazards)
+        if (!leg.Timed)
         {
-            if (!h.IsTimed || !Touches(h, leg, clearance)) continue;
-            if (h.SafeTimeLeft((float)now) < needed) return null;
+            _waitingSince = -1;
+            return Walk(player, leg.To, now);
         }
+        // At the edge of timed ground: cross only when every hazard on the way stays harmless long
+        // enough, with the crowd together. A crowd already on that ground (it grew into it) gets off
+        // it, and one that has waited through every beat (hazards out of step) goes anyway.
+        if (_waitingSince < 0) _waitingSince = now;
+        bool onIt = _grid!.TimedDistance(_grid.CellOf(player.Center)) < clearance - 1f;
+        if (!onIt && now - _waitingSince < MaxWaitSeconds)
+        {
+            if (player.Spread > player.FormationRadius + 0.6f) return null;
+            float needed = leg.Length / MathF.Max(1f, player.Speed) + 0.35f;
+            foreach (var h in _hazards)
+            {
+                if (!h.IsTimed || !Touches(h, leg, clearance)) continue;
+                if (h.SafeTimeLeft((float)now) < needed) return null;
+            }
+        }
+        _waitingSince = -1;
         _crossing = leg;
         return leg.To;
     }

@@ -99,7 +99,9 @@ internal sealed class RoutePlanner
         {
             if (i < _cells.Count && (kinds[i] == Ground.Timed) == (kinds[runStart] == Ground.Timed)) continue;
             bool timed = kinds[runStart] == Ground.Timed;
-            var end = i == _cells.Count ? goal : _grid.CellCenter(_cells[i]);
+            // A walk up to timed ground stops on its last cell before it, where the crowd can wait;
+            // a walk across it ends on the first cell past it.
+            var end = i == _cells.Count ? goal : _grid.CellCenter(_cells[timed ? i : i - 1]);
             AddRun(route, from, runStart, i - 1, end, timed, clearance, keepaways);
             from = end;
             runStart = i;
