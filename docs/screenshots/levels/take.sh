@@ -8,7 +8,7 @@
 set -e
 out=${1:?give a folder for the pictures}
 shift
-levels=${*:-"1 2 3 4 5 6 7 8 9 10 11 12"}
+levels=${*:-"1 2 3 4 5 6 7 8 9 10 11 12 13 14 15"}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"

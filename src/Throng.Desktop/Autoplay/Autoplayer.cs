@@ -46,6 +46,7 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
     private Result _result;
     private bool _givingUp;
     private bool _endRequested;
+    private bool _counted;
     private int _debugKeyFrame;
     private Key _debugKey = Key.None;
     private Vector2? _lastTap;
@@ -141,6 +142,11 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
             Enter(Stage.Ended, now);
             return;
         }
+        if (now - _levelStart > StuckSeconds + WaitLimitSeconds)
+        {
+            GiveUpRun($"level {_levelNumber} did not end, not even by the debug key");
+            return;
+        }
         if (now - _levelStart > StuckSeconds && !_endRequested)
         {
             // Only the progression debug key (left Shift with F) can end a level that goes nowhere.
@@ -192,17 +198,22 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
         bool won = _result == Result.Won;
         if (won)
         {
-            if (!_givingUp)
+            // Counted once, however long the next button takes to come.
+            if (!_counted)
             {
-                LevelsWon++;
-                if (_try == 1) WonFirstTry++;
-            }
-            else LevelsGivenUp++;
-            _levels ??= Math.Max(1, SettingsManager.LevelSettings?.Levels.Count ?? 1);
-            if (++LevelsPlayed >= _levels)
-            {
-                Finish();
-                return;
+                _counted = true;
+                if (_givingUp) LevelsGivenUp++;
+                else
+                {
+                    LevelsWon++;
+                    if (_try == 1) WonFirstTry++;
+                }
+                _levels ??= Math.Max(1, SettingsManager.LevelSettings?.Levels.Count ?? 1);
+                if (++LevelsPlayed >= _levels)
+                {
+                    Finish();
+                    return;
+                }
             }
             if (ScreenTaps.Button(_runtime, NextMethod) is not { } next) { WaitOrGiveUp(now); return; }
             Tap(next);
@@ -217,6 +228,7 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
                 _givingUp = true;
                 PressDebug(Key.C);
             }
+            else WaitOrGiveUp(now);
             return;
         }
         else
@@ -227,6 +239,7 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
         }
         _givingUp = false;
         _endRequested = false;
+        _counted = false;
         _result = Result.None;
         Enter(Stage.WaitStart, now);
     }
