@@ -2,13 +2,8 @@ using System.Numerics;
 using Characters.Battle;
 using Characters.Handler;
 using Events;
-using Throng.Engine.Analytics;
-using Throng.Engine.Animation;
-using Throng.Engine.Content;
 using Throng.Engine.Input;
-using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
-using Throng.Engine.Scenes;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
 using UI;
@@ -21,13 +16,8 @@ public sealed class ShippedLevelTests : GameTest
     public ShippedLevelTests()
     {
         var data = TempFolder();
-        AnimationWorld.RegisterBehaviourAssembly(Throng.Game.GameAssembly.Assembly);
-        var library = new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
-        PhysicsWorld.Of(Runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
         Runtime.SetService(SaveStore.Open(data, Logger));
-        GameAnalyticsClient.Install(Runtime, data);
-        AppEventsClient.Install(Runtime, data);
-        SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
         Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
         Runtime.AdvanceFrames(10);
     }

@@ -1,12 +1,8 @@
 using System.Numerics;
 using Events;
-using Throng.Engine.Analytics;
-using Throng.Engine.Content;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
-using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
-using Throng.Engine.Scenes;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
 using UI;
@@ -77,13 +73,7 @@ public sealed class FaultInPlayTests : GameTest
     private void StartGame(string content)
     {
         string data = TempFolder();
-        var library = new ContentLibrary(content, Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
-        library.RegisterAssembly(typeof(ThrowingStep).Assembly);
-        PhysicsWorld.Of(Runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
         Runtime.SetService(SaveStore.Open(data, Logger));
-        GameAnalyticsClient.Install(Runtime, data);
-        AppEventsClient.Install(Runtime, data);
-        Throng.Engine.Animation.AnimationWorld.RegisterBehaviourAssembly(Throng.Game.GameAssembly.Assembly);
-        SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
+        GameStartup.Start(Runtime, content, data, typeof(ThrowingStep).Assembly);
     }
 }

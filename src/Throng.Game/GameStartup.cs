@@ -1,0 +1,60 @@
+using System.Reflection;
+using Throng.Engine.Analytics;
+using Throng.Engine.Animation;
+using Throng.Engine.Content;
+using Throng.Engine.Core;
+using Throng.Engine.Physics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game;
+
+/// <summary>
+/// Brings the game up on a runtime as the program does: analytics clients in the data folder, the
+/// content reader with the game's types, the physics layers of the content, then the boot scene.
+/// The save store is the host's (a runtime service) and is not made here.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>The physics layers and collision matrix of the content, read before anything that names a layer.</summary>
+    public const string PhysicsSettingsPath = "Settings/Physics";
+
+    /// <summary>A content reader that knows the engine's and the game's component types (and any others given).</summary>
+    public static ContentLibrary CreateLibrary(string contentFolder, LayerTable layers, params Assembly[] moreComponentAssemblies)
+    {
+        var library = new ContentLibrary(contentFolder, layers, GameAssembly.Assembly);
+        foreach (var assembly in moreComponentAssemblies) library.RegisterAssembly(assembly);
+        return library;
+    }
+
+    public static void Start(Runtime runtime, string contentFolder, string? dataFolder, params Assembly[] moreComponentAssemblies)
+    {
+        GameAnalyticsClient.Install(runtime, dataFolder);
+        AppEventsClient.Install(runtime, dataFolder);
+        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
+        var library = CreateLibrary(contentFolder, runtime.Layers, moreComponentAssemblies).Install(runtime);
+        ApplyPhysicsSettings(runtime, library, out var errors);
+        foreach (var e in errors) runtime.Logger.Error(e);
+        SceneManager.Of(runtime).LoadScene(GameAssembly.BootScene, LoadSceneMode.Single);
+    }
+
+    /// <summary>Every error of every file of a content folder, one line each.</summary>
+    public static IReadOnlyList<string> CheckContent(string contentFolder)
+    {
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        ApplyPhysicsSettings(runtime, library, out var lines);
+        foreach (var line in library.CheckAllLines()) if (!lines.Contains(line)) lines.Add(line);
+        return lines;
+    }
+
+    private static void ApplyPhysicsSettings(Runtime runtime, ContentLibrary library, out List<string> errors)
+    {
+        errors = new List<string>();
+        if (library.TryLoadAsset(PhysicsSettingsPath, out var asset, out var found) && asset is PhysicsSettings settings)
+        {
+            PhysicsWorld.Of(runtime).Apply(settings);
+            return;
+        }
+        foreach (var e in found) errors.Add(e.ToString());
+    }
+}
