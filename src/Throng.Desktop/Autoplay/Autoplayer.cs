@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Events;
 using Managers.Data;
-using Managers;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
 
@@ -14,7 +13,7 @@ namespace Throng.Desktop.Autoplay;
 /// route, then next after a win or retry after a loss. It prints one line per played level and
 /// stops the run once it has played the levels it was asked for.
 /// </summary>
-internal sealed class Autoplayer : IFrameSystem, IDisposable
+internal sealed partial class Autoplayer : IFrameSystem, IDisposable
 {
     public const string StartMethod = "StartLevel";
     public const string NextMethod = "NextLevel";
@@ -190,79 +189,6 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
     private static int GroundMask(LevelView view) =>
         view.Player?.Handler.GetComponent<Characters.Handler.TouchHandler>()?.groundLayer ?? ~0;
 
-    private void Leave(double now)
-    {
-        ReleaseDebug();
-        // A moment to see the result, as a player would.
-        if (now - _stageSince < 0.5) return;
-        bool won = _result == Result.Won;
-        if (won)
-        {
-            // Counted once, however long the next button takes to come.
-            if (!_counted)
-            {
-                _counted = true;
-                if (_givingUp) LevelsGivenUp++;
-                else
-                {
-                    LevelsWon++;
-                    if (_try == 1) WonFirstTry++;
-                }
-                _levels ??= Math.Max(1, SettingsManager.LevelSettings?.Levels.Count ?? 1);
-                if (++LevelsPlayed >= _levels)
-                {
-                    Finish();
-                    return;
-                }
-            }
-            if (ScreenTaps.Button(_runtime, NextMethod) is not { } next) { WaitOrGiveUp(now); return; }
-            Tap(next);
-            _try = 1;
-        }
-        else if (_try >= MaxTries)
-        {
-            // Given up: the progression debug key marks it won, so the next level can be reached.
-            if (!_givingUp)
-            {
-                Say($"autoplay: level {_levelNumber} given up after {_try} tries");
-                _givingUp = true;
-                PressDebug(Key.C);
-            }
-            else WaitOrGiveUp(now);
-            return;
-        }
-        else
-        {
-            if (ScreenTaps.Button(_runtime, RetryMethod) is not { } retry) { WaitOrGiveUp(now); return; }
-            Tap(retry);
-            _try++;
-        }
-        _givingUp = false;
-        _endRequested = false;
-        _counted = false;
-        _result = Result.None;
-        Enter(Stage.WaitStart, now);
-    }
-
-    private void WaitOrGiveUp(double now)
-    {
-        if (now - _stageSince > WaitLimitSeconds) GiveUpRun("no button to go on with");
-    }
-
-    private void Finish()
-    {
-        Say($"autoplay: {LevelsPlayed} levels played, {LevelsWon} won ({WonFirstTry} on the first try), {LevelsGivenUp} given up");
-        _stage = Stage.Done;
-        _stop();
-    }
-
-    private void GiveUpRun(string why)
-    {
-        _runtime.Logger.Error($"autoplay: stopped after {LevelsPlayed} levels: {why}");
-        _stage = Stage.Done;
-        _stop();
-    }
-
     private void Enter(Stage stage, double now)
     {
         _stage = stage;
@@ -270,25 +196,6 @@ internal sealed class Autoplayer : IFrameSystem, IDisposable
     }
 
     private void Tap(Vector2 screen) => InputState.Of(_runtime).QueueTap(screen);
-
-    // The progression debug keys (left Shift with a letter), held for one frame.
-    private void PressDebug(Key key)
-    {
-        var input = InputState.Of(_runtime);
-        input.QueueKey(Key.LeftShift, down: true);
-        input.QueueKey(key, down: true);
-        _debugKeyFrame = (int)_runtime.Time.FrameCount;
-        _debugKey = key;
-    }
-
-    private void ReleaseDebug()
-    {
-        if (_debugKey == Key.None || _runtime.Time.FrameCount <= _debugKeyFrame) return;
-        var input = InputState.Of(_runtime);
-        input.QueueKey(_debugKey, down: false);
-        input.QueueKey(Key.LeftShift, down: false);
-        _debugKey = Key.None;
-    }
 
     private void Say(string line) => _runtime.Logger.Info(line);
 
