@@ -1,7 +1,5 @@
 using System.Numerics;
 using Events;
-using Throng.Engine.Analytics;
-using Throng.Engine.Content;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Scenes;
@@ -22,11 +20,8 @@ public sealed class ShippedScreensTests : GameTest
     public ShippedScreensTests()
     {
         var data = TempFolder();
-        new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
         Runtime.SetService(SaveStore.Open(data, Logger));
-        GameAnalyticsClient.Install(Runtime, data);
-        AppEventsClient.Install(Runtime, data);
-        SceneManager.Of(Runtime).LoadScene(Throng.Game.GameAssembly.BootScene, LoadSceneMode.Single);
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
         Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null, 300));
         Runtime.AdvanceFrames(2);
     }
