@@ -27,6 +27,9 @@ public sealed class Placement
     private static long s_clock;
     private long _stamp;
 
+    /// <summary>Whether the world matrix waits to be recomputed: something moved here or above since it was last read.</summary>
+    internal bool IsStale => _dirty;
+
     /// <summary>Changes on every change of this placement or one above it; lets caches see a move cheaply.</summary>
     public int Version => (int)Stamp;
 

@@ -16,6 +16,12 @@ public abstract class Collider : Component
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
+    /// <summary>
+    /// Layers this collider never meets, one bit each, on top of the layer matrix: no trigger
+    /// notifications and no contacts with colliders on them. Queries still see it.
+    /// </summary>
+    public int excludeLayers;
+
     private PhysicsWorld? _world;
 
     // Bookkeeping of the physics world: the slot while registered, and a number that is new at
@@ -87,6 +93,11 @@ public abstract class Collider : Component
         new Vector3(m.M11, m.M12, m.M13).Length(),
         new Vector3(m.M21, m.M22, m.M23).Length(),
         new Vector3(m.M31, m.M32, m.M33).Length());
+
+    /// <summary>The length of the longest of the matrix's three axes, with one square root.</summary>
+    private protected static float LongestAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private protected static Vector3 AxisOf(in Matrix4x4 m, int axis) => axis switch
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Throng.Engine.Physics;
 
 /// <summary>
-/// What the pair search reads of a collider slot, in one cache line: its bounds, layer, trigger flag,
-/// the next slot of its body and, for spheres and capsules, the whole shape.
+/// What the pair search reads of a collider slot: its bounds, layer, trigger flag, pairing group,
+/// body, the next slot of its body and, for spheres and capsules, the whole shape.
 /// </summary>
 internal struct ColliderInfo
 {
@@ -20,6 +20,13 @@ internal struct ColliderInfo
 
     /// <summary>The collider's registration number, so that pairs are keyed without touching the collider.</summary>
     public int Id;
+
+    /// <summary>The pairing group (see <see cref="PairGrid"/>) and the key it was found by.</summary>
+    public int Group;
+    public long GroupKey;
+
+    /// <summary>The slot of the collider's rigid body plus one, or 0 without one.</summary>
+    public int Body;
 
     public ShapeKind Kind;
 

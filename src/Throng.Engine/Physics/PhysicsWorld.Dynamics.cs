@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
             if (_info[s].Trigger || _colliders[s] is null) continue;
             ref var own = ref _shapes[s];
             int layer = _info[s].Layer;
+            int exclude = _colliders[s]!.excludeLayers;
             GatherBox(_info[s].Bounds.Min, _info[s].Bounds.Max, _collides[layer]);
             for (int k = 0; k < _foundCount; k++)
             {
@@ -137,6 +138,7 @@ public sealed partial class PhysicsWorld
                 if (other is null || _info[o].Trigger) continue;
                 var otherBody = _bodyOf[o];
                 if (ReferenceEquals(otherBody, b) || (_collides[layer] & (1u << _info[o].Layer)) == 0) continue;
+                if ((exclude & (1 << _info[o].Layer)) != 0 || (other.excludeLayers & (1 << layer)) != 0) continue;
                 if (!ShapeOverlap.Penetration(own, _shapes[o], out var n, out float d) || d <= depth) continue;
                 normal = n;
                 depth = d;

@@ -160,6 +160,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginGathering()
     {
+        if (_hashStale) RebuildHash();
         _hash.BeginQuery();
         _foundCount = 0;
         _useBox = false;

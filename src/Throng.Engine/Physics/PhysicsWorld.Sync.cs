@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
 
     private const int TriggerFlag = 1;
 
+    // The hash serves queries only, so a step leaves it to be rebuilt by the first query after it.
+    private bool _hashStale;
+
     /// <summary>
     /// Takes every collider's shape, layer, trigger flag and body from its object now. Queries see the
     /// state of the last physics step or of the first query of the frame; call this after moving
@@ -25,59 +28,75 @@ public sealed partial class PhysicsWorld
     {
         // Many colliders enabled since the last sync make every query slow: take them all in now.
         if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild) SyncAll();
+        if (_hashStale) RebuildHash();
     }
 
     private void SyncAll()
     {
         Array.Fill(_firstColliderOf, -1, 0, _bodySlots.Count);
+        var info = _info;
         for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
         {
             var c = _colliders[slot];
             if (c is null) continue;
             SyncSlot(slot, c);
-            _info[slot].Next = -1;
-            var body = _bodyOf[slot];
-            if (body is not null)
+            ref var entry = ref info[slot];
+            entry.Next = -1;
+            if (entry.Body != 0)
             {
                 // Walked from the back so each body's list runs in slot order.
-                _info[slot].Next = _firstColliderOf[body.Slot];
-                _firstColliderOf[body.Slot] = slot;
+                entry.Next = _firstColliderOf[entry.Body - 1];
+                _firstColliderOf[entry.Body - 1] = slot;
             }
         }
-        RebuildHash();
+        _hashStale = true;
         _syncedFrame = _runtime.Time.FrameCount;
     }
 
     private void SyncSlot(int slot, Collider c)
     {
         var o = c.SceneObject;
-        _info[slot].Layer = (byte)(o.Layer & 31);
-        _info[slot].Trigger = c.isTrigger;
-        _info[slot].Id = c.Id;
-        _bodyOf[slot] = BodyOf(c);
-        StoreShape(slot, c, _bodyOf[slot]);
+        ref var info = ref _info[slot];
+        info.Layer = (byte)(o.Layer & 31);
+        info.Trigger = c.isTrigger;
+        info.Id = c.Id;
+        var body = BodyOf(c);
+        _bodyOf[slot] = body;
+        info.Body = body is null ? 0 : body.Slot + 1;
+        long groupKey = PairGrid.KeyOf(info.Layer, info.Trigger, body is not null, c.excludeLayers);
+        if (info.GroupKey != groupKey || info.Group < 0)
+        {
+            info.GroupKey = groupKey;
+            info.Group = _pairGrid.GroupOf(groupKey);
+        }
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
         // part until it is sound again: in the hash it would hide every other collider from queries.
-        ref var b = ref _info[slot].Bounds;
-        _info[slot].Live = IsFinite(b.Min) && IsFinite(b.Max);
+        if (StoreShape(slot, c, body)) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
     }
 
     /// <summary>
     /// Takes the collider's world shape into its slot, unless the slot already holds it: same
     /// placement version and same shape fields as when it was stored (most fighters of a fight stand).
     /// A collider carried by a body whose pose has left its placement is always taken afresh.
+    /// True when the shape was taken.
     /// </summary>
-    private void StoreShape(int slot, Collider c, Rigidbody? body)
+    private bool StoreShape(int slot, Collider c, Rigidbody? body)
     {
         var placement = c.Placement;
         bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, c.SceneObject);
-        int version = placement.Version;
         c.ShapeInputs(out var center, out var extra);
-        if (!detached && c.StoredSlot == slot && c.StoredVersion == version && c.StoredCenter == center && c.StoredExtra == extra) return;
+        // A placement whose world matrix is out of date has moved since the shape was last taken
+        // (taking it brings the matrix up to date), so only a current one needs its version read.
+        bool moved = placement.IsStale;
+        int version = moved ? 0 : placement.Version;
+        if (!detached && !moved && c.StoredSlot == slot && c.StoredVersion == version && c.StoredCenter == center && c.StoredExtra == extra)
+            return false;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
         c.ComputeShape(detached ? ShapeMatrix(c, body) : placement.LocalToWorld, out shape, out info.Bounds);
-        c.StoredSlot = detached ? -1 : slot;
+        // A moved placement is taken afresh next step too unless it is current by then: its version is
+        // read (a walk up the parents) only once it stands still.
+        c.StoredSlot = detached || moved ? -1 : slot;
         c.StoredVersion = version;
         c.StoredCenter = center;
         c.StoredExtra = extra;
@@ -85,10 +104,12 @@ public sealed partial class PhysicsWorld
         info.P0 = shape.P0;
         info.P1 = shape.P1;
         info.Radius = shape.Radius;
+        return true;
     }
 
     private void RebuildHash()
     {
+        _hashStale = false;
         _hash.Clear(_cellSize, _colliderSlots.Live);
         _proxyCount = 0;
         if (_bodyProxyBuild.Length < _bodySlots.Count) Array.Resize(ref _bodyProxyBuild, _bodies.Length);

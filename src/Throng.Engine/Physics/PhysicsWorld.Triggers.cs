@@ -21,80 +21,27 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Finds the overlapping pairs that may report (at least one trigger, at least one rigid body and
-    /// not both colliders of one body, layers that meet) and keeps those that did not overlap in the
-    /// last step. Proxies are paired in the one cell that holds the low corner of the common part of
-    /// their bounds, then their colliders against each other.
+    /// not both colliders of one body, layers that meet and are not excluded) and keeps those that
+    /// did not overlap in the last step.
     /// </summary>
     private void DetectTriggers()
     {
         _pairs.NextStep();
         _enteringCount = 0;
-        var entries = _hash.Entries;
-        var items = _hash.Items;
-        int buckets = _hash.BucketCount;
-        for (int b = 0; b < buckets; b++)
+        _pairGrid.Find(_info, _colliderSlots.Count, _collides, _cellSize);
+        var candidates = _pairGrid.Candidates;
+        var info = _info;
+        for (int k = 0; k < _pairGrid.CandidateCount; k++)
         {
-            _hash.BucketRange(b, out int start, out int end);
-            for (int x = start; x < end - 1; x++)
-            {
-                int key = entries[x].Key;
-                int p = entries[x].Item;
-                ref var a = ref items[p];
-                for (int y = x + 1; y < end; y++)
-                {
-                    if (entries[y].Key != key) continue;
-                    int q = entries[y].Item;
-                    ref var c = ref items[q];
-                    if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
-                    int corner = SpatialHash.Key(
-                        _hash.Cell(MathF.Max(a.Min.X, c.Min.X)),
-                        _hash.Cell(MathF.Max(a.Min.Y, c.Min.Y)),
-                        _hash.Cell(MathF.Max(a.Min.Z, c.Min.Z)));
-                    if (corner == key) PairProxies(p, q);
-                }
-            }
-        }
-
-        // Large proxies meet everything (and each other once).
-        var large = _hash.Large;
-        for (int l = 0; l < large.Length; l++)
-        {
-            int p = large[l];
-            ref var a = ref items[p];
-            for (int q = 0; q < _proxyCount; q++)
-            {
-                if (q == p) continue;
-                ref var c = ref items[q];
-                if (!MayReport(a, c) || !SpatialHash.Meets(a, c)) continue;
-                if (_hash.IsLarge(q) && _hash.LargeIndex(q) <= l) continue;
-                PairProxies(p, q);
-            }
+            int i = candidates[k].First, j = candidates[k].Second;
+            ref var ci = ref info[i];
+            ref var cj = ref info[j];
+            bool overlap = ci.Kind != ShapeKind.Box && cj.Kind != ShapeKind.Box
+                ? RoundsOverlap(ci, cj)
+                : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
+            if (overlap) AddPair(i, ci.Id, j, cj.Id);
         }
         if (_enteringCount > 1) Array.Sort(_entering, 0, _enteringCount);
-    }
-
-    /// <summary>The cheap part of the pairing rule: a trigger on either side, a body on at least one, not the same body.</summary>
-    private static bool MayReport(in SpatialHash.Item a, in SpatialHash.Item b) =>
-        ((a.Flags | b.Flags) & TriggerFlag) != 0 && (a.Body | b.Body) != 0 && a.Body != b.Body;
-
-    private void PairProxies(int p, int q)
-    {
-        var info = _info;
-        for (int i = _proxyFirst[p]; i >= 0; i = NextInProxy(p, i))
-        {
-            ref var ci = ref info[i];
-            if (!ci.Live) continue;
-            uint meets = _collides[ci.Layer];
-            for (int j = _proxyFirst[q]; j >= 0; j = NextInProxy(q, j))
-            {
-                ref var cj = ref info[j];
-                if (!ci.Trigger && !cj.Trigger || (meets & (1u << cj.Layer)) == 0 || !cj.Live || !ci.Bounds.Meets(cj.Bounds)) continue;
-                bool overlap = ci.Kind != ShapeKind.Box && cj.Kind != ShapeKind.Box
-                    ? RoundsOverlap(ci, cj)
-                    : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
-                if (overlap) AddPair(i, ci.Id, j, cj.Id);
-            }
-        }
     }
 
     private static bool RoundsOverlap(in ColliderInfo a, in ColliderInfo b)

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private readonly Runtime _runtime;
     private readonly SpatialHash _hash = new();
+    private readonly PairGrid _pairGrid = new();
     private readonly uint[] _collides = new uint[LayerTable.Count];
 
     private Collider?[] _colliders = new Collider?[64];
@@ -143,7 +144,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _colliders[slot] = c;
         c.Slot = slot;
         c.Id = _nextId++;
+        _info[slot].Group = -1;
         // Seen by queries at once, as a proxy of its own until the next step rebuilds the hash.
+        if (_hashStale) RebuildHash();
         SyncSlot(slot, c);
         AddProxy(slot, single: true);
     }
@@ -230,7 +233,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float dt = runtime.Time.FixedDeltaTime;
         bool anyDynamic = Integrate(dt);
         SyncAll();
-        if (anyDynamic && ResolveContacts()) RebuildHash();
+        if (anyDynamic && ResolveContacts()) _hashStale = true;
         DetectTriggers();
         RaiseTriggerEnters();
     }

@@ -15,7 +15,6 @@ public sealed class SphereCollider : Collider
 
     internal override void ComputeShape(in Matrix4x4 m, out WorldShape shape, out Aabb bounds)
     {
-        var s = AxisLengths(m);
-        shape = WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), out bounds);
+        shape = WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * LongestAxis(m), out bounds);
     }
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Throng.Engine.Core;
+using Throng.Engine.Physics;
+using static Throng.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Throng.Engine.Tests.Physics;
+
+/// <summary>
+/// The pair search against a plain check of every pair: crowded scenes of spheres, capsules and boxes
+/// on several layers, some sharing a body, some huge, some excluding a layer, must report exactly the
+/// pairs the pairing rule allows.
+/// </summary>
+[Collection("TriggerLog")]
+public sealed class PairSearchTests
+{
+    public PairSearchTests() => TriggerLog.Lines.Clear();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CrowdedScene_ReportsExactlyThePairsEveryPairCheckFinds(int seed)
+    {
+        var rt = NewRuntime();
+        var world = PhysicsWorld.Of(rt);
+        world.IgnoreLayerCollision(1, 2);
+        var random = new Random(seed);
+        var colliders = new List<Collider>();
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 160; i++)
+        {
+            // A third of the colliders hang below a body object shared with others.
+            SceneObject? holder = null;
+            if (bodies.Count > 0 && random.Next(3) == 0) holder = bodies[random.Next(bodies.Count)];
+            var position = new Vector3(random.NextSingle() * 12f, random.NextSingle() * 2f, random.NextSingle() * 12f);
+            var o = Object($"c{i}", holder is null ? position : position - holder.Placement.Position, holder, layer: random.Next(4));
+            if (holder is null && random.Next(2) == 0)
+            {
+                o.Body(kinematic: true);
+                bodies.Add(o);
+            }
+            bool trigger = random.Next(3) != 0;
+            float size = i % 40 == 0 ? 30f : 0.2f + random.NextSingle() * 0.8f;
+            Collider c = random.Next(3) switch
+            {
+                0 => o.Sphere(size, trigger),
+                1 => o.Capsule(size * 0.5f, size * 2f, (Axis)random.Next(3), trigger),
+                _ => o.Box(new Vector3(size, size * 0.5f, size * 1.5f), trigger),
+            };
+            if (random.Next(6) == 0) c.excludeLayers = 1 << random.Next(4);
+            o.Placement.LocalEulerAngles = new Vector3(0, random.Next(0, 90), 0);
+            o.AddComponent<TriggerLog>();
+            colliders.Add(c);
+        }
+
+        // Nothing moves, so every overlap enters at the first physics step and never again.
+        rt.AdvanceFrames(3);
+
+        var expected = new List<string>();
+        foreach (var a in colliders)
+            foreach (var b in colliders)
+                if (!ReferenceEquals(a, b) && MayPair(world, a, b) && a.Overlaps(b))
+                    Expected(expected, a, b);
+        expected.Sort(StringComparer.Ordinal);
+        var reported = TriggerLog.Lines.ToList();
+        reported.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, reported);
+    }
+
+    /// <summary>A collider's object hears the pair, and so does its body's object when that is another.</summary>
+    private static void Expected(List<string> lines, Collider self, Collider other)
+    {
+        lines.Add($"{self.Name}<-{other.Name}");
+        var body = self.AttachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.SceneObject, self.SceneObject)) lines.Add($"{body.Name}<-{other.Name}");
+    }
+
+    private static bool MayPair(PhysicsWorld world, Collider a, Collider b)
+    {
+        var ba = a.AttachedRigidbody;
+        var bb = b.AttachedRigidbody;
+        int la = a.SceneObject.Layer, lb = b.SceneObject.Layer;
+        return (a.isTrigger || b.isTrigger) && (ba is not null || bb is not null) && !ReferenceEquals(ba, bb) &&
+               world.LayersCollide(la, lb) && (a.excludeLayers & (1 << lb)) == 0 && (b.excludeLayers & (1 << la)) == 0;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ExcludedLayer_NeverPairs_WhicheverSideExcludes(bool triggerExcludes)
+    {
+        var rt = NewRuntime();
+        var zone = Object("zone", Vector3.Zero, layer: 3);
+        zone.Body(kinematic: true);
+        var reach = zone.Sphere(0.5f, trigger: true);
+        zone.AddComponent<TriggerLog>();
+        var friend = Object("friend", new Vector3(0.5f, 0, 0), layer: 4);
+        var body = friend.Sphere(0.5f);
+        friend.AddComponent<TriggerLog>();
+        var foe = Object("foe", new Vector3(-0.5f, 0, 0), layer: 5);
+        foe.Sphere(0.5f);
+        foe.AddComponent<TriggerLog>();
+        if (triggerExcludes) reach.excludeLayers = 1 << 4;
+        else body.excludeLayers = 1 << 3;
+
+        rt.AdvanceFrames(3);
+
+        Assert.Equal(["foe<-zone", "zone<-foe"], TriggerLog.Lines.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ExcludedLayer_LetsADynamicBodyFallThrough()
+    {
+        var rt = NewRuntime();
+        var floor = Ground(layer: 2);
+        var ball = Object("ball", new Vector3(0, 2, 0), layer: 1);
+        ball.Body(kinematic: false);
+        var shape = ball.Sphere(0.5f);
+        rt.AdvanceSeconds(1.5f);
+        Assert.InRange(ball.Placement.Position.Y, 0.4f, 0.6f);
+
+        shape.excludeLayers = 1 << floor.Layer;
+        rt.AdvanceSeconds(1f);
+
+        Assert.True(ball.Placement.Position.Y < -1f);
+    }
+}
