@@ -34,13 +34,42 @@ public sealed class HazardsBenchmark : IBenchmark
         var parts = PhaseClock.Install(runtime);
         var ground = GameBench.Ground(runtime, new Vector3(0, 0, 40), 60, 120);
         _ = new SceneObject(PlayerHandler.SplashParentName);
+        // The full run lasts until the crowd has crossed the whole field; the quick one meets its first rows.
+        int count = quick ? 150 : 900;
+
+        // The same walk on bare ground first: it warms the code, and it is what the field adds to.
+        var bare = Walk(runtime, parts, count);
         var field = Field(runtime);
+        var walk = Walk(runtime, parts, count);
+        runtime.Destroy(field);
+
+        report.Figure(Name, "frame_median", walk.Frames.Median, "ms", "< 2");
+        report.Figure(Name, "frame_p99", walk.Frames.P99, "ms");
+        report.Figure(Name, "frame_worst", walk.Frames.Worst, "ms");
+        report.Figure(Name, "allocated_per_frame", walk.BytesPerFrame, "bytes", "0");
+        report.Figure(Name, "over_500_standing.frame_median", walk.Crowded.Median, "ms");
+        report.Figure(Name, "over_500_standing.frame_p99", walk.Crowded.P99, "ms");
+        report.Figure(Name, "bare_ground.frame_median", bare.Frames.Median, "ms");
+        report.Figure(Name, "bare_ground.allocated_per_frame", bare.BytesPerFrame, "bytes");
+        report.Note($"hazards: 1000 fighters, {MovingHazards} moving hazards, {Holes} holes, {walk.Frames.Count} frames timed " +
+                    $"({walk.Crowded.Count} with over 500 standing), {walk.Standing} fighters standing at the end, {walk.Gen0} gen-0 collections");
+        report.Note($"hazards: time by part: {walk.Parts}");
+        report.Note($"hazards: worst frame: {walk.WorstPhase}");
+        report.Note($"hazards: the same walk on bare ground, {bare.Standing} standing at the end; time by part: {bare.Parts}");
+        runtime.Destroy(ground);
+        runtime.AdvanceFrames(1);
+    }
+
+    private sealed record Result(FrameStats Frames, FrameStats Crowded, double BytesPerFrame, int Gen0, int Standing, string Parts, string WorstPhase);
+
+    /// <summary>A crowd of 1000 walks from the near end of the ground to the far end, timed frame by frame.</summary>
+    private static Result Walk(Runtime runtime, PhaseClock parts, int count)
+    {
         var crowd = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", 1000, Vector3.Zero, null);
         runtime.AdvanceFrames(60);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        parts.Reset();
         crowd.MoveTo(new Vector3(0, 0, 95));
         var frames = new FrameStats();
         // Frames while more than half the crowd still stands: the losses make the later frames cheaper.
@@ -49,10 +78,9 @@ public sealed class HazardsBenchmark : IBenchmark
         int gen0 = 0;
         double worst = 0;
         string worstPhase = "";
-        // The full run lasts until the crowd has crossed the whole field; the quick one meets its first rows.
-        int count = quick ? 150 : 900;
-        const int warm = 30; // the paths are taken up and the code warms
+        const int warm = 30; // the paths are taken up
         var clock = new Stopwatch();
+        var spawner = crowd.Spawner!;
         for (int i = 0; i < count; i++)
         {
             int collections = GC.CollectionCount(0);
@@ -69,22 +97,13 @@ public sealed class HazardsBenchmark : IBenchmark
             gen0 += GC.CollectionCount(0) - collections;
             frames.Add(ms);
             if (ms > worst) (worst, worstPhase) = (ms, parts.DescribeFrame());
-            if (crowd.Spawner!.ActivePlayers.Count > 500) crowded.Add(ms);
+            if (spawner.ActivePlayers.Count > 500) crowded.Add(ms);
         }
-        report.Figure(Name, "frame_median", frames.Median, "ms", "< 2");
-        report.Figure(Name, "frame_p99", frames.P99, "ms");
-        report.Figure(Name, "frame_worst", frames.Worst, "ms");
-        report.Figure(Name, "over_500_standing.frame_median", crowded.Median, "ms");
-        report.Figure(Name, "over_500_standing.frame_p99", crowded.P99, "ms");
-        report.Figure(Name, "allocated_per_frame", (double)bytes / frames.Count, "bytes", "0");
-        report.Note($"hazards: 1000 fighters, {MovingHazards} moving hazards, {Holes} holes, {frames.Count} frames timed ({crowded.Count} with over 500 standing), " +
-                    $"{crowd.Spawner!.ActivePlayers.Count} fighters standing at the end, {gen0} gen-0 collections");
-        report.Note($"hazards: time by part: {parts.Describe(frames.Count)}");
-        report.Note($"hazards: worst frame: {worstPhase}");
+        var result = new Result(frames, crowded, (double)bytes / frames.Count, gen0, spawner.ActivePlayers.Count,
+            parts.Describe(frames.Count), worstPhase);
         runtime.Destroy(crowd.SceneObject);
-        runtime.Destroy(field);
-        runtime.Destroy(ground);
-        runtime.AdvanceFrames(1);
+        runtime.AdvanceFrames(2);
+        return result;
     }
 
     /// <summary>
