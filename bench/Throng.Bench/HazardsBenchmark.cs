@@ -52,15 +52,18 @@ public sealed class HazardsBenchmark : IBenchmark
         report.Figure(Name, "bare_ground.frame_median", bare.Frames.Median, "ms");
         report.Figure(Name, "bare_ground.allocated_per_frame", bare.BytesPerFrame, "bytes");
         report.Note($"hazards: 1000 fighters, {MovingHazards} moving hazards, {Holes} holes, {walk.Frames.Count} frames timed " +
-                    $"({walk.Crowded.Count} with over 500 standing), {walk.Standing} fighters standing at the end, {walk.Gen0} gen-0 collections");
+                    $"({walk.Crowded.Count} with over 500 standing), {walk.Standing} fighters standing at the end, {walk.Gen0} gen-0 collections, " +
+                    $"{walk.AllocatingFrames} frames allocated (the most {walk.LargestAllocation} bytes)");
         report.Note($"hazards: time by part: {walk.Parts}");
         report.Note($"hazards: worst frame: {walk.WorstPhase}");
-        report.Note($"hazards: the same walk on bare ground, {bare.Standing} standing at the end; time by part: {bare.Parts}");
+        report.Note($"hazards: the same walk on bare ground, {bare.Standing} standing at the end, {bare.AllocatingFrames} frames allocated " +
+                    $"(the most {bare.LargestAllocation} bytes); time by part: {bare.Parts}");
         runtime.Destroy(ground);
         runtime.AdvanceFrames(1);
     }
 
-    private sealed record Result(FrameStats Frames, FrameStats Crowded, double BytesPerFrame, int Gen0, int Standing, string Parts, string WorstPhase);
+    private sealed record Result(FrameStats Frames, FrameStats Crowded, double BytesPerFrame, int AllocatingFrames, long LargestAllocation,
+        int Gen0, int Standing, string Parts, string WorstPhase);
 
     /// <summary>A crowd of 1000 walks from the near end of the ground to the far end, timed frame by frame.</summary>
     private static Result Walk(Runtime runtime, PhaseClock parts, int count)
@@ -74,8 +77,8 @@ public sealed class HazardsBenchmark : IBenchmark
         var frames = new FrameStats();
         // Frames while more than half the crowd still stands: the losses make the later frames cheaper.
         var crowded = new FrameStats();
-        long bytes = 0;
-        int gen0 = 0;
+        long bytes = 0, largest = 0;
+        int allocating = 0, gen0 = 0;
         double worst = 0;
         string worstPhase = "";
         const int warm = 30; // the paths are taken up
@@ -94,12 +97,14 @@ public sealed class HazardsBenchmark : IBenchmark
             if (i == warm - 1) parts.Reset();
             if (i < warm) continue;
             bytes += allocated;
+            if (allocated > 0) allocating++;
+            largest = Math.Max(largest, allocated);
             gen0 += GC.CollectionCount(0) - collections;
             frames.Add(ms);
-            if (ms > worst) (worst, worstPhase) = (ms, parts.DescribeFrame());
+            if (ms > worst) (worst, worstPhase) = (ms, $"{i - warm} of the timed frames ({spawner.ActivePlayers.Count} standing): {parts.DescribeFrame()}");
             if (spawner.ActivePlayers.Count > 500) crowded.Add(ms);
         }
-        var result = new Result(frames, crowded, (double)bytes / frames.Count, gen0, spawner.ActivePlayers.Count,
+        var result = new Result(frames, crowded, (double)bytes / frames.Count, allocating, largest, gen0, spawner.ActivePlayers.Count,
             parts.Describe(frames.Count), worstPhase);
         runtime.Destroy(crowd.SceneObject);
         runtime.AdvanceFrames(2);
