@@ -17,6 +17,8 @@ public class MovingBladeObstacle : Obstacle
     public TweenSetup rotation = new();
     private float _targetPosX;
     private readonly float _targetRotation = 180f;
+    // Made once: a method group would make a new delegate for every sweep.
+    private Action? _onMoveCompleted;
 
     protected override void OnCreate()
     {
@@ -45,7 +47,7 @@ public class MovingBladeObstacle : Obstacle
         _targetPosX = -_targetPosX;
         var current = model.LocalPosition;
         TweenUtility.LocalMove(model, new Vector3(_targetPosX, current.Y, current.Z), movement.Duration, movement.Delay, movement.Ease,
-            onComplete: OnMoveCompleted);
+            onComplete: _onMoveCompleted ??= OnMoveCompleted);
     }
 
     private void OnMoveCompleted() => Move();

@@ -18,6 +18,9 @@ public class SmashingObstacle : Obstacle
     public TweenSetup moveDown = new();
     public TweenSetup moveUp = new();
     private bool _isDown;
+    // Made once: a method group would make a new delegate for every swing.
+    private Action? _onSmashDownCompleted;
+    private Action? _onReturnCompleted;
 
     private Vector3 TargetRotation => _isDown ? Vector3.Zero : targetRotation;
 
@@ -43,7 +46,7 @@ public class SmashingObstacle : Obstacle
     private void Down()
     {
         if (model is null) return;
-        TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease, onComplete: OnSmashDownCompleted);
+        TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease, onComplete: _onSmashDownCompleted ??= OnSmashDownCompleted);
     }
 
     private void OnSmashDownCompleted()
@@ -55,7 +58,7 @@ public class SmashingObstacle : Obstacle
     private void Up()
     {
         if (model is null) return;
-        TweenUtility.LocalRotate(model, TargetRotation, moveUp.Duration, moveUp.Delay, moveUp.Ease, onComplete: OnReturnCompleted);
+        TweenUtility.LocalRotate(model, TargetRotation, moveUp.Duration, moveUp.Delay, moveUp.Ease, onComplete: _onReturnCompleted ??= OnReturnCompleted);
     }
 
     private void OnReturnCompleted()

@@ -20,6 +20,9 @@ public class SpikeObstacle : Obstacle
     public TweenSetup onShow = new();
     public TweenSetup onHide = new();
     private bool _isVisible;
+    // Made once: a method group would make a new delegate for every rise and fall.
+    private Action? _onHideCompleted;
+    private Action? _onShowCompleted;
 
     private Vector3 TargetPos
     {
@@ -54,7 +57,7 @@ public class SpikeObstacle : Obstacle
         else Show();
     }
 
-    private void Hide() => TweenUtility.LocalMove(model!, TargetPos, onHide.Duration, onHide.Delay, onHide.Ease, onComplete: OnHideCompleted);
+    private void Hide() => TweenUtility.LocalMove(model!, TargetPos, onHide.Duration, onHide.Delay, onHide.Ease, onComplete: _onHideCompleted ??= OnHideCompleted);
 
     private void OnHideCompleted()
     {
@@ -62,7 +65,7 @@ public class SpikeObstacle : Obstacle
         Show();
     }
 
-    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease, onComplete: OnShowCompleted);
+    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease, onComplete: _onShowCompleted ??= OnShowCompleted);
 
     private void OnShowCompleted()
     {
