@@ -6,55 +6,30 @@ using Throng.Engine.Physics;
 namespace Throng.Bench;
 
 /// <summary>
-/// 2000 kinematic fighters (a body and a capsule on the root, two small trigger spheres on children)
-/// walking every frame among 200 static boxes: the time of one physics step with trigger detection,
-/// and the bytes it allocates.
+/// 2000 kinematic fighters built like the game's (a root carrying a body model, a kill zone and a
+/// reach, each a collider on a child) walking every frame among 200 static boxes: the time of one
+/// physics step with trigger detection, and the bytes it allocates. Half the fighters are one
+/// side's, half the other's, on the game's layers (bodies by side, zones that meet only the other
+/// side's bodies); the same field again with every layer meeting every other shows the cost of
+/// the pairs the layers leave out.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int Fighters = 2000;
     private const int Boxes = 200;
+    private const int Obstacle = 8, PlayerBody = 9, EnemyBody = 10, KillZone = 11, AttackZone = 12, EnemyKillZone = 14, Ground = 15;
 
     public string Name => "physics";
 
     public void Run(BenchReport report, bool quick)
     {
-        var rt = new Runtime(seed: 7);
-        var world = PhysicsWorld.Of(rt);
-        rt.Layers.SetName(8, "AttackZone");
-        rt.Layers.SetName(9, "Fighter");
-        rt.Layers.SetName(10, "Ground");
-        var random = new Random(11);
-        float side = 64f;
-
-        for (int i = 0; i < Boxes; i++)
-        {
-            var box = new SceneObject($"box{i}");
-            box.Placement.Position = new Vector3(Rand(random, side), 0.5f, Rand(random, side));
-            box.Placement.LocalEulerAngles = new Vector3(0, random.Next(0, 90), 0);
-            box.AddComponent<BoxCollider>().size = new Vector3(1f + random.NextSingle() * 2f, 1f, 1f + random.NextSingle() * 2f);
-        }
-
-        var roots = new Placement[Fighters];
-        var homes = new Vector3[Fighters];
-        var counter = new EnterCount();
-        for (int i = 0; i < Fighters; i++)
-        {
-            var root = new SceneObject($"fighter{i}") { Tag = i % 2 == 0 ? "Player" : "Enemy", Layer = 9 };
-            homes[i] = new Vector3(Rand(random, side), 0f, Rand(random, side));
-            root.Placement.Position = homes[i];
-            root.AddComponent<Rigidbody>().isKinematic = true;
-            var capsule = root.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.3f;
-            capsule.height = 1.8f;
-            capsule.center = new Vector3(0, 0.9f, 0);
-            AddTrigger(root, "AttackZone", 8, 0.45f, counter);
-            AddTrigger(root, "KillZone", 9, 0.3f, counter);
-            roots[i] = root.Placement;
-        }
-
         int warmup = quick ? 20 : 100;
         int measured = quick ? 100 : 600;
+        // The field where every layer meets every other goes first: it also warms the code up.
+        Field(gameLayers: false, out var allWorld, out var allRt, out var allRoots, out var allHomes, out _);
+        var all = Measure(allWorld, allRt, allRoots, allHomes, 3 * warmup, measured, warmPlacements: false, out _);
+
+        Field(gameLayers: true, out var world, out var rt, out var roots, out var homes, out var counter);
         var cold = Measure(world, rt, roots, homes, warmup, measured, warmPlacements: false, out long allocated);
         // The same steps when the moved objects' world matrices were already brought up to date by
         // someone else (the renderer reads them every frame): the share of the physics itself.
@@ -63,11 +38,88 @@ public sealed class PhysicsBenchmark : IBenchmark
         report.Figure("physics", "step.median", cold[measured / 2], "ms", "< 1 ms");
         report.Figure("physics", "step.worst", cold[^1], "ms");
         report.Figure("physics", "step.median.placements-current", warm[measured / 2], "ms");
+        report.Figure("physics", "step.median.all-layers-meet", all[measured / 2], "ms");
         report.Figure("physics", "step.allocated", (double)allocated / measured, "bytes/step", "0");
         report.Figure("physics", "trigger.enters", (double)counter.Count / (2 * (warmup + measured)), "per step");
+        Probes(report, rt, world, roots, quick);
+    }
 
+    private static void Field(bool gameLayers, out PhysicsWorld world, out Runtime rt, out Placement[] roots, out Vector3[] homes,
+        out EnterCount counter)
+    {
+        rt = new Runtime(seed: 7);
+        world = PhysicsWorld.Of(rt);
+        rt.Layers.SetName(Obstacle, "Obstacle");
+        rt.Layers.SetName(PlayerBody, "PlayerBody");
+        rt.Layers.SetName(EnemyBody, "EnemyBody");
+        rt.Layers.SetName(KillZone, "KillZone");
+        rt.Layers.SetName(AttackZone, "AttackZone");
+        rt.Layers.SetName(EnemyKillZone, "EnemyKillZone");
+        rt.Layers.SetName(Ground, "Ground");
+        if (gameLayers) MeetLikeTheGame(world);
+        var random = new Random(11);
+        float side = 44f;
+
+        for (int i = 0; i < Boxes; i++)
+        {
+            var box = new SceneObject($"box{i}") { Layer = Obstacle };
+            box.Placement.Position = new Vector3(Rand(random, side), 0.5f, Rand(random, side));
+            box.Placement.LocalEulerAngles = new Vector3(0, random.Next(0, 90), 0);
+            box.AddComponent<BoxCollider>().size = new Vector3(1f + random.NextSingle() * 2f, 1f, 1f + random.NextSingle() * 2f);
+        }
+
+        roots = new Placement[Fighters];
+        homes = new Vector3[Fighters];
+        counter = new EnterCount();
+        for (int i = 0; i < Fighters; i++)
+        {
+            // The two sides stand in two halves of the field and mix along the line between them.
+            homes[i] = new Vector3(Rand(random, side), 0f, Rand(random, side));
+            bool player = homes[i].X + Rand(random, 6f) < 0f;
+            var root = new SceneObject($"fighter{i}");
+            root.Placement.Position = homes[i];
+            var model = Child(root, "Model", player ? PlayerBody : EnemyBody);
+            model.Tag = player ? "Player" : "Enemy";
+            var capsule = model.AddComponent<CapsuleCollider>();
+            capsule.isTrigger = true;
+            capsule.radius = 0.22f;
+            capsule.height = 0.9f;
+            capsule.center = new Vector3(0, 0.5f, 0);
+            model.AddComponent<Rigidbody>().isKinematic = true;
+            AddTrigger(root, "KillZone", player ? KillZone : EnemyKillZone, 0.25f, 0, counter);
+            AddTrigger(root, "AttackZone", AttackZone, 0.45f, 1 << (player ? PlayerBody : EnemyBody), counter);
+            roots[i] = root.Placement;
+        }
+    }
+
+    /// <summary>The game's matrix: zones meet only bodies (a kill zone only the other side's), bodies meet obstacles and ground.</summary>
+    private static void MeetLikeTheGame(PhysicsWorld world)
+    {
+        int[] layers = [0, Obstacle, PlayerBody, EnemyBody, KillZone, AttackZone, EnemyKillZone, Ground];
+        foreach (int a in layers)
+            foreach (int b in layers)
+                world.IgnoreLayerCollision(a, b);
+        foreach (int body in new[] { PlayerBody, EnemyBody })
+        {
+            world.IgnoreLayerCollision(body, AttackZone, false);
+            world.IgnoreLayerCollision(body, Obstacle, false);
+            world.IgnoreLayerCollision(body, Ground, false);
+        }
+        world.IgnoreLayerCollision(EnemyBody, KillZone, false);
+    }
+
+    private static SceneObject Child(SceneObject root, string name, int layer)
+    {
+        var child = new SceneObject(name) { Layer = layer };
+        child.SetParent(root, keepWorldPlacement: false);
+        return child;
+    }
+
+    private static void Probes(BenchReport report, Runtime rt, PhysicsWorld world, Placement[] roots, bool quick)
+    {
+        float side = 44f;
         // Ground probes: a short downward ray under every fighter, as a frame of probes would cast.
-        var ground = new SceneObject("ground") { Layer = 10 };
+        var ground = new SceneObject("ground") { Layer = Ground };
         ground.Placement.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(side + 8, 1, side + 8);
         int groundMask = rt.Layers.GetMask("Ground");
@@ -123,14 +175,14 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     private static float Rand(Random random, float side) => (random.NextSingle() - 0.5f) * side;
 
-    private static void AddTrigger(SceneObject root, string name, int layer, float radius, EnterCount counter)
+    private static void AddTrigger(SceneObject root, string name, int layer, float radius, int excludeLayers, EnterCount counter)
     {
-        var child = new SceneObject(name) { Layer = layer, Tag = root.Tag };
-        child.SetParent(root, keepWorldPlacement: false);
-        child.Placement.LocalPosition = new Vector3(0, 0.9f, 0);
+        var child = Child(root, name, layer);
         var sphere = child.AddComponent<SphereCollider>();
         sphere.radius = radius;
+        sphere.center = new Vector3(0, 0.5f, 0);
         sphere.isTrigger = true;
+        sphere.excludeLayers = excludeLayers;
         child.AddComponent<EnterCounter>().count = counter;
     }
 

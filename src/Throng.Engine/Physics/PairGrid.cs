@@ -95,6 +95,8 @@ internal sealed class PairGrid
             Exclude = (uint)(key >> 8),
         };
         _groupByKey.Add(key, g);
+        // Taken as pairing with something until the next plan says otherwise.
+        _active[g] = true;
         return g;
     }
 
@@ -111,7 +113,7 @@ internal sealed class PairGrid
             Array.Clear(_largeStep);
             _step = 1;
         }
-        PairGroups(collides);
+        Plan(collides);
         if (_groupPairCount == 0) return;
         GatherMembers(info, slotCount);
         // The smaller group of each pair walks its members through the cells of the other, so only
@@ -136,7 +138,14 @@ internal sealed class PairGrid
         PairLarge(info);
     }
 
-    private void PairGroups(uint[] collides)
+    /// <summary>
+    /// A trigger group that pairs with no group (as of the last plan): its colliders take part in
+    /// neither trigger pairs nor contacts, so only queries need their shapes.
+    /// </summary>
+    public bool Idle(int group) => (uint)group < (uint)_groupCount && _groups[group].Trigger && !_active[group];
+
+    /// <summary>Works out which groups pair, from the layer matrix <paramref name="collides"/>.</summary>
+    public void Plan(uint[] collides)
     {
         _groupPairCount = 0;
         Array.Clear(_active, 0, _groupCount);

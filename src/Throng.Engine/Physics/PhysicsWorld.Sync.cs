@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     // The hash serves queries only, so a step leaves it to be rebuilt by the first query after it.
     private bool _hashStale;
 
+    // Set when the step left shapes for queries to take in.
+    private bool _shapesBehind;
+
     /// <summary>
     /// Takes every collider's shape, layer, trigger flag and body from its object now. Queries see the
     /// state of the last physics step or of the first query of the frame; call this after moving
@@ -27,19 +30,26 @@ public sealed partial class PhysicsWorld
     private void EnsureSynced()
     {
         // Many colliders enabled since the last sync make every query slow: take them all in now.
-        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild) SyncAll();
+        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild || _shapesBehind) SyncAll();
         if (_hashStale) RebuildHash();
     }
 
-    private void SyncAll()
+    /// <summary>
+    /// Takes in every collider. The step passes <paramref name="forStep"/>: the shapes of triggers
+    /// that pair with nothing are then left for the first query to take (in a fight, one side's
+    /// kill zones meet no layer at all).
+    /// </summary>
+    private void SyncAll(bool forStep = false)
     {
+        _shapesBehind = false;
+        if (forStep) _pairGrid.Plan(_collides);
         Array.Fill(_firstColliderOf, -1, 0, _bodySlots.Count);
         var info = _info;
         for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
         {
             var c = _colliders[slot];
             if (c is null) continue;
-            SyncSlot(slot, c);
+            SyncSlot(slot, c, forStep);
             ref var entry = ref info[slot];
             entry.Next = -1;
             if (entry.Body != 0)
@@ -53,7 +63,7 @@ public sealed partial class PhysicsWorld
         _syncedFrame = _runtime.Time.FrameCount;
     }
 
-    private void SyncSlot(int slot, Collider c)
+    private void SyncSlot(int slot, Collider c, bool mayDefer = false)
     {
         var o = c.SceneObject;
         ref var info = ref _info[slot];
@@ -68,6 +78,11 @@ public sealed partial class PhysicsWorld
         {
             info.GroupKey = groupKey;
             info.Group = _pairGrid.GroupOf(groupKey);
+        }
+        if (mayDefer && _pairGrid.Idle(info.Group))
+        {
+            _shapesBehind = true;
+            return;
         }
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
         // part until it is sound again: in the hash it would hide every other collider from queries.

@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         float dt = runtime.Time.FixedDeltaTime;
         bool anyDynamic = Integrate(dt);
-        SyncAll();
+        SyncAll(forStep: true);
         if (anyDynamic && ResolveContacts()) _hashStale = true;
         DetectTriggers();
         RaiseTriggerEnters();

@@ -124,4 +124,24 @@ public sealed class PairSearchTests
 
         Assert.True(ball.Placement.Position.Y < -1f);
     }
+
+    [Fact]
+    public void TriggerThatMeetsNoLayer_IsFoundByQueriesWhereItNowIs()
+    {
+        var rt = NewRuntime();
+        var world = PhysicsWorld.Of(rt);
+        for (int layer = 0; layer < 32; layer++) world.IgnoreLayerCollision(6, layer);
+        var zone = Object("zone", Vector3.Zero, layer: 6);
+        zone.Body(kinematic: true);
+        var sphere = zone.Sphere(0.5f, trigger: true);
+        rt.AdvanceFrames(3);
+
+        zone.Placement.Position = new Vector3(10, 0, 0);
+        rt.AdvanceFrames(3);
+
+        Assert.Empty(world.OverlapSphere(Vector3.Zero, 0.2f));
+        Assert.Equal([sphere], world.OverlapSphere(new Vector3(10, 0, 0), 0.2f));
+        Assert.True(world.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(sphere, hit.Collider);
+    }
 }
