@@ -29,18 +29,6 @@ public abstract class Collider : Component
     internal int Slot = -1;
     internal int Id;
 
-    // The body found at the last look-up, and what that look-up depended on: the world's body
-    // registrations and the chain of parents above the object.
-    internal Rigidbody? CachedBody;
-    internal int CachedBodyEpoch = -1;
-    internal long CachedHierarchyStamp = -1;
-
-    // What the shape in the world's slot was made from; the slot is -1 when it holds none of this collider's.
-    internal int StoredSlot = -1;
-    internal int StoredVersion;
-    internal Vector3 StoredCenter;
-    internal Vector4 StoredExtra;
-
     /// <summary>The nearest rigid body on this object or above it, if any.</summary>
     public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(SceneObject);
 

@@ -22,8 +22,8 @@ internal struct ColliderInfo
     public int Id;
 
     /// <summary>The pairing group (see <see cref="PairGrid"/>) and the key it was found by.</summary>
-    public int Group;
     public long GroupKey;
+    public int Group;
 
     /// <summary>The slot of the collider's rigid body plus one, or 0 without one.</summary>
     public int Body;

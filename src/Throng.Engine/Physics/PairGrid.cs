@@ -31,6 +31,20 @@ internal sealed class PairGrid
         public uint Exclude;
     }
 
+    /// <summary>What the search reads of a collider slot, two to a cache line.</summary>
+    internal struct Item
+    {
+        public Aabb Bounds;
+
+        /// <summary>The pairing group, or -1 while the slot takes no part.</summary>
+        public int Group;
+
+        /// <summary>The slot of the collider's rigid body plus one, or 0 without one.</summary>
+        public int Body;
+    }
+
+    private Item[] _items = new Item[64];
+
     private struct Entry
     {
         public long Key;
@@ -100,12 +114,23 @@ internal sealed class PairGrid
         return g;
     }
 
+    /// <summary>Sets what the search knows of a slot; <paramref name="group"/> -1 takes it out.</summary>
+    public void Set(int slot, in Aabb bounds, int group, int body)
+    {
+        if (slot >= _items.Length) Array.Resize(ref _items, Math.Max(slot + 1, _items.Length * 2));
+        ref var item = ref _items[slot];
+        item.Bounds = bounds;
+        item.Group = group;
+        item.Body = body;
+    }
+
     /// <summary>
-    /// Gathers the candidate pairs among the live slots below <paramref name="slotCount"/>, with
+    /// Gathers the candidate pairs among the slots below <paramref name="slotCount"/>, with
     /// <paramref name="collides"/> the layer matrix (a mask of met layers per layer).
     /// </summary>
-    public void Find(ColliderInfo[] info, int slotCount, uint[] collides, float cellSize)
+    public void Find(int slotCount, uint[] collides, float cellSize)
     {
+        var info = _items;
         CandidateCount = 0;
         _inverseCell = 1f / cellSize;
         if (++_step == int.MaxValue)
@@ -171,13 +196,13 @@ internal sealed class PairGrid
     }
 
     /// <summary>Sorts the live slots of groups that pair with something into their groups, in slot order.</summary>
-    private void GatherMembers(ColliderInfo[] info, int slotCount)
+    private void GatherMembers(Item[] info, int slotCount)
     {
         Array.Clear(_groupStart, 0, _groupCount + 1);
         for (int s = 0; s < slotCount; s++)
         {
             ref var c = ref info[s];
-            if (c.Live && _active[c.Group]) _groupStart[c.Group + 1]++;
+            if (c.Group >= 0 && _active[c.Group]) _groupStart[c.Group + 1]++;
         }
         for (int g = 0; g < _groupCount; g++) _groupStart[g + 1] += _groupStart[g];
         int total = _groupStart[_groupCount];
@@ -188,7 +213,7 @@ internal sealed class PairGrid
         for (int s = 0; s < slotCount; s++)
         {
             ref var c = ref info[s];
-            if (!c.Live || !_active[c.Group]) continue;
+            if (c.Group < 0 || !_active[c.Group]) continue;
             _members[_groupFill[c.Group]++] = s;
             if (Far(c.Bounds) || CellCount(c.Bounds) is > MaxCellsPerItem or <= 0)
             {
@@ -214,7 +239,7 @@ internal sealed class PairGrid
     private bool IsLarge(int slot) => _largeStep[slot] == _step;
 
     /// <summary>Enters every member of the groups walked through that is not large in each cell it covers, sorted by bucket (a counting sort).</summary>
-    private void BuildCells(ColliderInfo[] info)
+    private void BuildCells(Item[] info)
     {
         int total = 0;
         for (int g = 0; g < _groupCount; g++)
@@ -271,7 +296,7 @@ internal sealed class PairGrid
     /// cells they cover. A pair is taken in the one cell that holds the low corner of the common part
     /// of the two bounds; within one group, only from its lower slot.
     /// </summary>
-    private void PairThroughCells(ColliderInfo[] info, int walker, int other)
+    private void PairThroughCells(Item[] info, int walker, int other)
     {
         bool same = walker == other;
         for (int m = _groupStart[walker]; m < _groupStart[walker + 1]; m++)
@@ -305,7 +330,7 @@ internal sealed class PairGrid
     }
 
     /// <summary>Pairs each large member with every member of the groups its group pairs with; two large ones once.</summary>
-    private void PairLarge(ColliderInfo[] info)
+    private void PairLarge(Item[] info)
     {
         for (int l = 0; l < _largeCount; l++)
         {

@@ -65,12 +65,11 @@ public sealed partial class PhysicsWorld
 
     private void SyncSlot(int slot, Collider c, bool mayDefer = false)
     {
-        var o = c.SceneObject;
         ref var info = ref _info[slot];
-        info.Layer = (byte)(o.Layer & 31);
+        info.Layer = (byte)(_records[slot].Object.Layer & 31);
         info.Trigger = c.isTrigger;
         info.Id = c.Id;
-        var body = BodyOf(c);
+        var body = BodyOf(slot);
         _bodyOf[slot] = body;
         info.Body = body is null ? 0 : body.Slot + 1;
         long groupKey = PairGrid.KeyOf(info.Layer, info.Trigger, body is not null, c.excludeLayers);
@@ -82,11 +81,13 @@ public sealed partial class PhysicsWorld
         if (mayDefer && _pairGrid.Idle(info.Group))
         {
             _shapesBehind = true;
+            _pairGrid.Set(slot, info.Bounds, -1, info.Body);
             return;
         }
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
         // part until it is sound again: in the hash it would hide every other collider from queries.
         if (StoreShape(slot, c, body)) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+        _pairGrid.Set(slot, info.Bounds, info.Live ? info.Group : -1, info.Body);
     }
 
     /// <summary>
@@ -97,24 +98,25 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool StoreShape(int slot, Collider c, Rigidbody? body)
     {
-        var placement = c.Placement;
-        bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, c.SceneObject);
+        ref var record = ref _records[slot];
+        var placement = record.Placement;
+        bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, record.Object);
         c.ShapeInputs(out var center, out var extra);
         // A placement whose world matrix is out of date has moved since the shape was last taken
         // (taking it brings the matrix up to date), so only a current one needs its version read.
         bool moved = placement.IsStale;
         int version = moved ? 0 : placement.Version;
-        if (!detached && !moved && c.StoredSlot == slot && c.StoredVersion == version && c.StoredCenter == center && c.StoredExtra == extra)
+        if (!detached && !moved && record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra)
             return false;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
         c.ComputeShape(detached ? ShapeMatrix(c, body) : placement.LocalToWorld, out shape, out info.Bounds);
         // A moved placement is taken afresh next step too unless it is current by then: its version is
         // read (a walk up the parents) only once it stands still.
-        c.StoredSlot = detached || moved ? -1 : slot;
-        c.StoredVersion = version;
-        c.StoredCenter = center;
-        c.StoredExtra = extra;
+        record.ShapeCurrent = !detached && !moved;
+        record.Version = version;
+        record.Center = center;
+        record.Extra = extra;
         info.Kind = shape.Kind;
         info.P0 = shape.P0;
         info.P1 = shape.P1;

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         _pairs.NextStep();
         _enteringCount = 0;
-        _pairGrid.Find(_info, _colliderSlots.Count, _collides, _cellSize);
+        _pairGrid.Find(_colliderSlots.Count, _collides, _cellSize);
         var candidates = _pairGrid.Candidates;
         var info = _info;
         for (int k = 0; k < _pairGrid.CandidateCount; k++)

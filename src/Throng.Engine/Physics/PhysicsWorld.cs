@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private WorldShape[] _shapes = new WorldShape[64];
     private Rigidbody?[] _bodyOf = new Rigidbody?[64];
     private ColliderInfo[] _info = new ColliderInfo[64];
+    private SlotRecord[] _records = new SlotRecord[64];
     private readonly SlotAllocator _colliderSlots = new();
     private int _nextId = 1;
 
@@ -142,6 +143,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int slot = _colliderSlots.Take(out bool isNew);
         if (isNew && slot == _colliders.Length) GrowColliderSlots();
         _colliders[slot] = c;
+        _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, HierarchyStamp = -1 };
         c.Slot = slot;
         c.Id = _nextId++;
         _info[slot].Group = -1;
@@ -158,8 +160,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _colliders[slot] = null;
         _bodyOf[slot] = null;
         _info[slot].Live = false;
+        _pairGrid.Set(slot, default, -1, 0);
+        _records[slot] = default;
         c.Slot = -1;
-        c.StoredSlot = -1;
         _colliderSlots.Give(slot);
     }
 
@@ -195,6 +198,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Array.Resize(ref _shapes, n);
         Array.Resize(ref _bodyOf, n);
         Array.Resize(ref _info, n);
+        Array.Resize(ref _records, n);
     }
 
     /// <summary>The nearest enabled rigid body on the object or above it.</summary>
@@ -210,21 +214,25 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>
-    /// The collider's body as <see cref="FindBody"/> gives it, looked up again only when a body was
-    /// registered or the chain of parents above the collider changed since the last look-up.
+    /// The body of the collider in <paramref name="slot"/> as <see cref="FindBody"/> gives it, looked up
+    /// again only when a body was registered or the chain of parents above the collider changed since
+    /// the last look-up.
     /// </summary>
-    internal Rigidbody? BodyOf(Collider c)
+    private Rigidbody? BodyOf(int slot)
     {
-        var o = c.SceneObject;
+        ref var record = ref _records[slot];
+        var o = record.Object;
         long stamp = o.NewestHierarchyStamp;
-        var cached = c.CachedBody;
-        if (c.CachedBodyEpoch == _bodyEpoch && c.CachedHierarchyStamp == stamp && (cached is null || cached.Slot >= 0)) return cached;
+        var cached = record.Body;
+        if (record.BodyEpoch == _bodyEpoch && record.HierarchyStamp == stamp && (cached is null || cached.Slot >= 0)) return cached;
         cached = FindBody(o);
-        c.CachedBody = cached;
-        c.CachedBodyEpoch = _bodyEpoch;
-        c.CachedHierarchyStamp = stamp;
+        record.Body = cached;
+        record.BodyEpoch = _bodyEpoch;
+        record.HierarchyStamp = stamp;
         return cached;
     }
+
+    internal Rigidbody? BodyOf(Collider c) => c.Slot >= 0 && ReferenceEquals(_colliders[c.Slot], c) ? BodyOf(c.Slot) : FindBody(c.SceneObject);
 
     // ---- the step ----
 
