@@ -45,6 +45,15 @@ internal sealed class PairGrid
 
     private Item[] _items = new Item[64];
 
+    /// <summary>The cells a member covers, worked out once a step; <see cref="Cells"/> 0 for a large one.</summary>
+    private struct CellRange
+    {
+        public int X0, Y0, Z0, X1, Y1, Z1;
+        public int Cells;
+    }
+
+    private CellRange[] _ranges = new CellRange[256];
+
     private struct Entry
     {
         public long Key;
@@ -153,7 +162,7 @@ internal sealed class PairGrid
             _walks[p] = (g, h);
             _gridded[h] = true;
         }
-        BuildCells(info);
+        BuildCells();
         for (int p = 0; p < _groupPairCount; p++)
         {
             var (g, h) = _groupPairs[p];
@@ -206,7 +215,11 @@ internal sealed class PairGrid
         }
         for (int g = 0; g < _groupCount; g++) _groupStart[g + 1] += _groupStart[g];
         int total = _groupStart[_groupCount];
-        if (_members.Length < total) _members = new int[Math.Max(total, _members.Length * 2)];
+        if (_members.Length < total)
+        {
+            _members = new int[Math.Max(total, _members.Length * 2)];
+            _ranges = new CellRange[_members.Length];
+        }
         if (_largeStep.Length < slotCount) Array.Resize(ref _largeStep, Math.Max(slotCount, _largeStep.Length * 2));
         Array.Copy(_groupStart, _groupFill, _groupCount);
         _largeCount = 0;
@@ -214,8 +227,22 @@ internal sealed class PairGrid
         {
             ref var c = ref info[s];
             if (c.Group < 0 || !_active[c.Group]) continue;
-            _members[_groupFill[c.Group]++] = s;
-            if (Far(c.Bounds) || CellCount(c.Bounds) is > MaxCellsPerItem or <= 0)
+            int m = _groupFill[c.Group]++;
+            _members[m] = s;
+            ref var r = ref _ranges[m];
+            r.Cells = 0;
+            if (!Far(c.Bounds))
+            {
+                r.X0 = Cell(c.Bounds.Min.X);
+                r.Y0 = Cell(c.Bounds.Min.Y);
+                r.Z0 = Cell(c.Bounds.Min.Z);
+                r.X1 = Cell(c.Bounds.Max.X);
+                r.Y1 = Cell(c.Bounds.Max.Y);
+                r.Z1 = Cell(c.Bounds.Max.Z);
+                long cells = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
+                if (cells is > 0 and <= MaxCellsPerItem) r.Cells = (int)cells;
+            }
+            if (r.Cells == 0)
             {
                 _largeStep[s] = _step;
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
@@ -223,9 +250,6 @@ internal sealed class PairGrid
             }
         }
     }
-
-    private long CellCount(in Aabb b) =>
-        (long)(Cell(b.Max.X) - Cell(b.Min.X) + 1) * (Cell(b.Max.Y) - Cell(b.Min.Y) + 1) * (Cell(b.Max.Z) - Cell(b.Min.Z) + 1);
 
     /// <summary>Bounds so far out that their cell numbers would not fit: scanned like large ones.</summary>
     private bool Far(in Aabb b)
@@ -239,17 +263,13 @@ internal sealed class PairGrid
     private bool IsLarge(int slot) => _largeStep[slot] == _step;
 
     /// <summary>Enters every member of the groups walked through that is not large in each cell it covers, sorted by bucket (a counting sort).</summary>
-    private void BuildCells(Item[] info)
+    private void BuildCells()
     {
         int total = 0;
         for (int g = 0; g < _groupCount; g++)
         {
             if (!_gridded[g]) continue;
-            for (int m = _groupStart[g]; m < _groupStart[g + 1]; m++)
-            {
-                int s = _members[m];
-                if (!IsLarge(s)) total += (int)CellCount(info[s].Bounds);
-            }
+            for (int m = _groupStart[g]; m < _groupStart[g + 1]; m++) total += _ranges[m].Cells;
         }
         int buckets = 4096;
         while (buckets < total * 2) buckets <<= 1;
@@ -273,14 +293,12 @@ internal sealed class PairGrid
                 if (!_gridded[g]) continue;
                 for (int m = _groupStart[g]; m < _groupStart[g + 1]; m++)
                 {
+                    ref readonly var r = ref _ranges[m];
+                    if (r.Cells == 0) continue;
                     int s = _members[m];
-                    if (IsLarge(s)) continue;
-                    ref readonly var bounds = ref info[s].Bounds;
-                    int x0 = Cell(bounds.Min.X), y0 = Cell(bounds.Min.Y), z0 = Cell(bounds.Min.Z);
-                    int x1 = Cell(bounds.Max.X), y1 = Cell(bounds.Max.Y), z1 = Cell(bounds.Max.Z);
-                    for (int x = x0; x <= x1; x++)
-                        for (int y = y0; y <= y1; y++)
-                            for (int z = z0; z <= z1; z++)
+                    for (int x = r.X0; x <= r.X1; x++)
+                        for (int y = r.Y0; y <= r.Y1; y++)
+                            for (int z = r.Z0; z <= r.Z1; z++)
                             {
                                 int b = Bucket(g, x, y, z);
                                 if (pass == 0) _bucketStart[b + 1]++;
@@ -301,14 +319,13 @@ internal sealed class PairGrid
         bool same = walker == other;
         for (int m = _groupStart[walker]; m < _groupStart[walker + 1]; m++)
         {
+            ref readonly var r = ref _ranges[m];
+            if (r.Cells == 0) continue;
             int i = _members[m];
-            if (IsLarge(i)) continue;
             ref readonly var a = ref info[i];
-            int x0 = Cell(a.Bounds.Min.X), y0 = Cell(a.Bounds.Min.Y), z0 = Cell(a.Bounds.Min.Z);
-            int x1 = Cell(a.Bounds.Max.X), y1 = Cell(a.Bounds.Max.Y), z1 = Cell(a.Bounds.Max.Z);
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                    for (int z = z0; z <= z1; z++)
+            for (int x = r.X0; x <= r.X1; x++)
+                for (int y = r.Y0; y <= r.Y1; y++)
+                    for (int z = r.Z0; z <= r.Z1; z++)
                     {
                         long key = CellKey(other, x, y, z);
                         int b = Bucket(other, x, y, z);
