@@ -17,26 +17,23 @@ public sealed partial class SceneObject
     private SceneObject? _parent;
     private bool _activeSelf = true;
 
-    // One clock for every object: a new parent gives the object a newer stamp than any before, so
-    // the newest stamp up a chain changes whenever the chain above an object changes.
+    // One clock for every object: a new parent gives the object and everything below it a newer stamp
+    // than any before, so an object's stamp changes whenever the chain above it changes.
     private static long s_hierarchyClock;
 
-    /// <summary>When this object last got a parent; caches of what lies above an object compare these.</summary>
+    /// <summary>
+    /// When this object or one above it last got a parent; caches of what lies above an object compare
+    /// these without walking up.
+    /// </summary>
     internal long HierarchyStamp { get; private set; }
 
-    /// <summary>The newest <see cref="HierarchyStamp"/> of this object and its ancestors.</summary>
-    internal long NewestHierarchyStamp
-    {
-        get
-        {
-            long stamp = HierarchyStamp;
-            for (var p = _parent; p is not null; p = p._parent)
-                if (p.HierarchyStamp > stamp) stamp = p.HierarchyStamp;
-            return stamp;
-        }
-    }
+    private void StampHierarchy() => StampSubtree(Interlocked.Increment(ref s_hierarchyClock));
 
-    private void StampHierarchy() => HierarchyStamp = Interlocked.Increment(ref s_hierarchyClock);
+    private void StampSubtree(long stamp)
+    {
+        HierarchyStamp = stamp;
+        for (int i = 0; i < _children.Count; i++) _children[i].StampSubtree(stamp);
+    }
 
     /// <summary>Makes a live, active object at the root of the runtime's active scene.</summary>
     public SceneObject(string name = "Object")

@@ -11,7 +11,7 @@ public sealed class BodyLookupTests
 {
     public BodyLookupTests() => TriggerLog.Lines.Clear();
 
-    public enum Change { ParentUnderBody, BodyAddedAbove, BodyDisabled, BodyEnabledAgain, ParentAwayFromBody }
+    public enum Change { ParentUnderBody, BodyAddedAbove, BodyDisabled, BodyEnabledAgain, ParentAwayFromBody, GrandparentUnderBody }
 
     // Two static triggers meet only while one of them belongs to a body.
     [Theory]
@@ -20,6 +20,7 @@ public sealed class BodyLookupTests
     [InlineData(Change.BodyDisabled, false)]
     [InlineData(Change.BodyEnabledAgain, true)]
     [InlineData(Change.ParentAwayFromBody, false)]
+    [InlineData(Change.GrandparentUnderBody, true)]
     public void PairingFollowsTheBodyAboveTheCollider(Change change, bool reports)
     {
         var rt = NewRuntime();
@@ -27,6 +28,8 @@ public sealed class BodyLookupTests
         var body = change is Change.BodyAddedAbove ? null : holder.Body(kinematic: true);
         var a = Object("a", new Vector3(0, 0, 20));
         if (change is Change.BodyDisabled or Change.BodyEnabledAgain or Change.ParentAwayFromBody) a.SetParent(holder);
+        var middle = Object("middle", new Vector3(0, 0, 20));
+        if (change is Change.GrandparentUnderBody) a.SetParent(middle);
         a.Sphere(0.5f, trigger: true);
         a.AddComponent<TriggerLog>();
         var b = Object("b", new Vector3(0, 0, 20));
@@ -45,6 +48,7 @@ public sealed class BodyLookupTests
             case Change.BodyDisabled: body!.Enabled = false; break;
             case Change.BodyEnabledAgain: body!.Enabled = true; break;
             case Change.ParentAwayFromBody: a.SetParent(null); break;
+            case Change.GrandparentUnderBody: middle.SetParent(holder); break;
         }
         b.Placement.Position = a.Placement.Position;
         rt.AdvanceFrames(3);
