@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
         var info = _info;
         for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
         {
+            if ((slot & (WarmChunk - 1)) == WarmChunk - 1 || slot == _colliderSlots.Count - 1) Warm(slot);
             var c = _colliders[slot];
             if (c is null) continue;
             SyncSlot(slot, c, forStep);
@@ -61,6 +62,28 @@ public sealed partial class PhysicsWorld
         }
         _hashStale = true;
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    private const int WarmChunk = 64;
+
+    private int _warmSink;
+
+    /// <summary>
+    /// Reads one field of each collider, object and placement of the chunk of slots from
+    /// <paramref name="top"/> down, all at once: the reads do not wait on each other, so their cache
+    /// misses overlap, and the sync that follows finds the objects at hand.
+    /// </summary>
+    private void Warm(int top)
+    {
+        int sink = 0;
+        var records = _records;
+        for (int s = top; s >= 0 && s > top - WarmChunk; s--)
+        {
+            ref var r = ref records[s];
+            if (r.Object is null) continue;
+            sink += r.Object.Layer + (r.Placement.IsStale ? 1 : 0) + _colliders[s]!.Id;
+        }
+        _warmSink = sink;
     }
 
     private void SyncSlot(int slot, Collider c, bool mayDefer = false)
