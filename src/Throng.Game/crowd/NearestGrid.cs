@@ -94,60 +94,66 @@ internal sealed class NearestGrid
             for (int i = 0; i < _count; i++) Consider(from, i, ref best, ref bestDistance);
             return best;
         }
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Z))
+        {
+            for (int k = 0; k < _count; k++) Consider(from, _items[k], ref best, ref bestDistance);
+            return best;
+        }
         int cx = Math.Clamp((int)MathF.Floor((from.X - _minX) * _inverse), 0, _width - 1);
         int cz = Math.Clamp((int)MathF.Floor((from.Z - _minZ) * _inverse), 0, _depth - 1);
-        if (float.IsNaN(from.X) || float.IsNaN(from.Z)) cx = cz = 0;
-        for (int r = 0; ; r++)
+
+        // A first candidate from the rings of cells around the nearest cell of the grid...
+        for (int r = 0; best < 0; r++)
         {
             int x0 = cx - r, x1 = cx + r, z0 = cz - r, z1 = cz + r;
+            if (x0 < 0 && x1 >= _width && z0 < 0 && z1 >= _depth) return -1;
             for (int z = Math.Max(z0, 0); z <= Math.Min(z1, _depth - 1); z++)
             {
-                bool edgeRow = z == z0 || z == z1;
-                int step = edgeRow ? 1 : Math.Max(1, x1 - x0);
+                int step = z == z0 || z == z1 ? 1 : Math.Max(1, x1 - x0);
                 for (int x = x0; x <= x1; x += step)
-                {
-                    if ((uint)x >= (uint)_width) continue;
-                    if (best >= 0 && CellDistanceSquared(from, x, z) > bestDistance * Slack + SlackAdd) continue;
-                    int c = x + z * _width;
-                    for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
-                    {
-                        float d = Vector3.DistanceSquared(from, _sorted[k]);
-                        if (!(d <= bestDistance)) continue;
-                        int i = _items[k];
-                        if ((d < bestDistance || (best >= 0 && i < best)) && !_fighters[i].IsDead)
-                        {
-                            best = i;
-                            bestDistance = d;
-                        }
-                    }
-                }
+                    if ((uint)x < (uint)_width) ScanCell(from, x + z * _width, ref best, ref bestDistance);
             }
-            // Every point outside the cells looked at so far lies at least 'margin' away on the ground
-            // plane; sides already at the edge of the grid have nothing beyond them.
-            bool left = x0 <= 0, right = x1 >= _width - 1, near = z0 <= 0, far = z1 >= _depth - 1;
-            if (left && right && near && far) return best;
-            if (best < 0) continue;
-            float margin = float.PositiveInfinity;
-            if (!left) margin = MathF.Min(margin, from.X - (_minX + x0 * _cell));
-            if (!right) margin = MathF.Min(margin, _minX + (x1 + 1) * _cell - from.X);
-            if (!near) margin = MathF.Min(margin, from.Z - (_minZ + z0 * _cell));
-            if (!far) margin = MathF.Min(margin, _minZ + (z1 + 1) * _cell - from.Z);
-            if (margin > 0f && bestDistance * Slack + SlackAdd < margin * margin) return best;
+        }
+        // ...then every cell that the circle of the best distance so far reaches, row by row from
+        // the nearest row outwards, the circle shrinking as nearer ones turn up.
+        for (int z = cz; z < _depth && ScanRow(from, z, ref best, ref bestDistance); z++) { }
+        for (int z = cz - 1; z >= 0 && ScanRow(from, z, ref best, ref bestDistance); z--) { }
+        return best;
+    }
+
+    // False when the row lies outside the circle of the best distance (and so every row beyond it).
+    private bool ScanRow(Vector3 from, int z, ref int best, ref float bestDistance)
+    {
+        float reach = bestDistance * Slack + SlackAdd;
+        float z0 = _minZ + z * _cell;
+        float dz = MathF.Max(MathF.Max(z0 - from.Z, from.Z - (z0 + _cell)), 0f);
+        float across = reach - dz * dz;
+        if (across < 0f) return false;
+        float half = MathF.Sqrt(across);
+        int x0 = Math.Max((int)MathF.Floor((from.X - half - _minX) * _inverse), 0);
+        int x1 = Math.Min((int)MathF.Floor((from.X + half - _minX) * _inverse), _width - 1);
+        for (int x = x0; x <= x1; x++) ScanCell(from, x + z * _width, ref best, ref bestDistance);
+        return true;
+    }
+
+    private void ScanCell(Vector3 from, int c, ref int best, ref float bestDistance)
+    {
+        for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
+        {
+            float d = Vector3.DistanceSquared(from, _sorted[k]);
+            if (!(d <= bestDistance)) continue;
+            int i = _items[k];
+            if ((d < bestDistance || (best >= 0 && i < best)) && !_fighters[i].IsDead)
+            {
+                best = i;
+                bestDistance = d;
+            }
         }
     }
 
     // How far the squared distance of the cells must exceed the best for them to be left out: wide,
     // so that a point just outside can never tie or beat the best through rounding.
     private const float Slack = 1.001f, SlackAdd = 1e-3f;
-
-    // The squared distance on the ground plane from a point to cell (x, z).
-    private float CellDistanceSquared(Vector3 from, int x, int z)
-    {
-        float x0 = _minX + x * _cell, z0 = _minZ + z * _cell;
-        float dx = MathF.Max(MathF.Max(x0 - from.X, from.X - (x0 + _cell)), 0f);
-        float dz = MathF.Max(MathF.Max(z0 - from.Z, from.Z - (z0 + _cell)), 0f);
-        return dx * dx + dz * dz;
-    }
 
     private void Consider(Vector3 from, int i, ref int best, ref float bestDistance)
     {

@@ -184,10 +184,24 @@ public class PlayerSpawner : Component
         c.SceneObject.SetActive(true);
     }
 
+    // By reference: a list search by equality calls each entry's Equals, reading a thousand fighters per death.
+    private int IndexOf(Character c)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_players);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], c)) return i;
+        return -1;
+    }
+
     private void ReturnToPool(Character c)
     {
         c.InPool = true;
-        if (_players.Remove(c)) _listChanges++;
+        int at = IndexOf(c);
+        if (at >= 0)
+        {
+            _players.RemoveAt(at);
+            _listChanges++;
+        }
         c.SceneObject.SetParent(_deadParent, keepWorldPlacement: true);
         c.SceneObject.SetActive(false);
     }
