@@ -14,7 +14,7 @@ internal sealed class NearestGrid
     // Below this many points a walk of the list is cheaper than the cells.
     private const int GridFrom = 64;
     // Points a cell over the area they cover: a walk of a few points in a row costs less than
-    // looking at more cells (measured in the 2 x 1000 battle: 16 about five times faster than 2).
+    // looking at more cells (in the 2 x 1000 battle 16 beat 2, 4 and 8, and 32 was no better).
     private const float PointsPerCell = 16f;
     private const int MaxCellsPerSide = 128;
 
