@@ -30,22 +30,8 @@ public partial class Character
     {
         if (enemySpawner is null || enemySpawner.IsDestroyed || enemySpawner.SceneObject.IsDestroyed) return null;
         _enemies = enemySpawner.ActivePlayers;
-        var own = Placement.Position;
-        int count = enemySpawner.Standing(out var positions, out var candidates);
-        Character? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
-        {
-            // Squared distances order the same; strictly nearer only, so on equal distances the
-            // earlier fighter in the list keeps it.
-            float d = System.Numerics.Vector3.DistanceSquared(own, positions[i]);
-            if (d < bestDistance && !candidates[i].IsDead)
-            {
-                bestDistance = d;
-                best = candidates[i];
-            }
-        }
-        return best;
+        // Squared distances order the same; on equal distances the earlier fighter in the list keeps it.
+        return enemySpawner.NearestStanding(Placement.Position);
     }
 
     private Character? GetFurthestEnemy(PlayerSpawner? enemySpawner)

@@ -39,29 +39,26 @@ public class PlayerSpawner : Component
     internal ObjectPool<Character>? Pool => _pool;
 
     // Where the listed fighters stand, read once per frame for all the opponents that look for the
-    // nearest of them (a thousand attackers over a thousand candidates when two rings touch).
+    // nearest of them (a thousand attackers over a thousand candidates when two rings touch), and
+    // bucketed by cells so that each look reads only the fighters around the one looking.
     private Vector3[] _standAt = new Vector3[16];
     private Character[] _standing = new Character[16];
+    private readonly NearestGrid _grid = new();
     private int _standingCount;
     private long _standingFrame = -1;
     private int _standingChanges = -1;
     private int _listChanges;
 
     /// <summary>
-    /// The listed fighters and their positions as of this frame, in list order (dead ones included:
-    /// callers skip those whose <see cref="Character.IsDead"/> is set when they look).
+    /// The living listed fighter nearest to <paramref name="from"/> (squared straight-line distance),
+    /// the earlier in the list on equal distances, with the fighters where they stand as of this frame; or null.
     /// </summary>
-    internal int Standing(out Vector3[] positions, out Character[] fighters)
+    internal Character? NearestStanding(Vector3 from)
     {
         long frame = Time.FrameCount;
         if (_standingFrame != frame || _standingChanges != _listChanges)
         {
-            if (_standAt.Length < _players.Count)
-            {
-                int size = Math.Max(_players.Count, _standAt.Length * 2);
-                _standAt = new Vector3[size];
-                _standing = new Character[size];
-            }
+            ReserveStanding();
             for (int i = 0; i < _players.Count; i++)
             {
                 _standing[i] = _players[i];
@@ -71,10 +68,22 @@ public class PlayerSpawner : Component
             _standingCount = _players.Count;
             _standingFrame = frame;
             _standingChanges = _listChanges;
+            _grid.Build(_standAt, _standing, _standingCount);
         }
-        positions = _standAt;
-        fighters = _standing;
-        return _standingCount;
+        int best = _grid.Nearest(from);
+        return best < 0 ? null : _standing[best];
+    }
+
+    // Room for every listed fighter, made when fighters are added rather than in the fight.
+    private void ReserveStanding()
+    {
+        if (_standAt.Length < _players.Count)
+        {
+            int size = Math.Max(_players.Count, _standAt.Length * 2);
+            _standAt = new Vector3[size];
+            _standing = new Character[size];
+        }
+        _grid.Reserve(_players.Count);
     }
 
     protected override void OnCreate()
@@ -112,6 +121,7 @@ public class PlayerSpawner : Component
             _listChanges++;
             missing--;
         }
+        ReserveStanding();
         return ActivePlayers;
     }
 
@@ -174,10 +184,24 @@ public class PlayerSpawner : Component
         c.SceneObject.SetActive(true);
     }
 
+    // By reference: a list search by equality calls each entry's Equals, reading a thousand fighters per death.
+    private int IndexOf(Character c)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_players);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], c)) return i;
+        return -1;
+    }
+
     private void ReturnToPool(Character c)
     {
         c.InPool = true;
-        if (_players.Remove(c)) _listChanges++;
+        int at = IndexOf(c);
+        if (at >= 0)
+        {
+            _players.RemoveAt(at);
+            _listChanges++;
+        }
         c.SceneObject.SetParent(_deadParent, keepWorldPlacement: true);
         c.SceneObject.SetActive(false);
     }
