@@ -96,6 +96,9 @@ internal sealed class PairGrid
     public static long KeyOf(int layer, bool trigger, bool hasBody, int excludeLayers) =>
         (long)(layer & 31) | (trigger ? 1L << 5 : 0L) | (hasBody ? 1L << 6 : 0L) | ((long)(uint)excludeLayers << 8);
 
+    /// <summary>Groups made so far; they are never taken away.</summary>
+    public int GroupCount => _groupCount;
+
     /// <summary>The group of a key, made on first sight.</summary>
     public int GroupOf(long key)
     {

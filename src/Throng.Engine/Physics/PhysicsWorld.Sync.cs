@@ -17,8 +17,10 @@ public sealed partial class PhysicsWorld
     // The hash serves queries only, so a step leaves it to be rebuilt by the first query after it.
     private bool _hashStale;
 
-    // Set when the step left shapes for queries to take in.
+    // Set when the step left shapes for queries to take in; the slots it left.
     private bool _shapesBehind;
+    private int[] _deferred = new int[64];
+    private int _deferredCount;
 
     /// <summary>
     /// Takes every collider's shape, layer, trigger flag and body from its object now. Queries see the
@@ -42,6 +44,8 @@ public sealed partial class PhysicsWorld
     private void SyncAll(bool forStep = false)
     {
         _shapesBehind = false;
+        _deferredCount = 0;
+        int plannedGroups = _pairGrid.GroupCount;
         if (forStep) _pairGrid.Plan(_collides);
         Array.Fill(_firstColliderOf, -1, 0, _bodySlots.Count);
         var info = _info;
@@ -60,8 +64,25 @@ public sealed partial class PhysicsWorld
                 _firstColliderOf[entry.Body - 1] = slot;
             }
         }
+        // A group first seen in this sync (a collider that found its body, say) may pair with the
+        // groups of shapes left behind: plan again and take those in now.
+        if (forStep && _pairGrid.GroupCount != plannedGroups) TakeInDeferred();
         _hashStale = true;
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    private void TakeInDeferred()
+    {
+        _pairGrid.Plan(_collides);
+        for (int k = 0; k < _deferredCount; k++)
+        {
+            int slot = _deferred[k];
+            var c = _colliders[slot];
+            ref var info = ref _info[slot];
+            if (c is null || _pairGrid.Idle(info.Group)) continue;
+            if (StoreShape(slot, c, _bodyOf[slot])) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+            _pairGrid.Set(slot, info.Bounds, info.Live ? info.Group : -1, info.Body);
+        }
     }
 
     private const int WarmChunk = 64;
@@ -105,6 +126,8 @@ public sealed partial class PhysicsWorld
         {
             _shapesBehind = true;
             _pairGrid.Set(slot, info.Bounds, -1, info.Body);
+            if (_deferredCount == _deferred.Length) Array.Resize(ref _deferred, _deferredCount * 2);
+            _deferred[_deferredCount++] = slot;
             return;
         }
         // A shape that is not a number (its object under a parent scaled to nothing, say) takes no

@@ -222,7 +222,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         ref var record = ref _records[slot];
         var o = record.Object;
-        long stamp = o.NewestHierarchyStamp;
+        long stamp = o.HierarchyStamp;
         var cached = record.Body;
         if (record.BodyEpoch == _bodyEpoch && record.HierarchyStamp == stamp && (cached is null || cached.Slot >= 0)) return cached;
         cached = FindBody(o);

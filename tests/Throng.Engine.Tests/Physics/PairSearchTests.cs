@@ -144,4 +144,37 @@ public sealed class PairSearchTests
         Assert.True(world.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(sphere, hit.Collider);
     }
+
+    [Fact]
+    public void BodyFoundInAStep_PairsInThatStep()
+    {
+        // The mover gets its body after its collider has been through a step, so only the next step's
+        // sync finds it; the zone, which pairs with nothing but bodies, must be paired in that same
+        // step, as the witness (a body from the start, on layers of its own) is.
+        var rt = NewRuntime();
+        PhysicsWorld.Of(rt).IgnoreLayerCollision(0, 3);
+        var mover = Object("mover", Vector3.Zero);
+        mover.Sphere(0.5f);
+        var witness = Object("witness", new Vector3(0, 0, 10), layer: 3);
+        witness.Body(kinematic: true);
+        witness.Sphere(0.5f);
+        rt.AdvanceFrames(4);
+
+        mover.Body(kinematic: true);
+        Zone("zone", new Vector3(0.5f, 0, 0), layer: 0);
+        Zone("witnessZone", new Vector3(0.5f, 0, 10), layer: 3);
+        for (int frame = 0; frame < 4 && TriggerLog.Lines.Count == 0; frame++) rt.AdvanceFrames(1);
+
+        Assert.Equal(["witnessZone<-witness", "zone<-mover"], TriggerLog.Lines.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>A trigger sphere that is a trigger from the moment it is enabled.</summary>
+    private static void Zone(string name, Vector3 at, int layer)
+    {
+        var zone = Object(name, at, layer: layer);
+        zone.SetActive(false);
+        zone.Sphere(0.5f, trigger: true);
+        zone.AddComponent<TriggerLog>();
+        zone.SetActive(true);
+    }
 }
