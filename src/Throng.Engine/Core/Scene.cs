@@ -30,12 +30,25 @@ public sealed class Scene
 
     internal List<SceneObject> RootList => _roots;
 
+    // By reference: destroyed objects compare equal to each other (and to null), so equality could
+    // find another object's entry.
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (IndexOfRoot(o) < 0) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        int i = IndexOfRoot(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
+
+    private int IndexOfRoot(SceneObject o)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_roots[i], o)) return i;
+        return -1;
+    }
 
     public override string ToString() => $"Scene({Name})";
 }

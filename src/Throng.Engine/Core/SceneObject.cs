@@ -96,6 +96,21 @@ public sealed partial class SceneObject
 
     internal List<SceneObject> ChildList => _children;
 
+    /// <summary>Makes room for this many children, so that objects moved under this one later allocate nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
+    // By reference: destroyed objects compare equal to each other (and to null), so equality could find
+    // another child's entry.
+    private void RemoveChild(SceneObject child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
+    }
+
     public int ChildCount => _children.Count;
 
     public SceneObject GetChild(int index) => _children[index];
@@ -159,7 +174,7 @@ public sealed partial class SceneObject
         }
 
         var oldScene = Scene;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else oldScene?.RemoveRoot(this);
 
         _parent = parent;
@@ -219,7 +234,7 @@ public sealed partial class SceneObject
 
     internal void DetachForDestruction()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else Scene?.RemoveRoot(this);
         _parent = null;
         StampHierarchy();

@@ -5,7 +5,7 @@ namespace Throng.Engine.Pooling;
 /// create callback), <see cref="Release"/> gives one back; callbacks run on hand-out, give-back and
 /// discard. At most <c>maxSize</c> objects are stored: an object given back to a full pool is discarded.
 /// </summary>
-/// <remarks>Nothing is allocated on hand-out or give-back once the pool has grown to its working size.</remarks>
+/// <remarks>Nothing is allocated on give-back, nor on hand-out of a stored object: room is made when an object is made.</remarks>
 public sealed class ObjectPool<T> : IDisposable where T : class
 {
     private readonly Func<T> _create;
@@ -67,6 +67,10 @@ public sealed class ObjectPool<T> : IDisposable where T : class
         {
             item = _create() ?? throw new InvalidOperationException("The pool's create callback returned null.");
             CountAll++;
+            // Room to store every object made, so that giving them back never grows the store.
+            int room = Math.Min(CountAll, _maxSize);
+            _stored.EnsureCapacity(room);
+            _storedSet?.EnsureCapacity(room);
         }
         _onGet?.Invoke(item);
         return item;

@@ -97,6 +97,7 @@ public class PlayerSpawner : Component
         dead.SetParent(SceneObject.Parent, keepWorldPlacement: false);
         dead.Placement.LocalPosition = Vector3.Zero;
         _deadParent = dead;
+        if (_pool is not null) dead.EnsureChildCapacity(_pool.CountAll);
     }
 
     protected override void OnUpdate()
@@ -121,6 +122,8 @@ public class PlayerSpawner : Component
             _listChanges++;
             missing--;
         }
+        // Every fighter made may end up under the dead fighters' object: room for them now, not mid-fight.
+        if (_pool is not null) _deadParent?.EnsureChildCapacity(_pool.CountAll);
         ReserveStanding();
         return ActivePlayers;
     }
