@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains(LoadBenchmark.FirstLoadArgument)) return LoadBenchmark.PrintFirstLoad();
         bool quick = args.Contains("--quick");
         var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var all = typeof(Program).Assembly.GetTypes()
