@@ -26,8 +26,12 @@ public static class GameStartup
         return library;
     }
 
+    /// <summary>Of each frame, the time given to compiling the game's code ahead while the boot scene shows.</summary>
+    public const double WarmupMillisecondsPerFrame = 4;
+
     public static void Start(Runtime runtime, string contentFolder, string? dataFolder, params Assembly[] moreComponentAssemblies)
     {
+        CodeWarmer.Install(runtime, WarmupMillisecondsPerFrame, typeof(Runtime).Assembly, GameAssembly.Assembly, typeof(Clipper2Lib.Clipper).Assembly);
         GameAnalyticsClient.Install(runtime, dataFolder);
         AppEventsClient.Install(runtime, dataFolder);
         AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
