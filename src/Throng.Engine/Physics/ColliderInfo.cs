@@ -37,4 +37,7 @@ internal struct ColliderInfo
 
     /// <summary>False once the slot's collider has left.</summary>
     public bool Live;
+
+    /// <summary>Whether the last full sync put the slot in its body's list (<see cref="Next"/>); not for colliders enabled since.</summary>
+    public bool Listed;
 }

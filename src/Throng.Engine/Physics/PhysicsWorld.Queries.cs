@@ -18,11 +18,11 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, bool hitTriggers = true)
     {
         hit = default;
-        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        if (!PrepareRay(origin, ref direction, maxDistance, layerMask)) return false;
         float best = maxDistance;
         int bestSlot = -1;
         Vector3 bestNormal = default;
-        BeginGathering();
+        BeginGathering((uint)layerMask);
         _hash.AddUnsorted((uint)layerMask);
         ExpandFrom(0);
         TestRayCandidates(0, origin, direction, layerMask, hitTriggers, ref best, ref bestSlot, ref bestNormal);
@@ -49,8 +49,8 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, bool hitTriggers = true)
     {
         results.Clear();
-        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        BeginGathering();
+        if (!PrepareRay(origin, ref direction, maxDistance, layerMask)) return 0;
+        BeginGathering((uint)layerMask);
         _hash.AddUnsorted((uint)layerMask);
         if (ClipToWorld(origin, direction, maxDistance, out float t0, out float t1))
         {
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, bool hitTriggers = true)
     {
         hit = default;
-        if (!(radius >= 0f) || !PrepareRay(origin, ref direction, maxDistance)) return false;
+        if (!(radius >= 0f) || !PrepareRay(origin, ref direction, maxDistance, layerMask)) return false;
         if (!float.IsFinite(maxDistance))
         {
             if (!ClipToWorld(origin, direction, maxDistance, out _, out float exit)) exit = 0f;
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center)) return 0;
-        EnsureSynced();
+        EnsureSynced((uint)layerMask);
         var probe = WorldShape.Sphere(center, radius, out var probeBounds);
         GatherBox(probeBounds.Min, probeBounds.Max, (uint)layerMask);
         for (int k = 0; k < _foundCount; k++)
@@ -158,9 +158,15 @@ public sealed partial class PhysicsWorld
     private bool _useBox;
     private Vector3 _boxMin, _boxMax;
 
-    private void BeginGathering()
+    /// <summary>Rebuilds the hash when it does not hold every layer of <paramref name="layers"/>.</summary>
+    private void EnsureHash(uint layers)
     {
-        if (_hashStale) RebuildHash();
+        if ((layers & ~_hashLayers) != 0) RebuildHash(layers | _hashLayers);
+    }
+
+    private void BeginGathering(uint layers)
+    {
+        EnsureHash(layers);
         _hash.BeginQuery();
         _foundCount = 0;
         _useBox = false;
@@ -175,7 +181,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders whose bounds meet the box.</summary>
     private void GatherBox(Vector3 min, Vector3 max, uint layers)
     {
-        BeginGathering();
+        BeginGathering(layers);
         _useBox = true;
         _boxMin = min;
         _boxMax = max;
@@ -205,13 +211,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    private bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance, int layerMask)
     {
         if (!IsFinite(origin) || !IsFinite(direction) || !(maxDistance >= 0f)) return false;
         float len = direction.Length();
         if (len < 1e-12f) return false;
         direction /= len;
-        EnsureSynced();
+        EnsureSynced((uint)layerMask);
+        EnsureHash((uint)layerMask);
         return true;
     }
 

@@ -14,11 +14,13 @@ public sealed partial class PhysicsWorld
 
     private const int TriggerFlag = 1;
 
-    // The hash serves queries only, so a step leaves it to be rebuilt by the first query after it.
-    private bool _hashStale;
+    // The hash serves queries only, so a step leaves it to be rebuilt by the first query after it, and
+    // then only with the layers queries ask for (a tap's ray needs the ground, not 6000 fighters' zones).
+    private uint _hashLayers;
 
-    // Set when the step left shapes for queries to take in; the slots it left.
+    // Set when the step left shapes for queries to take in; the slots it left and their layers.
     private bool _shapesBehind;
+    private uint _deferredLayers;
     private int[] _deferred = new int[64];
     private int _deferredCount;
 
@@ -29,11 +31,29 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void SyncTransforms() => SyncAll();
 
-    private void EnsureSynced()
+    /// <summary>Brings the shapes a query on <paramref name="layers"/> sees up to date.</summary>
+    private void EnsureSynced(uint layers)
     {
         // Many colliders enabled since the last sync make every query slow: take them all in now.
-        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild || _shapesBehind) SyncAll();
-        if (_hashStale) RebuildHash();
+        if (_syncedFrame != _runtime.Time.FrameCount || _hash.NeedsRebuild) SyncAll();
+        else if (_shapesBehind && (layers & _deferredLayers) != 0) TakeInLeftShapes();
+    }
+
+    /// <summary>The shapes the step left behind, for a query that may see them.</summary>
+    private void TakeInLeftShapes()
+    {
+        for (int k = 0; k < _deferredCount; k++)
+        {
+            int slot = _deferred[k];
+            var c = _colliders[slot];
+            if (c is null) continue;
+            ref var info = ref _info[slot];
+            if (StoreShape(slot, c, _bodyOf[slot])) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+        }
+        _hashLayers &= ~_deferredLayers;
+        _shapesBehind = false;
+        _deferredLayers = 0;
+        _deferredCount = 0;
     }
 
     /// <summary>
@@ -44,6 +64,7 @@ public sealed partial class PhysicsWorld
     private void SyncAll(bool forStep = false)
     {
         _shapesBehind = false;
+        _deferredLayers = 0;
         _deferredCount = 0;
         int plannedGroups = _pairGrid.GroupCount;
         if (forStep) _pairGrid.Plan(_collides);
@@ -56,6 +77,7 @@ public sealed partial class PhysicsWorld
             if (c is null) continue;
             SyncSlot(slot, c, forStep);
             ref var entry = ref info[slot];
+            entry.Listed = true;
             entry.Next = -1;
             if (entry.Body != 0)
             {
@@ -67,7 +89,7 @@ public sealed partial class PhysicsWorld
         // A group first seen in this sync (a collider that found its body, say) may pair with the
         // groups of shapes left behind: plan again and take those in now.
         if (forStep && _pairGrid.GroupCount != plannedGroups) TakeInDeferred();
-        _hashStale = true;
+        _hashLayers = 0;
         _syncedFrame = _runtime.Time.FrameCount;
     }
 
@@ -126,6 +148,7 @@ public sealed partial class PhysicsWorld
         {
             _shapesBehind = true;
             _pairGrid.Set(slot, info.Bounds, -1, info.Body);
+            _deferredLayers |= 1u << info.Layer;
             if (_deferredCount == _deferred.Length) Array.Resize(ref _deferred, _deferredCount * 2);
             _deferred[_deferredCount++] = slot;
             return;
@@ -170,18 +193,21 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void RebuildHash()
+    /// <summary>Builds the hash over the colliders on <paramref name="layers"/> (a body's proxy when any of its colliders is).</summary>
+    private void RebuildHash(uint layers)
     {
-        _hashStale = false;
+        _hashLayers = layers;
         _hash.Clear(_cellSize, _colliderSlots.Live);
         _proxyCount = 0;
         if (_bodyProxyBuild.Length < _bodySlots.Count) Array.Resize(ref _bodyProxyBuild, _bodies.Length);
         _proxyBuild++;
         for (int slot = 0; slot < _colliderSlots.Count; slot++)
         {
-            if (_colliders[slot] is null) continue;
+            if (_colliders[slot] is null || (layers & (1u << _info[slot].Layer)) == 0) continue;
+            // A collider enabled since the last full sync, or whose body has left, is not in a body's
+            // list: a proxy of its own.
             var body = _bodyOf[slot];
-            if (body is null)
+            if (body is null || body.Slot < 0 || !_info[slot].Listed)
             {
                 AddProxy(slot, single: true);
                 continue;

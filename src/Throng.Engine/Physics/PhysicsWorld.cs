@@ -147,10 +147,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.Slot = slot;
         c.Id = _nextId++;
         _info[slot].Group = -1;
-        // Seen by queries at once, as a proxy of its own until the next step rebuilds the hash.
-        if (_hashStale) RebuildHash();
+        _info[slot].Listed = false;
+        // Seen by queries at once: as a proxy of its own when the hash holds its layer, else by the
+        // rebuild of the first query that asks for its layer.
         SyncSlot(slot, c);
-        AddProxy(slot, single: true);
+        if ((_hashLayers & (1u << _info[slot].Layer)) != 0) AddProxy(slot, single: true);
     }
 
     internal void Unregister(Collider c)
@@ -241,7 +242,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float dt = runtime.Time.FixedDeltaTime;
         bool anyDynamic = Integrate(dt);
         SyncAll(forStep: true);
-        if (anyDynamic && ResolveContacts()) _hashStale = true;
+        if (anyDynamic && ResolveContacts()) _hashLayers = 0;
         DetectTriggers();
         RaiseTriggerEnters();
     }
