@@ -14,7 +14,10 @@ public sealed class Placement
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The inverse is worked out on first use after each refresh: most moved objects are never asked.
+    private bool _inverseStale = true;
 
     internal Placement(SceneObject owner) => SceneObject = owner;
 
@@ -44,19 +47,36 @@ public sealed class Placement
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Setting what is already there is no change: caches keyed on the version stay valid.
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -71,9 +91,7 @@ public sealed class Placement
         set
         {
             var parent = Parent;
-            if (parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = parent is null ? value : Vector3.Transform(value, parent.Inverse);
         }
     }
 
@@ -106,7 +124,22 @@ public sealed class Placement
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
 
-    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+    public Matrix4x4 WorldToLocal => Inverse;
+
+    // Children placed in world terms under one parent share its inverse.
+    private ref readonly Matrix4x4 Inverse
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _inverse);
+                _inverseStale = false;
+            }
+            return ref _inverse;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -116,8 +149,13 @@ public sealed class Placement
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = Parent;
+        var local = parent is null ? position : Vector3.Transform(position, parent.Inverse);
+        var turn = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        if (local == _localPosition && turn == _localRotation) return;
+        _localPosition = local;
+        _localRotation = turn;
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -179,6 +217,7 @@ public sealed class Placement
     private void Refresh()
     {
         if (!_dirty) return;
+        _inverseStale = true;
         var parent = Parent;
         if (parent is not null && _localRotation.IsIdentity && _localScale == Vector3.One)
         {

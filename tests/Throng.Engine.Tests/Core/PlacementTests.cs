@@ -103,4 +103,38 @@ public sealed class PlacementTests
         root.Placement.Position = new Vector3(9, 9, 9);
         Assert.Equal(before, leaf.Placement.Version);
     }
+
+    [Fact]
+    public void WorldPlacementSet_UnderAMovedParent_LandsWhereAsked_AndUnchangedSetsKeepTheVersion()
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        parent.Placement.Position = new Vector3(1, 0, 0);
+        parent.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("c");
+        child.SetParent(parent, keepWorldPlacement: false);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.Placement.SetPositionAndRotation(new Vector3(5, 0, 0), turn);
+        Near(new Vector3(5, 0, 0), child.Placement.Position);
+
+        int version = child.Placement.Version;
+        child.Placement.LocalPosition = child.Placement.LocalPosition;
+        child.Placement.LocalRotation = child.Placement.LocalRotation;
+        child.Placement.LocalScale = child.Placement.LocalScale;
+        parent.Placement.Position = parent.Placement.Position;
+        Assert.Equal(version, child.Placement.Version);
+
+        // Each parent move must give the children a fresh world-to-local.
+        foreach (var to in new[] { new Vector3(2, 0, 0), new Vector3(2, 3, -4) })
+        {
+            parent.Placement.Position = to;
+            parent.Placement.Rotate(new Vector3(0, 30, 0));
+            child.Placement.Position = new Vector3(5, 0, 0);
+            Near(new Vector3(5, 0, 0), child.Placement.Position);
+            child.Placement.SetPositionAndRotation(new Vector3(0, 1, 0), turn);
+            Near(new Vector3(0, 1, 0), child.Placement.Position);
+            Near(Vector3.Transform(Vector3.UnitZ, turn), child.Placement.Forward);
+            Near(Vector3.UnitX, parent.Placement.InverseTransformPoint(parent.Placement.TransformPoint(Vector3.UnitX)));
+        }
+    }
 }
