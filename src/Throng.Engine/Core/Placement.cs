@@ -204,14 +204,32 @@ public sealed class Placement
 
     private void MarkChildrenDirty()
     {
-        var children = SceneObject.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var kids = _kids;
+        for (int i = 0; i < _kidCount; i++)
         {
-            var child = children[i].Placement;
+            var child = kids[i];
             if (child._dirty) continue;
             child._dirty = true;
-            child.MarkChildrenDirty();
+            if (child._kidCount > 0) child.MarkChildrenDirty();
         }
+    }
+
+    // The placements of the children, in no particular order (kept by the scene object).
+    private Placement[] _kids = [];
+    private int _kidCount;
+
+    internal void AddChild(Placement child)
+    {
+        if (_kidCount == _kids.Length) Array.Resize(ref _kids, Math.Max(4, _kidCount * 2));
+        _kids[_kidCount++] = child;
+    }
+
+    internal void RemoveChild(Placement child)
+    {
+        int i = Array.IndexOf(_kids, child, 0, _kidCount);
+        if (i < 0) return;
+        _kids[i] = _kids[--_kidCount];
+        _kids[_kidCount] = null!;
     }
 
     private void Refresh()

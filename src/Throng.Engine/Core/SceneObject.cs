@@ -162,14 +162,14 @@ public sealed partial class SceneObject
         }
 
         var oldScene = Scene;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else oldScene?.RemoveRoot(this);
 
         _parent = parent;
         StampHierarchy();
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             SetSceneRecursive(parent.Scene);
         }
         else if (!IsTemplate && Runtime is not null)
@@ -203,7 +203,7 @@ public sealed partial class SceneObject
     {
         _parent = parent;
         StampHierarchy();
-        parent._children.Add(this);
+        parent.AddChild(this);
         SetSceneRecursive(parent.Scene);
     }
 
@@ -211,7 +211,19 @@ public sealed partial class SceneObject
     internal void AttachTemplateChild(SceneObject child)
     {
         child._parent = this;
+        AddChild(child);
+    }
+
+    // The placements keep their own list of children, so marking them dirty walks placements only.
+    private void AddChild(SceneObject child)
+    {
         _children.Add(child);
+        Placement.AddChild(child.Placement);
+    }
+
+    private void RemoveChild(SceneObject child)
+    {
+        if (_children.Remove(child)) Placement.RemoveChild(child.Placement);
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -222,7 +234,7 @@ public sealed partial class SceneObject
 
     internal void DetachForDestruction()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else Scene?.RemoveRoot(this);
         _parent = null;
         StampHierarchy();

@@ -137,4 +137,31 @@ public sealed class PlacementTests
             Near(Vector3.UnitX, parent.Placement.InverseTransformPoint(parent.Placement.TransformPoint(Vector3.UnitX)));
         }
     }
+
+    [Fact]
+    public void Grandchild_ReadBeforeAndAfterChangesAbove_FollowsEachOfThem()
+    {
+        _ = new Runtime();
+        var top = new SceneObject("top");
+        var mid = new SceneObject("mid");
+        mid.SetParent(top, keepWorldPlacement: false);
+        mid.Placement.LocalPosition = new Vector3(0, 0, 1);
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(mid, keepWorldPlacement: false);
+        leaf.Placement.LocalPosition = new Vector3(1, 0, 0);
+        var elsewhere = new SceneObject("elsewhere");
+        elsewhere.Placement.Position = new Vector3(0, 10, 0);
+        Near(new Vector3(1, 0, 1), leaf.Placement.Position);
+
+        top.Placement.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(6, 0, 1), leaf.Placement.Position);
+        top.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(6, 0, -1), leaf.Placement.Position);
+        Near(new Vector3(0, 0, -1), leaf.Placement.Right);
+        mid.SetParent(elsewhere, keepWorldPlacement: false);
+        Near(new Vector3(1, 10, 1), leaf.Placement.Position);
+        elsewhere.Placement.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(2, 10, 2), leaf.Placement.Position);
+        Near(new Vector3(1, 0, 0), leaf.Placement.InverseTransformPoint(new Vector3(4, 10, 2)));
+    }
 }
