@@ -23,7 +23,10 @@ public sealed class Placement
 
     public SceneObject SceneObject { get; }
 
-    public Placement? Parent => SceneObject.Parent?.Placement;
+    public Placement? Parent => _parent;
+
+    // Kept with the children's placements below, so walks up the chain read placements only.
+    private Placement? _parent;
 
     // Change stamps come from one clock, so the newest stamp up the chain changes whenever anything
     // up the chain changes (a move, a turn, a new parent) and never takes an earlier value again.
@@ -204,32 +207,34 @@ public sealed class Placement
 
     private void MarkChildrenDirty()
     {
-        var kids = _kids;
-        for (int i = 0; i < _kidCount; i++)
+        for (var child = _firstChild; child is not null; child = child._nextSibling)
         {
-            var child = kids[i];
             if (child._dirty) continue;
             child._dirty = true;
-            if (child._kidCount > 0) child.MarkChildrenDirty();
+            if (child._firstChild is not null) child.MarkChildrenDirty();
         }
     }
 
-    // The placements of the children, in no particular order (kept by the scene object).
-    private Placement[] _kids = [];
-    private int _kidCount;
+    // The children's placements as a list through the placements themselves (kept by the scene
+    // object, in no particular order), so changing it allocates nothing.
+    private Placement? _firstChild, _nextSibling, _previousSibling;
 
     internal void AddChild(Placement child)
     {
-        if (_kidCount == _kids.Length) Array.Resize(ref _kids, Math.Max(4, _kidCount * 2));
-        _kids[_kidCount++] = child;
+        child._parent = this;
+        child._previousSibling = null;
+        child._nextSibling = _firstChild;
+        if (_firstChild is not null) _firstChild._previousSibling = child;
+        _firstChild = child;
     }
 
     internal void RemoveChild(Placement child)
     {
-        int i = Array.IndexOf(_kids, child, 0, _kidCount);
-        if (i < 0) return;
-        _kids[i] = _kids[--_kidCount];
-        _kids[_kidCount] = null!;
+        if (!ReferenceEquals(child._parent, this)) return;
+        if (child._previousSibling is not null) child._previousSibling._nextSibling = child._nextSibling;
+        else _firstChild = child._nextSibling;
+        if (child._nextSibling is not null) child._nextSibling._previousSibling = child._previousSibling;
+        child._parent = child._nextSibling = child._previousSibling = null;
     }
 
     private void Refresh()

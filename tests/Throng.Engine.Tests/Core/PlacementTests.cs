@@ -164,4 +164,30 @@ public sealed class PlacementTests
         Near(new Vector3(2, 10, 2), leaf.Placement.Position);
         Near(new Vector3(1, 0, 0), leaf.Placement.InverseTransformPoint(new Vector3(4, 10, 2)));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ChildrenLeft_AfterOneMovesAway_StillFollowTheParent(int leaving)
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        var other = new SceneObject("o");
+        var kids = new SceneObject[3];
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = new SceneObject($"k{i}");
+            kids[i].SetParent(parent, keepWorldPlacement: false);
+            kids[i].Placement.LocalPosition = new Vector3(i, 0, 0);
+            _ = kids[i].Placement.Position;
+        }
+        kids[leaving].SetParent(other, keepWorldPlacement: false);
+        _ = kids[leaving].Placement.Position;
+
+        parent.Placement.Position = new Vector3(0, 0, 10);
+        other.Placement.Position = new Vector3(0, 5, 0);
+        for (int i = 0; i < kids.Length; i++)
+            Near(i == leaving ? new Vector3(i, 5, 0) : new Vector3(i, 0, 10), kids[i].Placement.Position);
+    }
 }
