@@ -13,6 +13,8 @@ public sealed partial class NavigationWorld
     private NavAgentState[] _states = new NavAgentState[64];
     private int _count;
     private readonly List<NavAgent> _queue = new();
+    private int[] _movedSlots = new int[64];
+    private int _moved;
 
     /// <summary>
     /// At most this many agents' paths are worked out in one navigation phase; the others wait,
@@ -127,7 +129,11 @@ public sealed partial class NavigationWorld
             for (int i = 0; i < _count; i++) Steer(i, dt);
             Separate();
         }
+        _moved = 0;
         for (int i = 0; i < _count; i++) WriteBack(i, dt);
+        // The children of the moved objects, in a pass of their own: a short loop lets the reads
+        // of one agent's children overlap the next agent's.
+        for (int m = 0; m < _moved; m++) _agents[_movedSlots[m]].Placement.FinishMove();
     }
 
     // The object may have been moved by something else (a tween, a teleport): take its position.
@@ -270,9 +276,12 @@ public sealed partial class NavigationWorld
         }
         if (!s.Moved && !turned) return;
         var placement = a.Placement;
-        if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
-        else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
-        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
+        var turn = turned ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw) : default;
+        if (placement.MoveLeavingChildren(NavMath.Lift(s.Pos, s.Y), turn, s.Moved, turned))
+        {
+            if (_moved == _movedSlots.Length) Array.Resize(ref _movedSlots, _movedSlots.Length * 2);
+            _movedSlots[_moved++] = i;
+        }
         s.Moved = false;
         s.SeenVersion = placement.Version;
     }
