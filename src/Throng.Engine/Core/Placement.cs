@@ -217,6 +217,9 @@ public sealed class Placement
         return _firstChild is not null;
     }
 
+    /// <summary>One of the children (for callers that prefetch them), or null.</summary>
+    internal Placement? FirstChild => _firstChild;
+
     /// <summary>Marks the children after <see cref="MoveLeavingChildren"/>.</summary>
     internal void FinishMove() => MarkChildrenDirty();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Throng.Engine.Navigation;
 
@@ -8,6 +9,7 @@ public sealed partial class NavigationWorld
     private const float ArrivedWeight = 0.25f;
     private const float WalkingWeight = 1f;
     private const float ArriveMargin = 1e-3f;
+    private const int PrefetchAhead = 8;
 
     private NavAgent[] _agents = new NavAgent[64];
     private NavAgentState[] _states = new NavAgentState[64];
@@ -126,14 +128,28 @@ public sealed partial class NavigationWorld
         else _queue.RemoveRange(0, k);
         if (dt > 0)
         {
-            for (int i = 0; i < _count; i++) Steer(i, dt);
+            for (int i = 0; i < _count; i++)
+            {
+                // The agents' objects are scattered: start on those a little ahead.
+                if (i + PrefetchAhead < _count) NavPrefetch.Object(_agents[i + PrefetchAhead]);
+                if (i + PrefetchAhead / 2 < _count) NavPrefetch.Object(_agents[i + PrefetchAhead / 2].Path);
+                Steer(i, dt);
+            }
             Separate();
         }
         _moved = 0;
-        for (int i = 0; i < _count; i++) WriteBack(i, dt);
+        for (int i = 0; i < _count; i++)
+        {
+            if (i + PrefetchAhead < _count) NavPrefetch.Object(_agents[i + PrefetchAhead].Placement);
+            WriteBack(i, dt);
+        }
         // The children of the moved objects, in a pass of their own: a short loop lets the reads
         // of one agent's children overlap the next agent's.
-        for (int m = 0; m < _moved; m++) _agents[_movedSlots[m]].Placement.FinishMove();
+        for (int m = 0; m < _moved; m++)
+        {
+            if (m + PrefetchAhead < _moved) NavPrefetch.Object(_agents[_movedSlots[m + PrefetchAhead]].Placement.FirstChild);
+            _agents[_movedSlots[m]].Placement.FinishMove();
+        }
     }
 
     // The object may have been moved by something else (a tween, a teleport): take its position.
@@ -180,6 +196,9 @@ public sealed partial class NavigationWorld
         a.Remaining = a.Suffix[0];
     }
 
+    // Compiled optimised at once: the tiered code measured two to three times slower here, and
+    // recompiling mid-fight takes the one core.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Steer(int i, float dt)
     {
         ref var s = ref _states[i];
