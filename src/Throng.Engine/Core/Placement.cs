@@ -195,34 +195,6 @@ public sealed class Placement
         MarkDirty();
     }
 
-    /// <summary>
-    /// Places the object in world terms as <see cref="Position"/> and <see cref="Rotation"/> do (only
-    /// the parts asked for), but leaves marking the children to <see cref="FinishMove"/>, which must
-    /// follow before anything reads them: a caller moving a crowd marks all the children in one
-    /// tight pass, where the reads of the children's placements overlap. True when it must.
-    /// </summary>
-    internal bool MoveLeavingChildren(Vector3 position, Quaternion rotation, bool setPosition, bool setRotation)
-    {
-        var parent = _parent;
-        var local = _localPosition;
-        var turn = _localRotation;
-        if (setPosition) local = parent is null ? position : Vector3.Transform(position, parent.Inverse);
-        if (setRotation) turn = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
-        if (local == _localPosition && turn == _localRotation) return false;
-        _localPosition = local;
-        _localRotation = turn;
-        _stamp = Interlocked.Increment(ref s_clock);
-        if (_dirty) return false;
-        _dirty = true;
-        return _firstChild is not null;
-    }
-
-    /// <summary>One of the children (for callers that prefetch them), or null.</summary>
-    internal Placement? FirstChild => _firstChild;
-
-    /// <summary>Marks the children after <see cref="MoveLeavingChildren"/>.</summary>
-    internal void FinishMove() => MarkChildrenDirty();
-
     internal void MarkDirty()
     {
         _stamp = Interlocked.Increment(ref s_clock);

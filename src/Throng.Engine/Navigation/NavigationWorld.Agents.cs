@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Throng.Engine.Navigation;
 
@@ -9,14 +8,11 @@ public sealed partial class NavigationWorld
     private const float ArrivedWeight = 0.25f;
     private const float WalkingWeight = 1f;
     private const float ArriveMargin = 1e-3f;
-    private const int PrefetchAhead = 8;
 
     private NavAgent[] _agents = new NavAgent[64];
     private NavAgentState[] _states = new NavAgentState[64];
     private int _count;
     private readonly List<NavAgent> _queue = new();
-    private int[] _movedSlots = new int[64];
-    private int _moved;
 
     /// <summary>
     /// At most this many agents' paths are worked out in one navigation phase; the others wait,
@@ -128,28 +124,10 @@ public sealed partial class NavigationWorld
         else _queue.RemoveRange(0, k);
         if (dt > 0)
         {
-            for (int i = 0; i < _count; i++)
-            {
-                // The agents' objects are scattered: start on those a little ahead.
-                if (i + PrefetchAhead < _count) NavPrefetch.Object(_agents[i + PrefetchAhead]);
-                if (i + PrefetchAhead / 2 < _count) NavPrefetch.Object(_agents[i + PrefetchAhead / 2].Path);
-                Steer(i, dt);
-            }
+            for (int i = 0; i < _count; i++) Steer(i, dt);
             Separate();
         }
-        _moved = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (i + PrefetchAhead < _count) NavPrefetch.Object(_agents[i + PrefetchAhead].Placement);
-            WriteBack(i, dt);
-        }
-        // The children of the moved objects, in a pass of their own: a short loop lets the reads
-        // of one agent's children overlap the next agent's.
-        for (int m = 0; m < _moved; m++)
-        {
-            if (m + PrefetchAhead < _moved) NavPrefetch.Object(_agents[_movedSlots[m + PrefetchAhead]].Placement.FirstChild);
-            _agents[_movedSlots[m]].Placement.FinishMove();
-        }
+        for (int i = 0; i < _count; i++) WriteBack(i, dt);
     }
 
     // The object may have been moved by something else (a tween, a teleport): take its position.
@@ -196,9 +174,6 @@ public sealed partial class NavigationWorld
         a.Remaining = a.Suffix[0];
     }
 
-    // Compiled optimised at once: the tiered code measured two to three times slower here, and
-    // recompiling mid-fight takes the one core.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Steer(int i, float dt)
     {
         ref var s = ref _states[i];
@@ -295,12 +270,9 @@ public sealed partial class NavigationWorld
         }
         if (!s.Moved && !turned) return;
         var placement = a.Placement;
-        var turn = turned ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw) : default;
-        if (placement.MoveLeavingChildren(NavMath.Lift(s.Pos, s.Y), turn, s.Moved, turned))
-        {
-            if (_moved == _movedSlots.Length) Array.Resize(ref _movedSlots, _movedSlots.Length * 2);
-            _movedSlots[_moved++] = i;
-        }
+        if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
+        else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
         s.Moved = false;
         s.SeenVersion = placement.Version;
     }

@@ -27,8 +27,6 @@ public sealed partial class NavigationWorld
     private int[] _agentCell = new int[64];
     private SeparationItem[] _items = new SeparationItem[64];
 
-    // Compiled optimised at once, as the steering is.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Separate()
     {
         int count = _count;
