@@ -36,6 +36,7 @@ public sealed partial class Animator
             _blendElapsed = 0f;
             _state = next;
             _time = 0f;
+            _quiet = false;
             justEntered = true;
             RunBehaviours(_state, BehaviourStep.Enter);
             if (!StillRunning()) return;
@@ -59,26 +60,39 @@ public sealed partial class Animator
 
     private int PickTransition(out ControllerGraph.Transition? taken)
     {
+        taken = null;
+        if (_quiet && _time < _quietUntil) return -1;
+        float until = float.PositiveInfinity;
         var any = _graph!.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
             var t = any[i];
             if (t.To == _state && !t.CanTransitionToSelf) continue;
-            if (Passes(t)) { taken = t; return t.To; }
+            if (Passes(t, ref until)) { taken = t; return t.To; }
         }
         var own = _graph.States[_state].Transitions;
         for (int i = 0; i < own.Length; i++)
         {
-            if (Passes(own[i])) { taken = own[i]; return own[i].To; }
+            if (Passes(own[i], ref until)) { taken = own[i]; return own[i].To; }
         }
-        taken = null;
+        _quiet = true;
+        _quietUntil = until;
         return -1;
     }
 
-    private bool Passes(ControllerGraph.Transition t)
+    // A transition held back only by its exit time lowers 'until' to the time it would pass.
+    private bool Passes(ControllerGraph.Transition t, ref float until)
     {
         if (t.Trigger >= 0 && !_triggers[t.Trigger]) return false;
-        if (t.HasExitTime && _time < t.ExitTime - 1e-5f) return false;
+        if (t.HasExitTime)
+        {
+            float at = t.ExitTime - 1e-5f;
+            if (_time < at)
+            {
+                if (at < until) until = at;
+                return false;
+            }
+        }
         return true;
     }
 
@@ -135,7 +149,8 @@ public sealed partial class Animator
 
     private void RunBehaviours(int state, BehaviourStep step)
     {
-        var list = _behaviours[state];
+        // Behaviours without an update step of their own would only run the empty base one.
+        var list = step == BehaviourStep.Update ? _updaters[state] : _behaviours[state];
         if (list.Length == 0) return;
         var info = Info(state);
         for (int i = 0; i < list.Length; i++)

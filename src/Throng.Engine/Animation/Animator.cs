@@ -23,6 +23,11 @@ public sealed partial class Animator : Component
     private AnimationControllerAsset? _boundAsset;
     private bool[] _triggers = [];
     private StateBehaviour[][] _behaviours = [];
+    private StateBehaviour[][] _updaters = [];   // per state, the behaviours with an update step of their own
+    // After a transition scan that found nothing, none can pass until a trigger is set, the state
+    // changes or the clip time reaches this (the nearest exit time still ahead).
+    private bool _quiet;
+    private float _quietUntil;
     private int _state = -1;
     private bool _entered;
     private float _time;
@@ -78,7 +83,11 @@ public sealed partial class Animator : Component
     private void SetTrigger(int hash, string? name)
     {
         int i = TriggerIndex(hash, name, warn: true);
-        if (i >= 0) _triggers[i] = true;
+        if (i >= 0)
+        {
+            _triggers[i] = true;
+            _quiet = false;
+        }
     }
 
     private void ResetTrigger(int hash, string? name)
@@ -155,11 +164,13 @@ public sealed partial class Animator : Component
         _time = 0f;
         _previousState = -1;
         _blendDuration = 0f;
+        _quiet = false;
         if (_graph is null)
         {
             _madeFor = null;
             _triggers = [];
             _behaviours = [];
+            _updaters = [];
             return;
         }
         _state = _graph.Entry;
@@ -177,13 +188,21 @@ public sealed partial class Animator : Component
         }
         _triggers = new bool[_graph.TriggerNames.Length];
         _behaviours = new StateBehaviour[_graph.States.Length][];
+        _updaters = new StateBehaviour[_graph.States.Length][];
         for (int s = 0; s < _graph.States.Length; s++)
         {
             var types = _graph.States[s].Behaviours;
+            var updates = _graph.States[s].BehaviourUpdates;
             var made = new List<StateBehaviour>(types.Length);
+            var updaters = new List<StateBehaviour>(types.Length);
             for (int b = 0; b < types.Length; b++)
             {
-                try { made.Add((StateBehaviour)Activator.CreateInstance(types[b])!); }
+                try
+                {
+                    var made1 = (StateBehaviour)Activator.CreateInstance(types[b])!;
+                    made.Add(made1);
+                    if (updates[b]) updaters.Add(made1);
+                }
                 catch (Exception ex)
                 {
                     var inner = ex.InnerException ?? ex;
@@ -191,6 +210,7 @@ public sealed partial class Animator : Component
                 }
             }
             _behaviours[s] = made.ToArray();
+            _updaters[s] = updaters.ToArray();
         }
     }
 

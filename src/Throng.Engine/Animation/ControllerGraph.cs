@@ -15,6 +15,7 @@ internal sealed class ControllerGraph
         public required float Speed;
         public required bool Loop;
         public required Type[] Behaviours;
+        public required bool[] BehaviourUpdates;   // per behaviour type: it has an update step of its own
         public required float[] EventTimes;
         public required string[] EventMethods;
         public required string[] EventLabels;
@@ -57,6 +58,9 @@ internal sealed class ControllerGraph
 
     /// <summary>The behaviour registrations this graph was resolved against.</summary>
     public int Generation { get; private init; }
+
+    private static bool HasOwnUpdate(Type type) =>
+        type.GetMethod(nameof(StateBehaviour.OnStateUpdate), [typeof(Animator), typeof(StateInfo)])?.DeclaringType != typeof(StateBehaviour);
 
     public static ControllerGraph Build(AnimationControllerAsset asset)
     {
@@ -118,6 +122,7 @@ internal sealed class ControllerGraph
                 Speed = float.IsFinite(s.speed) ? s.speed : 1f,
                 Loop = s.loop,
                 Behaviours = behaviours.ToArray(),
+                BehaviourUpdates = behaviours.Select(HasOwnUpdate).ToArray(),
                 EventTimes = events.Select(e => Math.Clamp(e.time, 0f, 1f)).ToArray(),
                 EventMethods = events.Select(e => e.method).ToArray(),
                 EventLabels = events.Select(e => $"clip event {e.method}").ToArray(),

@@ -14,13 +14,19 @@ public sealed class Placement
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The inverse is worked out on first use after each refresh: most moved objects are never asked.
+    private bool _inverseStale = true;
 
     internal Placement(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
-    public Placement? Parent => SceneObject.Parent?.Placement;
+    public Placement? Parent => _parent;
+
+    // Kept with the children's placements below, so walks up the chain read placements only.
+    private Placement? _parent;
 
     // Change stamps come from one clock, so the newest stamp up the chain changes whenever anything
     // up the chain changes (a move, a turn, a new parent) and never takes an earlier value again.
@@ -47,19 +53,36 @@ public sealed class Placement
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Setting what is already there is no change: caches keyed on the version stay valid.
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -74,9 +97,7 @@ public sealed class Placement
         set
         {
             var parent = Parent;
-            if (parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = parent is null ? value : Vector3.Transform(value, parent.Inverse);
         }
     }
 
@@ -109,7 +130,22 @@ public sealed class Placement
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
 
-    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+    public Matrix4x4 WorldToLocal => Inverse;
+
+    // Children placed in world terms under one parent share its inverse.
+    private ref readonly Matrix4x4 Inverse
+    {
+        get
+        {
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _inverse);
+                _inverseStale = false;
+            }
+            return ref _inverse;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -119,8 +155,13 @@ public sealed class Placement
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = Parent;
+        var local = parent is null ? position : Vector3.Transform(position, parent.Inverse);
+        var turn = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        if (local == _localPosition && turn == _localRotation) return;
+        _localPosition = local;
+        _localRotation = turn;
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -169,19 +210,40 @@ public sealed class Placement
 
     private void MarkChildrenDirty()
     {
-        var children = SceneObject.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        for (var child = _firstChild; child is not null; child = child._nextSibling)
         {
-            var child = children[i].Placement;
             if (child._dirty) continue;
             child._dirty = true;
-            child.MarkChildrenDirty();
+            if (child._firstChild is not null) child.MarkChildrenDirty();
         }
+    }
+
+    // The children's placements as a list through the placements themselves (kept by the scene
+    // object, in no particular order), so changing it allocates nothing.
+    private Placement? _firstChild, _nextSibling, _previousSibling;
+
+    internal void AddChild(Placement child)
+    {
+        child._parent = this;
+        child._previousSibling = null;
+        child._nextSibling = _firstChild;
+        if (_firstChild is not null) _firstChild._previousSibling = child;
+        _firstChild = child;
+    }
+
+    internal void RemoveChild(Placement child)
+    {
+        if (!ReferenceEquals(child._parent, this)) return;
+        if (child._previousSibling is not null) child._previousSibling._nextSibling = child._nextSibling;
+        else _firstChild = child._nextSibling;
+        if (child._nextSibling is not null) child._nextSibling._previousSibling = child._previousSibling;
+        child._parent = child._nextSibling = child._previousSibling = null;
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
+        _inverseStale = true;
         var parent = Parent;
         if (parent is not null && _localRotation.IsIdentity && _localScale == Vector3.One)
         {

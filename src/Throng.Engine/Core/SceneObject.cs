@@ -181,7 +181,7 @@ public sealed partial class SceneObject
         StampHierarchy();
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             SetSceneRecursive(parent.Scene);
         }
         else if (!IsTemplate && Runtime is not null)
@@ -215,7 +215,7 @@ public sealed partial class SceneObject
     {
         _parent = parent;
         StampHierarchy();
-        parent._children.Add(this);
+        parent.AddChild(this);
         SetSceneRecursive(parent.Scene);
     }
 
@@ -223,7 +223,19 @@ public sealed partial class SceneObject
     internal void AttachTemplateChild(SceneObject child)
     {
         child._parent = this;
+        AddChild(child);
+    }
+
+    // The placements keep their own list of children, so marking them dirty walks placements only.
+    private void AddChild(SceneObject child)
+    {
         _children.Add(child);
+        Placement.AddChild(child.Placement);
+    }
+
+    private void RemoveChild(SceneObject child)
+    {
+        if (_children.Remove(child)) Placement.RemoveChild(child.Placement);
     }
 
     internal void SetSceneRecursive(Scene? scene)

@@ -270,8 +270,9 @@ public sealed partial class NavigationWorld
         }
         if (!s.Moved && !turned) return;
         var placement = a.Placement;
-        if (s.Moved) placement.Position = NavMath.Lift(s.Pos, s.Y);
-        if (turned) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+        if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
+        else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
+        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
         s.Moved = false;
         s.SeenVersion = placement.Version;
     }

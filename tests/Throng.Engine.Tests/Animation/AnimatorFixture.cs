@@ -66,6 +66,13 @@ public sealed class RecordingBehaviour : StateBehaviour
         animator.GetComponent<Journal>()!.Lines.Add($"{step} {state.Name}");
 }
 
+/// <summary>Has an enter step only, like most of the game's behaviours.</summary>
+public sealed class EnterOnlyBehaviour : StateBehaviour
+{
+    public override void OnStateEnter(Animator animator, StateInfo state) =>
+        animator.GetComponent<Journal>()!.Lines.Add($"enter-only {state.Name}");
+}
+
 public sealed class ThrowingBehaviour : StateBehaviour
 {
     public override void OnStateUpdate(Animator animator, StateInfo state) => throw new InvalidOperationException("boom");

@@ -186,4 +186,31 @@ public sealed class AnimatorTests
         // 2 s clip at state speed 2 and animator speed 0.5: half the clip per second.
         Assert.Equal(0.5f, a.NormalizedTime, 2);
     }
+
+    // An update with nothing to take must not hide a trigger set later or an exit time reached later.
+    [Theory]
+    [InlineData(-1, "C", 49)]   // no trigger: the untriggered exit at 0.8
+    [InlineData(10, "B", 31)]   // trigger set early waits for its own exit time, 0.5
+    [InlineData(40, "B", 40)]   // trigger set after 0.5 is taken in that very update
+    public void TransitionScan_SeesTriggersAndExitTimesThatComeLater(int setGoAt, string expected, int atStep)
+    {
+        var c = new AnimationControllerAsset { Name = "Gate" };
+        c.Trigger("Go");
+        c.State("A", 1f, loop: true).behaviours.Add(nameof(EnterOnlyBehaviour));
+        c.State("B");
+        c.State("C");
+        c.Transition("A", "B", "Go", hasExitTime: true).exitTime = 0.5f;
+        c.Transition("A", "C", hasExitTime: true).exitTime = 0.8f;
+        var (rt, a, journal, _) = Model(c);
+        int step = 0;
+        while (a.IsInState("A") && step < 100)
+        {
+            step++;
+            if (step == setGoAt) a.SetTrigger("Go");
+            rt.Step(Frame);
+        }
+        Assert.Equal(expected, a.CurrentStateName);
+        Assert.Equal(atStep, step);
+        Assert.Equal(["enter-only A"], journal.Lines);
+    }
 }

@@ -103,4 +103,91 @@ public sealed class PlacementTests
         root.Placement.Position = new Vector3(9, 9, 9);
         Assert.Equal(before, leaf.Placement.Version);
     }
+
+    [Fact]
+    public void WorldPlacementSet_UnderAMovedParent_LandsWhereAsked_AndUnchangedSetsKeepTheVersion()
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        parent.Placement.Position = new Vector3(1, 0, 0);
+        parent.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("c");
+        child.SetParent(parent, keepWorldPlacement: false);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.Placement.SetPositionAndRotation(new Vector3(5, 0, 0), turn);
+        Near(new Vector3(5, 0, 0), child.Placement.Position);
+
+        int version = child.Placement.Version;
+        child.Placement.LocalPosition = child.Placement.LocalPosition;
+        child.Placement.LocalRotation = child.Placement.LocalRotation;
+        child.Placement.LocalScale = child.Placement.LocalScale;
+        parent.Placement.Position = parent.Placement.Position;
+        Assert.Equal(version, child.Placement.Version);
+
+        // Each parent move must give the children a fresh world-to-local.
+        foreach (var to in new[] { new Vector3(2, 0, 0), new Vector3(2, 3, -4) })
+        {
+            parent.Placement.Position = to;
+            parent.Placement.Rotate(new Vector3(0, 30, 0));
+            child.Placement.Position = new Vector3(5, 0, 0);
+            Near(new Vector3(5, 0, 0), child.Placement.Position);
+            child.Placement.SetPositionAndRotation(new Vector3(0, 1, 0), turn);
+            Near(new Vector3(0, 1, 0), child.Placement.Position);
+            Near(Vector3.Transform(Vector3.UnitZ, turn), child.Placement.Forward);
+            Near(Vector3.UnitX, parent.Placement.InverseTransformPoint(parent.Placement.TransformPoint(Vector3.UnitX)));
+        }
+    }
+
+    [Fact]
+    public void Grandchild_ReadBeforeAndAfterChangesAbove_FollowsEachOfThem()
+    {
+        _ = new Runtime();
+        var top = new SceneObject("top");
+        var mid = new SceneObject("mid");
+        mid.SetParent(top, keepWorldPlacement: false);
+        mid.Placement.LocalPosition = new Vector3(0, 0, 1);
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(mid, keepWorldPlacement: false);
+        leaf.Placement.LocalPosition = new Vector3(1, 0, 0);
+        var elsewhere = new SceneObject("elsewhere");
+        elsewhere.Placement.Position = new Vector3(0, 10, 0);
+        Near(new Vector3(1, 0, 1), leaf.Placement.Position);
+
+        top.Placement.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(6, 0, 1), leaf.Placement.Position);
+        top.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(6, 0, -1), leaf.Placement.Position);
+        Near(new Vector3(0, 0, -1), leaf.Placement.Right);
+        mid.SetParent(elsewhere, keepWorldPlacement: false);
+        Near(new Vector3(1, 10, 1), leaf.Placement.Position);
+        elsewhere.Placement.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(2, 10, 2), leaf.Placement.Position);
+        Near(new Vector3(1, 0, 0), leaf.Placement.InverseTransformPoint(new Vector3(4, 10, 2)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ChildrenLeft_AfterOneMovesAway_StillFollowTheParent(int leaving)
+    {
+        _ = new Runtime();
+        var parent = new SceneObject("p");
+        var other = new SceneObject("o");
+        var kids = new SceneObject[3];
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = new SceneObject($"k{i}");
+            kids[i].SetParent(parent, keepWorldPlacement: false);
+            kids[i].Placement.LocalPosition = new Vector3(i, 0, 0);
+            _ = kids[i].Placement.Position;
+        }
+        kids[leaving].SetParent(other, keepWorldPlacement: false);
+        _ = kids[leaving].Placement.Position;
+
+        parent.Placement.Position = new Vector3(0, 0, 10);
+        other.Placement.Position = new Vector3(0, 5, 0);
+        for (int i = 0; i < kids.Length; i++)
+            Near(i == leaving ? new Vector3(i, 5, 0) : new Vector3(i, 0, 10), kids[i].Placement.Position);
+    }
 }

@@ -270,4 +270,38 @@ public sealed class NavAgentTests
         }
         return slots;
     }
+
+    // Moved agents' children are told after all agents are placed; they must follow every frame.
+    [Fact]
+    public void AgentsUnderAParent_CarryTheirChildrenAlongEveryFrame()
+    {
+        var rt = NavFixture.NewRuntime(0.3f);
+        NavFixture.TwoBlocks();
+        var crowd = new SceneObject("Crowd");
+        crowd.Placement.Position = new Vector3(0, 0, 1);
+        var offset = new Vector3(0, 0.5f, 0.2f);
+        var agents = new NavAgent[3];
+        var children = new SceneObject[3];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = NavFixture.Agent(new Vector3(-3, 0, -2 + 2 * i));
+            agents[i].SceneObject.SetParent(crowd, keepWorldPlacement: true);
+            children[i] = new SceneObject("Zone");
+            children[i].SetParent(agents[i].SceneObject, keepWorldPlacement: false);
+            children[i].Placement.LocalPosition = offset;
+        }
+        rt.Step(1f / 60);
+        for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(new Vector3(12, 0, 3 - 2 * i));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            rt.Step(1f / 60);
+            for (int i = 0; i < agents.Length; i++)
+            {
+                var body = agents[i].Placement;
+                var expected = body.Position + Vector3.Transform(offset, body.Rotation);
+                Assert.True(Vector3.Distance(expected, children[i].Placement.Position) < 1e-4f, $"frame {frame}, agent {i}");
+            }
+        }
+        Assert.True(agents[0].Placement.Position.X > 0, "the agents walked");
+    }
 }
