@@ -99,18 +99,6 @@ public sealed partial class SceneObject
     /// <summary>Makes room for this many children, so that objects moved under this one later allocate nothing.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    // By reference: destroyed objects compare equal to each other (and to null), so equality could find
-    // another child's entry.
-    private void RemoveChild(SceneObject child)
-    {
-        for (int i = _children.Count - 1; i >= 0; i--)
-        {
-            if (!ReferenceEquals(_children[i], child)) continue;
-            _children.RemoveAt(i);
-            return;
-        }
-    }
-
     public int ChildCount => _children.Count;
 
     public SceneObject GetChild(int index) => _children[index];
@@ -233,9 +221,17 @@ public sealed partial class SceneObject
         Placement.AddChild(child.Placement);
     }
 
+    // By reference: destroyed objects compare equal to each other (and to null), so equality could find
+    // another child's entry.
     private void RemoveChild(SceneObject child)
     {
-        if (_children.Remove(child)) Placement.RemoveChild(child.Placement);
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            Placement.RemoveChild(child.Placement);
+            return;
+        }
     }
 
     internal void SetSceneRecursive(Scene? scene)
