@@ -46,7 +46,9 @@ public sealed class BattleBenchmark : IBenchmark
             if (!quick) report.Note($"battle {n}: worst frame {r.WorstFrame} ({r.WorstPhase}); time by part: {r.Parts}");
             Scaling.Battle.Add((fighters, r.Frames.Median, r.Frames.Mean));
         }
-        report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(Scaling.Battle.Select(p => (p.Fighters, p.MeanMs))), "x", "< 1.5");
+        var perFrame = Scaling.Battle.Select(p => (p.Fighters, p.MeanMs)).ToList();
+        report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(perFrame), "x", "< 1.5");
+        report.Figure(Name, "scaling.per_fighter_growth", Scaling.Growth(perFrame), "x", "< 1.5");
         runtime.Destroy(ground);
         runtime.AdvanceFrames(1);
     }

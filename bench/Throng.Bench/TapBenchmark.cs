@@ -32,15 +32,20 @@ public sealed class TapBenchmark : IBenchmark
         Scaling.Tap.Clear();
         foreach (int count in quick ? new[] { 1000 } : new[] { 250, 500, 1000 })
         {
-            var (tap, next, bytes) = Measure(runtime, count, taps);
+            var (tap, next, settled, bytes) = Measure(runtime, count, taps);
             report.Figure(Name, $"{count}.tap_median", tap.Median, "ms", count == 1000 ? "< 1" : null);
             report.Figure(Name, $"{count}.tap_worst", tap.Worst, "ms");
             report.Figure(Name, $"{count}.next_frame_median", next.Median, "ms");
+            report.Figure(Name, $"{count}.paths_beyond_walking_median", settled.Median, "ms");
             report.Figure(Name, $"{count}.allocated_per_tap", bytes, "bytes");
-            Scaling.Tap.Add((count, tap.Median, next.Median));
+            Scaling.Tap.Add((count, tap.Median, next.Median, settled.Median));
         }
         if (Scaling.Tap.Count > 1)
-            report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(Scaling.Tap.Select(p => (p.Fighters, p.TapMs + p.NextFrameMs))), "x", "< 1.5");
+        {
+            var work = Scaling.Tap.Select(p => (p.Fighters, p.TapMs + p.SettledMs)).ToList();
+            report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(work), "x", "< 1.5");
+            report.Figure(Name, "scaling.per_fighter_growth", Scaling.Growth(work), "x", "< 1.5");
+        }
         var nav = NavigationWorld.Of(runtime);
         report.Note($"tap: {nav.SearchCount} path searches, {nav.StraightPathCount} straight paths in all");
         foreach (var o in level) runtime.Destroy(o);
@@ -64,7 +69,7 @@ public sealed class TapBenchmark : IBenchmark
         return made;
     }
 
-    private static (FrameStats Tap, FrameStats Next, double BytesPerTap) Measure(Runtime runtime, int count, int taps)
+    private static (FrameStats Tap, FrameStats Next, FrameStats Settled, double BytesPerTap) Measure(Runtime runtime, int count, int taps)
     {
         var crowd = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", count, new Vector3(0, 0, 8), null);
         runtime.AdvanceFrames(30);
@@ -72,11 +77,14 @@ public sealed class TapBenchmark : IBenchmark
         int groundMask = 1 << runtime.Layers.NameToLayer("Ground");
         var tap = new FrameStats();
         var next = new FrameStats();
+        var settled = new FrameStats();
         long bytes = 0;
+        // One collection before the taps, not before each: a collection just before a tap would leave
+        // the tap and its frame with every cache cold, a cost of the collection and not of the tap.
+        GC.Collect();
         for (int i = 0; i < taps; i++)
         {
             var target = Targets[i % Targets.Length];
-            GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             if (physics.Raycast(target + new Vector3(0, 20, -10), Vector3.Normalize(new Vector3(0, -20, 10)), out var hit, 100f, groundMask))
@@ -84,13 +92,30 @@ public sealed class TapBenchmark : IBenchmark
             long mid = Stopwatch.GetTimestamp();
             runtime.Step(GameBench.FrameTime);
             long end = Stopwatch.GetTimestamp();
+            int frames = 1;
+            for (; frames < 30 && AnyPathPending(crowd); frames++) runtime.Step(GameBench.FrameTime);
+            long settledAt = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // What those frames cost beyond the crowd's walking: a frame of walking is timed after them.
+            long walkStart = Stopwatch.GetTimestamp();
+            runtime.AdvanceFrames(WalkFrames);
+            double walkMs = Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds / WalkFrames;
             tap.Add((mid - start) * 1000.0 / Stopwatch.Frequency);
             next.Add((end - mid) * 1000.0 / Stopwatch.Frequency);
-            runtime.AdvanceFrames(45);
+            settled.Add(Math.Max(0, (settledAt - mid) * 1000.0 / Stopwatch.Frequency - frames * walkMs));
+            runtime.AdvanceFrames(45 - WalkFrames);
         }
         runtime.Destroy(crowd.SceneObject);
         runtime.AdvanceFrames(2);
-        return (tap, next, (double)bytes / taps);
+        return (tap, next, settled, (double)bytes / taps);
+    }
+
+    private const int WalkFrames = 4;
+
+    private static bool AnyPathPending(PlayerHandler crowd)
+    {
+        foreach (var fighter in crowd.Spawner!.Players)
+            if (fighter.GetComponent<NavAgent>() is { PathPending: true }) return true;
+        return false;
     }
 }
