@@ -134,7 +134,6 @@ public sealed partial class PhysicsWorld
         ref var info = ref _info[slot];
         info.Layer = (byte)(_records[slot].Object.Layer & 31);
         info.Trigger = c.isTrigger;
-        info.Id = c.Id;
         var body = BodyOf(slot);
         _bodyOf[slot] = body;
         info.Body = body is null ? 0 : body.Slot + 1;
@@ -170,19 +169,24 @@ public sealed partial class PhysicsWorld
         ref var record = ref _records[slot];
         var placement = record.Placement;
         bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, record.Object);
-        c.ShapeInputs(out var center, out var extra);
         // A placement whose world matrix is out of date has moved since the shape was last taken
-        // (taking it brings the matrix up to date), so only a current one needs its version read.
-        bool moved = placement.IsStale;
-        int version = moved ? 0 : placement.Version;
-        if (!detached && !moved && record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra)
-            return false;
+        // (taking it brings the matrix up to date): taken afresh without comparing anything. Only a
+        // current one has its version (a walk up the parents) and the shape's fields compared.
+        bool current = !detached && !placement.IsStale;
+        Vector3 center = default;
+        Vector4 extra = default;
+        int version = 0;
+        if (current)
+        {
+            c.ShapeInputs(out center, out extra);
+            version = placement.Version;
+            if (record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra) return false;
+        }
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
         c.ComputeShape(detached ? ShapeMatrix(c, body) : placement.LocalToWorld, out shape, out info.Bounds);
-        // A moved placement is taken afresh next step too unless it is current by then: its version is
-        // read (a walk up the parents) only once it stands still.
-        record.ShapeCurrent = !detached && !moved;
+        // A moved one is compared next step only if it stands still by then.
+        record.ShapeCurrent = current;
         record.Version = version;
         record.Center = center;
         record.Extra = extra;

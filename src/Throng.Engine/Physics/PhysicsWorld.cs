@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, HierarchyStamp = -1 };
         c.Slot = slot;
         c.Id = _nextId++;
+        _info[slot].Id = c.Id;
         _info[slot].Group = -1;
         _info[slot].Listed = false;
         // Seen by queries at once: as a proxy of its own when the hash holds its layer, else by the
