@@ -26,8 +26,12 @@ public static class GameStartup
         return library;
     }
 
-    /// <summary>Of each frame, the time given to compiling the game's code ahead while the boot scene shows.</summary>
-    public const double WarmupMillisecondsPerFrame = 4;
+    /// <summary>
+    /// Of each frame, the time given to compiling the game's code ahead while the boot scene shows: the
+    /// program compiles each method once, fully optimised (no tiers), so the level code is ready before
+    /// the first level loads and never recompiled during play.
+    /// </summary>
+    public const double WarmupMillisecondsPerFrame = 10;
 
     public static void Start(Runtime runtime, string contentFolder, string? dataFolder, params Assembly[] moreComponentAssemblies)
     {
