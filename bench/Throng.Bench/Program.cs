@@ -26,7 +26,8 @@ public static class Program
             bench.Run(report, quick);
             ran++;
         }
-        if (!quick && ScalingPlot.Write(Path.Combine(GameBench.RepoRoot(), "docs", "performance-scaling.png")) is { } png)
+        // The plot shows both scaling scenarios: a run of only one of them leaves the plot as it is.
+        if (!quick && Scaling.Battle.Count > 1 && Scaling.Tap.Count > 1 && ScalingPlot.Write(Path.Combine(GameBench.RepoRoot(), "docs", "performance-scaling.png")) is { } png)
             report.Note($"plot: {png}");
         if (ran == 0) Console.Error.WriteLine($"No benchmark named {string.Join(", ", names)}; known: {string.Join(", ", all.Select(b => b.Name))}");
         return ran == 0 ? 1 : 0;
