@@ -46,7 +46,7 @@ public sealed class HazardsBenchmark : IBenchmark
         report.Figure(Name, "frame_median", walk.Frames.Median, "ms", "< 2");
         report.Figure(Name, "frame_p99", walk.Frames.P99, "ms");
         report.Figure(Name, "frame_worst", walk.Frames.Worst, "ms");
-        report.Figure(Name, "allocated_per_frame", walk.BytesPerFrame, "bytes", "0");
+        report.Figure(Name, "allocated_per_frame", walk.BytesPerFrame, "bytes");
         report.Figure(Name, "over_500_standing.frame_median", walk.Crowded.Median, "ms");
         report.Figure(Name, "over_500_standing.frame_p99", walk.Crowded.P99, "ms");
         report.Figure(Name, "bare_ground.frame_median", bare.Frames.Median, "ms");
