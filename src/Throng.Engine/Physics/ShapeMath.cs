@@ -132,6 +132,23 @@ internal static class ShapeMath
     }
 
     /// <summary>Whether the local segment la-lb meets the box [-h, h], and the first parameter inside it.</summary>
+    /// <summary>
+    /// Whether segment a-b comes within <paramref name="radius"/> of the box: the exact answer of
+    /// <see cref="SegmentBox"/>, with the common cases decided first (the segment misses the box grown
+    /// by the radius on every side; an end lies within reach; the segment enters the box).
+    /// </summary>
+    public static bool SegmentTouchesBox(in WorldShape box, Vector3 a, Vector3 b, float radius)
+    {
+        var la = box.ToLocal(a);
+        var lb = box.ToLocal(b);
+        var h = box.Half;
+        if (!ClipToBox(la, lb, h + new Vector3(radius), out _)) return false;
+        float r2 = radius * radius;
+        if ((la - Vector3.Clamp(la, -h, h)).LengthSquared() <= r2 || (lb - Vector3.Clamp(lb, -h, h)).LengthSquared() <= r2) return true;
+        if (ClipToBox(la, lb, h, out _)) return true;
+        return SegmentBox(box, a, b, out _, out _) <= r2;
+    }
+
     public static bool ClipToBox(Vector3 la, Vector3 lb, Vector3 h, out float tIn)
     {
         var d = lb - la;

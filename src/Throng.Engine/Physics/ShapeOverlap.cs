@@ -18,15 +18,16 @@ internal static class ShapeOverlap
             if (b.Kind == ShapeKind.Sphere) return (b.P0 - ShapeMath.ClosestOnSegment(b.P0, a.P0, a.P1)).LengthSquared() <= r * r;
             return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
         }
-        if (a.IsRound) return RoundBoxDistanceSq(b, a) <= a.Radius * a.Radius;
-        if (b.IsRound) return RoundBoxDistanceSq(a, b) <= b.Radius * b.Radius;
+        if (a.IsRound) return RoundTouchesBox(b, a);
+        if (b.IsRound) return RoundTouchesBox(a, b);
         return BoxBox(a, b, out _, out _);
     }
 
-    private static float RoundBoxDistanceSq(in WorldShape box, in WorldShape round) =>
+    private static bool RoundTouchesBox(in WorldShape box, in WorldShape round) =>
         round.Kind == ShapeKind.Sphere
-            ? (round.Center - ShapeMath.ClosestOnBox(box, round.Center)).LengthSquared()
-            : ShapeMath.SegmentBox(box, round.P0, round.P1, out _, out _);
+            ? (round.Center - ShapeMath.ClosestOnBox(box, round.Center)).LengthSquared() <= round.Radius * round.Radius
+            : ShapeMath.SegmentTouchesBox(box, round.P0, round.P1, round.Radius);
+
 
     /// <summary>
     /// When the shapes overlap: the unit direction to move <paramref name="a"/> and the distance that

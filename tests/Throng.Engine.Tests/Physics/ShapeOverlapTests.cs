@@ -87,6 +87,27 @@ public sealed class ShapeOverlapTests
         "b" => o.Box(Vector3.One),
         _ => o.Box(new Vector3(4, 1, 1)),
     };
+
+    [Fact]
+    public void CapsuleAgainstBox_DecidesAsTheExactDistanceDoes()
+    {
+        // The quick answers (out of reach of the grown box, an end within reach, the segment inside)
+        // must never differ from the distance to the box's faces and edges.
+        var random = new Random(5);
+        float R(float scale) => (random.NextSingle() * 2f - 1f) * scale;
+        for (int n = 0; n < 5000; n++)
+        {
+            var turn = Quaternion.CreateFromYawPitchRoll(R(3f), R(3f), R(3f));
+            var m = Matrix4x4.CreateFromQuaternion(turn);
+            var box = WorldShape.Box(new Vector3(R(2f), R(2f), R(2f)), new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23),
+                new Vector3(m.M31, m.M32, m.M33), new Vector3(0.1f + random.NextSingle(), 0.1f + random.NextSingle(), 0.1f + random.NextSingle()), out _);
+            var a = new Vector3(R(3f), R(3f), R(3f));
+            var b = n % 7 == 0 ? a : a + new Vector3(R(2f), R(2f), R(2f));
+            float radius = random.NextSingle() * 1.2f;
+            bool exact = ShapeMath.SegmentBox(box, a, b, out _, out _) <= radius * radius;
+            Assert.True(exact == ShapeMath.SegmentTouchesBox(box, a, b, radius), $"case {n}: a {a}, b {b}, r {radius}");
+        }
+    }
 }
 
 internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
