@@ -54,10 +54,14 @@ internal sealed class PairGrid
 
     private CellRange[] _ranges = new CellRange[256];
 
+    // A member in one of its cells, with what the pairing reads of it, so that the entries of a cell
+    // are read in a run instead of each member's slot wherever it lies.
     private struct Entry
     {
         public long Key;
+        public Aabb Bounds;
         public int Slot;
+        public int Body;
     }
 
     private Group[] _groups = new Group[8];
@@ -165,7 +169,7 @@ internal sealed class PairGrid
             _walks[p] = (g, h);
             _gridded[h] = true;
         }
-        BuildCells();
+        BuildCells(info);
         for (int p = 0; p < _groupPairCount; p++)
         {
             var (g, h) = _groupPairs[p];
@@ -266,7 +270,7 @@ internal sealed class PairGrid
     private bool IsLarge(int slot) => _largeStep[slot] == _step;
 
     /// <summary>Enters every member of the groups walked through that is not large in each cell it covers, sorted by bucket (a counting sort).</summary>
-    private void BuildCells()
+    private void BuildCells(Item[] info)
     {
         int total = 0;
         for (int g = 0; g < _groupCount; g++)
@@ -305,7 +309,7 @@ internal sealed class PairGrid
                             {
                                 int b = Bucket(g, x, y, z);
                                 if (pass == 0) _bucketStart[b + 1]++;
-                                else _entries[_bucketFill[b]++] = new Entry { Key = CellKey(g, x, y, z), Slot = s };
+                                else _entries[_bucketFill[b]++] = new Entry { Key = CellKey(g, x, y, z), Bounds = info[s].Bounds, Slot = s, Body = info[s].Body };
                             }
                 }
             }
@@ -335,10 +339,10 @@ internal sealed class PairGrid
                         int end = _bucketStart[b + 1];
                         for (int e = _bucketStart[b]; e < end; e++)
                         {
-                            if (_entries[e].Key != key) continue;
-                            int j = _entries[e].Slot;
+                            ref readonly var c = ref _entries[e];
+                            if (c.Key != key) continue;
+                            int j = c.Slot;
                             if (same && j <= i) continue;
-                            ref readonly var c = ref info[j];
                             if (a.Body != 0 && a.Body == c.Body || !a.Bounds.Meets(c.Bounds)) continue;
                             if (Cell(MathF.Max(a.Bounds.Min.X, c.Bounds.Min.X)) != x ||
                                 Cell(MathF.Max(a.Bounds.Min.Y, c.Bounds.Min.Y)) != y ||
