@@ -5,17 +5,17 @@ namespace Throng.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>A pair that began to overlap, keyed by the two registration numbers (lower first).</summary>
-    private struct TriggerPair : IComparable<TriggerPair>
+    private struct TriggerPair
     {
         public long Key;
         public Collider First;
         public Collider Second;
-
-        public readonly int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
     }
 
     private readonly PairSet _pairs = new();
     private TriggerPair[] _entering = new TriggerPair[64];
+    private long[] _enteringKeys = new long[64];
+    private int[] _enteringOrder = new int[64];
     private int _enteringCount;
     private readonly List<Component> _receivers = new();
 
@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
                 : ShapeOverlap.Overlap(_shapes[i], _shapes[j]);
             if (overlap) AddPair(i, ci.Id, j, cj.Id);
         }
-        if (_enteringCount > 1) Array.Sort(_entering, 0, _enteringCount);
+        // The order sorted by key alone, the pairs left where they are: a thousand new pairs a step in a melee.
+        for (int n = 0; n < _enteringCount; n++) _enteringOrder[n] = n;
+        if (_enteringCount > 1) Array.Sort(_enteringKeys, _enteringOrder, 0, _enteringCount);
     }
 
     private static bool RoundsOverlap(in ColliderInfo a, in ColliderInfo b)
@@ -65,7 +67,13 @@ public sealed partial class PhysicsWorld
         }
         long key = ((long)idI << 32) | (uint)idJ;
         if (!_pairs.Touch(key)) return;
-        if (_enteringCount == _entering.Length) Array.Resize(ref _entering, _entering.Length * 2);
+        if (_enteringCount == _entering.Length)
+        {
+            Array.Resize(ref _entering, _entering.Length * 2);
+            Array.Resize(ref _enteringKeys, _entering.Length);
+            Array.Resize(ref _enteringOrder, _entering.Length);
+        }
+        _enteringKeys[_enteringCount] = key;
         _entering[_enteringCount++] = new TriggerPair { Key = key, First = _colliders[i]!, Second = _colliders[j]! };
     }
 
@@ -77,8 +85,9 @@ public sealed partial class PhysicsWorld
     {
         for (int n = 0; n < _enteringCount; n++)
         {
-            var pair = _entering[n];
-            _entering[n] = default;
+            int at = _enteringOrder[n];
+            var pair = _entering[at];
+            _entering[at] = default;
             if (!StillRegistered(pair.First, (int)(pair.Key >> 32)) || !StillRegistered(pair.Second, (int)pair.Key)) continue;
             Notify(pair.First, pair.Second);
             Notify(pair.Second, pair.First);
