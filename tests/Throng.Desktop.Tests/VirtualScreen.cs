@@ -70,7 +70,10 @@ public sealed class VirtualScreen : IDisposable
     }
 }
 
-[CollectionDefinition("Window")]
+// Window tests open a window in this process and point DISPLAY at the virtual screen with setenv,
+// which is not safe while other threads read the environment (native code does, all the time):
+// the collection runs on its own, after the others.
+[CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<VirtualScreen>;
 
 /// <summary>A fact that runs when there is a display or Xvfb, and is reported skipped, saying why, when there is neither.</summary>
