@@ -47,8 +47,7 @@ public sealed partial class PhysicsWorld
             int slot = _deferred[k];
             var c = _colliders[slot];
             if (c is null) continue;
-            ref var info = ref _info[slot];
-            if (StoreShape(slot, c, _bodyOf[slot])) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+            TakeShape(slot, c, _bodyOf[slot]);
         }
         _hashLayers &= ~_deferredLayers;
         _shapesBehind = false;
@@ -93,6 +92,7 @@ public sealed partial class PhysicsWorld
         _syncedFrame = _runtime.Time.FrameCount;
     }
 
+    /// <summary>Plans the pairing groups again, and takes in the left shapes whose group now pairs.</summary>
     private void TakeInDeferred()
     {
         _pairGrid.Plan(_collides);
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
             var c = _colliders[slot];
             ref var info = ref _info[slot];
             if (c is null || _pairGrid.Idle(info.Group)) continue;
-            if (StoreShape(slot, c, _bodyOf[slot])) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+            TakeShape(slot, c, _bodyOf[slot]);
             _pairGrid.Set(slot, info.Bounds, info.Live ? info.Group : -1, info.Body);
         }
     }
@@ -152,10 +152,19 @@ public sealed partial class PhysicsWorld
             _deferred[_deferredCount++] = slot;
             return;
         }
-        // A shape that is not a number (its object under a parent scaled to nothing, say) takes no
-        // part until it is sound again: in the hash it would hide every other collider from queries.
-        if (StoreShape(slot, c, body)) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
+        TakeShape(slot, c, body);
         _pairGrid.Set(slot, info.Bounds, info.Live ? info.Group : -1, info.Body);
+    }
+
+    /// <summary>
+    /// Stores the collider's shape when it changed. A shape that is not a number (its object under a
+    /// parent scaled to nothing, say) takes no part until it is sound again: in the hash it would hide
+    /// every other collider from queries.
+    /// </summary>
+    private void TakeShape(int slot, Collider c, Rigidbody? body)
+    {
+        ref var info = ref _info[slot];
+        if (StoreShape(slot, c, body)) info.Live = IsFinite(info.Bounds.Min) && IsFinite(info.Bounds.Max);
     }
 
     /// <summary>
