@@ -85,21 +85,14 @@ public sealed class BattleBenchmark : IBenchmark
         for (int frame = 0; frame < 60 * 120; frame++)
         {
             bool fighting = player.InBattle || enemy.InBattle;
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            parts.BeginFrame();
-            runtime.Step(GameBench.FrameTime);
-            parts.EndFrame();
-            double ms = clock.Elapsed.TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var (ms, bytes, collections) = parts.Step(runtime, GameBench.FrameTime);
             frames.Add(ms);
             if (ms > worst) (worst, worstFrame, worstPhase) = (ms, runtime.Time.FrameCount, (fighting ? "fight: " : "walk: ") + parts.DescribeFrame());
             if (fighting)
             {
                 fightFrames.Add(ms);
                 fightBytes += bytes;
-                gen0 += GC.CollectionCount(0) - collections;
+                gen0 += collections;
             }
             if (!players.ActivePlayers.Any || !foes.ActivePlayers.Any) break;
         }

@@ -82,24 +82,16 @@ public sealed class HazardsBenchmark : IBenchmark
         double worst = 0;
         string worstPhase = "";
         const int warm = 30; // the paths are taken up
-        var clock = new Stopwatch();
         var spawner = crowd.Spawner!;
         for (int i = 0; i < count; i++)
         {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            parts.BeginFrame();
-            runtime.Step(GameBench.FrameTime);
-            parts.EndFrame();
-            double ms = clock.Elapsed.TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var (ms, allocated, collections) = parts.Step(runtime, GameBench.FrameTime);
             if (i == warm - 1) parts.Reset();
             if (i < warm) continue;
             bytes += allocated;
             if (allocated > 0) allocating++;
             largest = Math.Max(largest, allocated);
-            gen0 += GC.CollectionCount(0) - collections;
+            gen0 += collections;
             frames.Add(ms);
             if (ms > worst) (worst, worstPhase) = (ms, $"{i - warm} of the timed frames ({spawner.ActivePlayers.Count} standing): {parts.DescribeFrame()}");
             if (spawner.ActivePlayers.Count > 500) crowded.Add(ms);

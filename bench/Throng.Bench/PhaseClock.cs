@@ -48,6 +48,22 @@ internal sealed class PhaseClock
         foreach (var k in _order) _ticks[k] = 0;
     }
 
+    /// <summary>What one timed frame cost: wall time, bytes allocated on this thread, gen-0 collections.</summary>
+    public readonly record struct FrameCost(double Ms, long Bytes, int Collections);
+
+    /// <summary>Steps the runtime one frame with the parts timed, and gives what the frame cost.</summary>
+    public FrameCost Step(Runtime runtime, float frameTime)
+    {
+        int collections = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        BeginFrame();
+        runtime.Step(frameTime);
+        EndFrame();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return new FrameCost(ms, GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) - collections);
+    }
+
     public void BeginFrame()
     {
         foreach (var k in _order) _frame[k] = 0;
