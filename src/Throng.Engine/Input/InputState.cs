@@ -33,6 +33,9 @@ public sealed class InputState : IFrameSystem
     /// <summary>The size of the screen in pixels (the window's, or the reference size headless).</summary>
     public Vector2 ScreenSize { get; set; } = ReferenceScreenSize;
 
+    /// <summary>False while the window is in the background; headless runs always have the focus.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The last known pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
