@@ -25,6 +25,7 @@ public static class CommandLine
           --autoplay             the player bot plays the levels, then the program exits
           --levels N             ... N levels
           --log-level LEVEL      info, warning or error
+          --audio-out FILE.wav   write the game's sound mix, 16-bit PCM, in step with the game's time (headless too)
           --help                 this text
 
         Exit codes: 0 done, 1 content errors, 2 bad options or script, 3 failure.
@@ -37,7 +38,7 @@ public static class CommandLine
         bool help = false, headless = false, check = false, autoplay = false;
         int? frames = null, seed = null, atFrame = null, levels = null;
         double? seconds = null;
-        string? saveDir = null, content = null, script = null, screenshot = null;
+        string? saveDir = null, content = null, script = null, screenshot = null, audioOut = null;
         var logLevel = LogLevel.Info;
 
         for (int i = 0; i < args.Count; i++)
@@ -80,6 +81,7 @@ public static class CommandLine
                 case "--script": script = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--log-level": logLevel = Level(name, Value()); break;
+                case "--audio-out": audioOut = Value(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
         }
@@ -92,7 +94,7 @@ public static class CommandLine
         {
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
-            ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
+            ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel, AudioOut = audioOut,
         };
     }
 

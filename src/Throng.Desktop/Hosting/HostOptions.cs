@@ -20,6 +20,9 @@ public sealed class HostOptions
     public int? Levels { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>The WAV file the sound mix is written to, or null.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The frame of the <c>--screenshot</c>: <c>--at-frame</c>, else the last frame of <c>--frames</c>, else the first.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
 }

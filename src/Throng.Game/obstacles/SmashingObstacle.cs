@@ -52,6 +52,7 @@ public class SmashingObstacle : Obstacle
     private void OnSmashDownCompleted()
     {
         _isDown = true;
+        if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Smash, model.Position);
         Up();
     }
 
