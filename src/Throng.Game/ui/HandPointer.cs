@@ -39,7 +39,7 @@ public class HandPointer : Component
         // The camera may come with a later scene than the hand; look again if it was not there yet.
         if (_camera is null || _camera.IsDestroyed) _camera = Camera.MainOf(Runtime);
         if (_camera is null) return;
-        var screenSize = InputState.Of(Runtime).ScreenSize;
+        var screenSize = ScreenMetrics.Of(Runtime).Size;
         var screen = _camera.WorldToScreenPoint(position, screenSize);
         _targetPos = screen;
         if (pointer?.GetComponent<UiRect>() is { } rect)
