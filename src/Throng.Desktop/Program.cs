@@ -28,6 +28,7 @@ public static partial class Program
         HostOptions options;
         InputScript? script = null;
         string? content;
+        Managers.Data.LevelTrial? trial = null;
         try
         {
             options = CommandLine.Parse(args);
@@ -36,8 +37,14 @@ public static partial class Program
                 output.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                output.WriteLine($"{ProductInfo.Name} {ProductInfo.Version}");
+                return 0;
+            }
             content = ResolveContent(options);
             if (options.ScriptPath is { } path) script = InputScript.Load(path);
+            if (options.LevelName is { } level) trial = PrepareTrial(content, level);
         }
         catch (Exception ex) when (ex is CommandLineException or ScriptException)
         {
@@ -53,7 +60,7 @@ public static partial class Program
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
             started?.Invoke(host);
-            return host.Run(_ => GameSetup.Start(host));
+            return host.Run(_ => GameSetup.Start(host, trial));
         }
         catch (Exception ex)
         {
@@ -61,6 +68,12 @@ public static partial class Program
             error.WriteLine($"Throng.Desktop: stopped on an unexpected failure: {ex.GetType().Name}: {ex.Message}");
             return 3;
         }
+    }
+
+    private static Managers.Data.LevelTrial PrepareTrial(string? content, string level)
+    {
+        if (content is null) throw new CommandLineException("--level: no content folder found; name one with --content DIR");
+        return GameSetup.PrepareTrial(content, level, out var problem) ?? throw new CommandLineException($"--level: {problem}");
     }
 
     private static string? ResolveContent(HostOptions options)
