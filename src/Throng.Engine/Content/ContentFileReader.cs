@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Throng.Engine.Core;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -165,13 +166,20 @@ internal sealed partial class ContentFileReader
     {
         try
         {
+            // Only regular files: a named pipe would hang the read, a device never end it.
+            var kind = FileKinds.Of(fullPath);
+            if (kind != FileKind.Regular)
+            {
+                Error("", $"the file is {FileKinds.Describe(kind)}, not a regular file");
+                return null;
+            }
             var info = new FileInfo(fullPath);
             if (info.Length > ContentLibrary.MaxFileBytes)
             {
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
             if (HasValidText(doc.RootElement, "$")) return doc;
             doc.Dispose();
             return null;
