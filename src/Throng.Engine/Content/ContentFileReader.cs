@@ -112,10 +112,20 @@ internal sealed partial class ContentFileReader
                     library.AssetsInProgress[assetPath] = asset;
                     try { reader.SetFields(asset, doc.RootElement, "$", skipTypeKey: true); }
                     finally { library.AssetsInProgress.Remove(assetPath); }
+                    if (!reader.HasErrors) reader.RunCheck(asset);
                 }
             }
         }
         return reader.HasErrors ? new Loaded<Asset>(null, reader.Errors, file) : new Loaded<Asset>(asset, [], file);
+    }
+
+    private void RunCheck(Asset asset)
+    {
+        try { asset.Check(new AssetCheck(Error, _library.Types.HasDesignerMethod)); }
+        catch (Exception ex)
+        {
+            Error("$", $"{asset.GetType().Name} failed in its check: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     private Asset? CreateAsset(JsonElement root, string assetPath)

@@ -27,6 +27,9 @@ internal sealed class ContentTypes
     /// <summary>A concrete component type by name, or null with the reason.</summary>
     public Type? Component(string name, out string problem) => _components.Resolve(name, out problem);
 
+    /// <summary>True when some concrete component type of the registered assemblies has a designer method of this name.</summary>
+    public bool HasDesignerMethod(string name) => _components.Types.Any(t => MethodCache.GetDesignerMethod(t, name) is not null);
+
     /// <summary>A concrete asset type by name, or null with the reason.</summary>
     public Type? Asset(string name, out string problem) => _assets.Resolve(name, out problem);
 
@@ -40,6 +43,8 @@ internal sealed class ContentTypes
     {
         private readonly Dictionary<string, List<Type>> _bySimpleName = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+
+        public IEnumerable<Type> Types => _byFullName.Values;
 
         public void Add(IEnumerable<Type> types)
         {
