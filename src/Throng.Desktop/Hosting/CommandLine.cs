@@ -26,6 +26,7 @@ public static class CommandLine
           --levels N             ... N levels
           --log-level LEVEL      info, warning or error
           --level NAME           start on that level scene, with its environment; progress is not saved
+          --write-schema DIR     write JSON Schema files for scenes, templates and assets, then exit
           --version              print the name and version, then exit
           --help                 this text
 
@@ -84,6 +85,7 @@ public static class CommandLine
                 case "--log-level": logLevel = Level(name, Value()); break;
                 case "--version": NoValue(); version = true; break;
                 case "--level": level = Value(); break;
+                case "--write-schema": schemaDir = Value(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
         }
