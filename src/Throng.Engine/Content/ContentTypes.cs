@@ -24,6 +24,16 @@ internal sealed class ContentTypes
         _assets.Add(types);
     }
 
+    /// <summary>Every component type content may name, ordered by the name content uses.</summary>
+    public IEnumerable<Type> ComponentTypes => _components.All(this);
+
+    /// <summary>Every asset type content may name, ordered by the name content uses.</summary>
+    public IEnumerable<Type> AssetTypes => _assets.All(this);
+
+    /// <summary>The name content uses for a type: its simple name, or its full name where two share the simple one.</summary>
+    public string ContentName(Type type) =>
+        (_components.IsUnique(type) || _assets.IsUnique(type) ? type.Name : type.FullName) ?? type.Name;
+
     /// <summary>A concrete component type by name, or null with the reason.</summary>
     public Type? Component(string name, out string problem) => _components.Resolve(name, out problem);
 
@@ -57,6 +67,11 @@ internal sealed class ContentTypes
                 list.Add(t);
             }
         }
+
+        public bool IsUnique(Type t) => _bySimpleName.TryGetValue(t.Name, out var list) && list.Count == 1 && list[0] == t;
+
+        public IEnumerable<Type> All(ContentTypes owner) =>
+            _bySimpleName.Values.SelectMany(l => l).Distinct().OrderBy(owner.ContentName, StringComparer.Ordinal);
 
         public Type? Resolve(string name, out string problem)
         {

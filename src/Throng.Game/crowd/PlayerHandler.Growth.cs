@@ -48,6 +48,7 @@ public partial class PlayerHandler
             }
             if (c.Agent is not null) c.Agent.Enabled = true;
         }
+        ReserveSplashes(total);
         _spawned.Clear();
         _initialSpawn = false;
         if (!_callOnce)
@@ -55,6 +56,13 @@ public partial class PlayerHandler
             LevelEvents.OnInitialSpawnComplete();
             _callOnce = true;
         }
+    }
+
+    // Splashes for the crowd's deaths are made as it grows, not as its fighters die.
+    private void ReserveSplashes(int total)
+    {
+        if (_splashParent is null || _splashParent.IsDestroyed || _spawned.Count == 0) return;
+        if (_spawned[0].splashParticleSystem is { } splash) SplashPool.Of(_splashParent).Reserve(splash, total);
     }
 
     private static void HoldAtSlotAfter(Tween move, Character c, Vector3 slot)
