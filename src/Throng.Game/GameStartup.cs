@@ -78,6 +78,16 @@ public static class GameStartup
         return trial;
     }
 
+    /// <summary>Writes the JSON Schemas of scene, template and asset files for the game's types into <paramref name="folder"/>; gives the files written.</summary>
+    public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder)
+    {
+        var runtime = new Runtime();
+        // Without a content folder the schemas still know every type; only the layer names are left open.
+        var library = CreateLibrary(contentFolder ?? Path.GetTempPath(), runtime.Layers);
+        if (contentFolder is not null) ApplyPhysicsSettings(runtime, library, out _);
+        return new ContentSchema(library).WriteTo(folder);
+    }
+
     private static void ApplyPhysicsSettings(Runtime runtime, ContentLibrary library, out List<string> errors)
     {
         errors = new List<string>();

@@ -45,6 +45,26 @@ public sealed class AnimationControllerAsset : Asset
     /// <summary>What is wrong with the definition, one line each; empty when it is sound.</summary>
     public IReadOnlyList<string> Validate() => ControllerGraph.Build(this).Problems;
 
+    /// <summary>A clip event may call only a designer method of a component, never a lifecycle step.</summary>
+    protected internal override void Check(AssetCheck check)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            var events = states[i]?.events;
+            if (events is null) continue;
+            for (int e = 0; e < events.Count; e++)
+            {
+                string method = events[e]?.method ?? "";
+                if (method.Length == 0) continue;
+                string path = $"$.states[{i}].events[{e}].method";
+                if (MethodCache.IsLifecycleStep(method))
+                    check.Error(path, $"\"{method}\" is a lifecycle step, which only the runtime calls; a clip event names a public designer method of a component");
+                else if (!check.IsDesignerMethod(method))
+                    check.Error(path, $"no component type has a public designer method \"{method}\" without arguments");
+            }
+        }
+    }
+
     /// <summary>Drops the prepared form after the definition was changed, so animators bound later see the change.</summary>
     public void MarkChanged() => _graph = null;
 
