@@ -22,9 +22,6 @@ internal static class GameBench
         AnimationWorld.Of(runtime).RegisterBehaviourAssembly(GameAssembly.Assembly);
         library = new ContentLibrary(ContentFolder(), runtime.Layers, GameAssembly.Assembly).Install(runtime);
         PhysicsWorld.Of(runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
-        // Each splash is an instantiated effect: drawing's business, left out of the simulation figures.
-        foreach (var path in new[] { "Prefabs/PlayerCharacter", "Prefabs/EnemyCharacter" })
-            Resources.Load<Characters.Base.Character>(path)!.splashParticleSystem = null;
         return runtime;
     }
 

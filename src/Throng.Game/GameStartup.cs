@@ -57,6 +57,39 @@ public static class GameStartup
         return lines;
     }
 
+    /// <summary>
+    /// The trial run of one level of a content folder, or null with why it cannot be tried (not in the
+    /// level list, no scene file, level settings that cannot be read).
+    /// </summary>
+    public static Managers.Data.LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem)
+    {
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        ApplyPhysicsSettings(runtime, library, out _);
+        if (!library.TryLoadAsset(Managers.Data.LevelTrial.LevelSettingsPath, out var asset, out var errors) || asset is not Settings.LevelSettings settings)
+        {
+            problem = errors.Count > 0 ? errors[0].ToString() : $"{Managers.Data.LevelTrial.LevelSettingsPath} is not a LevelSettings asset";
+            return null;
+        }
+        var trial = Managers.Data.LevelTrial.For(settings, scene, out problem);
+        if (trial is not null && library.SceneProblem(scene) is { } missing)
+        {
+            problem = missing;
+            return null;
+        }
+        return trial;
+    }
+
+    /// <summary>Writes the JSON Schemas of scene, template and asset files for the game's types into <paramref name="folder"/>; gives the files written.</summary>
+    public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder)
+    {
+        var runtime = new Runtime();
+        // Without a content folder the schemas still know every type; only the layer names are left open.
+        var library = CreateLibrary(contentFolder ?? Path.GetTempPath(), runtime.Layers);
+        if (contentFolder is not null) ApplyPhysicsSettings(runtime, library, out _);
+        return new ContentSchema(library).WriteTo(folder);
+    }
+
     private static void ApplyPhysicsSettings(Runtime runtime, ContentLibrary library, out List<string> errors)
     {
         errors = new List<string>();

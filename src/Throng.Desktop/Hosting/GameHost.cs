@@ -75,6 +75,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The JSON object a script's <c>report</c> prints; by default the frame.</summary>
     public Func<Runtime, string>? ReportProvider { get; set; }
 
+    /// <summary>Hears the end of each frame's step, before it is drawn (the level watch looks at its files then).</summary>
+    public event Action? FrameStepped;
+
     /// <summary>Ends the run after the current frame (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 

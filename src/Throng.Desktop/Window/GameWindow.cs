@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
                 return null;
             }
             Raylib.SetTargetFPS(60);
+            WindowIcon.Apply();
             // Escape belongs to the game; closing the window ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
             return new GameWindow(logger);

@@ -47,6 +47,26 @@ public sealed class AnimationControllerAsset : Asset
     public IReadOnlyList<string> Validate(Runtime? runtime = null) =>
         ControllerGraph.Build(this, runtime is null ? StateBehaviourRegistry.EngineOnly : AnimationWorld.Of(runtime).Behaviours).Problems;
 
+    /// <summary>A clip event may call only a designer method of a component, never a lifecycle step.</summary>
+    protected internal override void Check(AssetCheck check)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            var events = states[i]?.events;
+            if (events is null) continue;
+            for (int e = 0; e < events.Count; e++)
+            {
+                string method = events[e]?.method ?? "";
+                if (method.Length == 0) continue;
+                string path = $"$.states[{i}].events[{e}].method";
+                if (MethodCache.IsLifecycleStep(method))
+                    check.Error(path, $"\"{method}\" is a lifecycle step, which only the runtime calls; a clip event names a public designer method of a component");
+                else if (!check.IsDesignerMethod(method))
+                    check.Error(path, $"no component type has a public designer method \"{method}\" without arguments");
+            }
+        }
+    }
+
     /// <summary>Drops the prepared form after the definition was changed, so animators bound later see the change.</summary>
     public void MarkChanged()
     {

@@ -60,6 +60,8 @@ public sealed class Journal : Component
     public void Footstep() => Lines.Add($"footstep@{Time.FrameCount}");
 
     private void Hidden() => Lines.Add("hidden");
+
+    protected internal override void OnDisable() => Lines.Add("disabled");
 }
 
 public sealed class RecordingBehaviour : StateBehaviour
