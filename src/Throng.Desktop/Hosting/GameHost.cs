@@ -53,7 +53,7 @@ public sealed partial class GameHost : IDisposable
         Runtime.SetService(Settings);
         Mixer = AudioMixer.Of(Runtime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
 
     public Runtime Runtime { get; }
@@ -86,6 +86,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The JSON object a script's <c>report</c> prints; by default the frame.</summary>
     public Func<Runtime, string>? ReportProvider { get; set; }
 
+    /// <summary>Hears the end of each frame's step, before it is drawn (the level watch looks at its files then).</summary>
+    public event Action? FrameStepped;
+
     /// <summary>Ends the run after the current frame (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -105,6 +108,8 @@ public sealed partial class GameHost : IDisposable
 
         GameWindow? window = null;
         AudioDevice? audio = null;
+        // The host's runtime is current on this thread for the whole run: start-up, frames and the save at the end.
+        using var current = Runtime.MakeCurrent();
         try
         {
             if (_options.AudioOut is { } wavPath && !OpenWav(wavPath)) return 2;

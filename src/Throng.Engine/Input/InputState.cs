@@ -27,12 +27,6 @@ public sealed class InputState : IFrameSystem
         return input;
     });
 
-    /// <summary>The portrait size layouts are made for; scripts give taps in these pixels.</summary>
-    public static readonly Vector2 ReferenceScreenSize = new(540, 960);
-
-    /// <summary>The size of the screen in pixels (the window's, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = ReferenceScreenSize;
-
     /// <summary>False while the window is in the background; headless runs always have the focus.</summary>
     public bool HasFocus { get; set; } = true;
 
@@ -62,9 +56,6 @@ public sealed class InputState : IFrameSystem
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
     public bool WasReleased(Key key) => _released.Contains(key);
-
-    /// <summary>Converts a point of the reference screen to the current screen.</summary>
-    public Vector2 FromReference(Vector2 reference) => reference * (ScreenSize / ReferenceScreenSize);
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {

@@ -47,7 +47,7 @@ public sealed class PauseMenuTests : GameTest
 
     private void TapGround(Vector3 world)
     {
-        var p = Camera.MainOf(Runtime)!.WorldToScreenPoint(world, _input.ScreenSize);
+        var p = Camera.MainOf(Runtime)!.WorldToScreenPoint(world, ScreenMetrics.Of(Runtime).Size);
         Tap(new Vector2(p.X, p.Y));
     }
 

@@ -73,8 +73,14 @@ public abstract class HazardTest : CrowdTest
 
     protected static Rigidbody BodyOf(Character c) => Model(c).GetComponent<Rigidbody>()!;
 
-    /// <summary>The splashes left so far under the splash parent.</summary>
-    protected int Splashes(SceneObject splashParent) => splashParent.ChildCount;
+    /// <summary>The splashes thrown so far under the splash parent (kept ones waiting for a death do not count).</summary>
+    protected int Splashes(SceneObject splashParent)
+    {
+        int n = 0;
+        foreach (var child in splashParent.Children)
+            if (child.GetComponent<ParticleEffect>() is { IsPlaying: true }) n++;
+        return n;
+    }
 
     /// <summary>A loose physics body: an untagged solid box with a dynamic body and nothing of a fighter.</summary>
     protected Rigidbody LooseBody(Vector3 at, bool gravity = false)
