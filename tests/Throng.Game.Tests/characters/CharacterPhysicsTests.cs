@@ -6,7 +6,7 @@ using Throng.Engine.Core;
 using Throng.Engine.Physics;
 using Throng.Game.Tests.Obstacles;
 
-namespace Throng.Game.Tests.CharacterPhysics;
+namespace Throng.Game.Tests.Characters;
 
 public sealed class CharacterPhysicsTests : HazardTest
 {

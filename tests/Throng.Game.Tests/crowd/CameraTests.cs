@@ -4,6 +4,7 @@ using Characters.Handler;
 using Settings;
 using Throng.Engine.Core;
 using Throng.Engine.Rendering;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Crowd;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Characters.Battle;
 using Events;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Crowd;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters;
 using Characters.Base;
 using Characters.Handler;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Crowd;
 

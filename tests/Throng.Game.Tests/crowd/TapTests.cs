@@ -6,6 +6,7 @@ using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
+using Throng.Game.Tests.Support;
 using UI;
 
 namespace Throng.Game.Tests.Crowd;

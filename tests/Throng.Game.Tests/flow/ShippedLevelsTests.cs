@@ -11,7 +11,7 @@ using Throng.Engine.Physics;
 using Throng.Game.Tests.Support;
 using Utilities.Helpers;
 
-namespace Throng.Game.Tests.Soak;
+namespace Throng.Game.Tests.Flow;
 
 /// <summary>
 /// Every level of the shipped level list, loaded as the game loads it: its crowds stand on the

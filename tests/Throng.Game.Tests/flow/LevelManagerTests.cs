@@ -10,7 +10,7 @@ using Throng.Game.Tests.Support;
 using UI.Screen;
 using static Analytics.AnalyticsManager;
 
-namespace Throng.Game.Tests.Level;
+namespace Throng.Game.Tests.Flow;
 
 public sealed class LevelManagerTests : GameTest
 {

@@ -4,10 +4,11 @@ using Characters.Handler;
 using Events;
 using Throng.Engine.Core;
 using Throng.Engine.UI;
+using Throng.Game.Tests.Support;
 using UI.Animation;
 using UI.Characters;
 
-namespace Throng.Game.Tests.Crowd;
+namespace Throng.Game.Tests.UI;
 
 public sealed class MarkerTests : CrowdTest
 {

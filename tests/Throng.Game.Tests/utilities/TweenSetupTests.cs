@@ -3,7 +3,7 @@ using Throng.Engine.Tweening;
 using Throng.Game.Tests.Support;
 using Utilities.Tween;
 
-namespace Throng.Game.Tests.Tween;
+namespace Throng.Game.Tests.Utilities;
 
 /// <summary>A component with a tween setup, for reading one from content.</summary>
 public sealed class TimedProbe : Component

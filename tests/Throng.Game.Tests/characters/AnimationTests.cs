@@ -4,7 +4,7 @@ using Characters.Animation;
 using Characters.Base;
 using Characters.Battle;
 using Events;
-using Throng.Game.Tests.Crowd;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Characters;
 

@@ -6,7 +6,7 @@ using Utilities;
 using Utilities.Debug;
 using Utilities.Debug.Base;
 
-namespace Throng.Game.Tests.Gizmos;
+namespace Throng.Game.Tests.Utilities.Debug;
 
 public sealed class GizmoTests : GameTest
 {

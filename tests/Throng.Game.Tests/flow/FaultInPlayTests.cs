@@ -7,7 +7,7 @@ using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
 using UI;
 
-namespace Throng.Game.Tests.Soak;
+namespace Throng.Game.Tests.Flow;
 
 /// <summary>A component that throws while a shipped level is played: the fault is logged and the level goes on to its end.</summary>
 public sealed class FaultInPlayTests : GameTest

@@ -16,7 +16,7 @@ using Throng.Engine.UI;
 using Throng.Game.Tests.Support;
 using UI.Utilities;
 
-namespace Throng.Game.Tests.Crowd;
+namespace Throng.Game.Tests.Support;
 
 /// <summary>
 /// Crowds built in code on a flat walkable ground: fighters like the shipped ones (agent, kinematic

@@ -11,7 +11,7 @@ using Throng.Game.Tests.Support;
 using UI;
 using UI.Characters;
 
-namespace Throng.Game.Tests.Ui;
+namespace Throng.Game.Tests.UI;
 
 /// <summary>The crowd counters: badges that stay on the screen and clear of one another.</summary>
 public sealed class CounterTests : GameTest

@@ -3,7 +3,7 @@ using Characters;
 using Characters.Base;
 using Characters.Battle;
 using Characters.Handler;
-using Throng.Game.Tests.Crowd;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Characters;
 

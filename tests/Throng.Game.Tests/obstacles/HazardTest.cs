@@ -9,7 +9,6 @@ using Throng.Engine.Content;
 using Throng.Engine.Core;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
-using Throng.Game.Tests.Crowd;
 using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Obstacles;

@@ -5,7 +5,7 @@ using Characters.Battle;
 using Characters.Handler;
 using Events;
 using Throng.Engine.Core;
-using Throng.Game.Tests.Crowd;
+using Throng.Game.Tests.Support;
 using UI;
 
 namespace Throng.Game.Tests.Characters;

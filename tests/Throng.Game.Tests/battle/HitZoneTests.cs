@@ -5,7 +5,7 @@ using Characters.Battle;
 using Characters.Handler;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
-using Throng.Game.Tests.Crowd;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Battle;
 

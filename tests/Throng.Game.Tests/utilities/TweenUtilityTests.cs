@@ -4,7 +4,7 @@ using Throng.Engine.Tweening;
 using Throng.Game.Tests.Support;
 using Utilities.Tween;
 
-namespace Throng.Game.Tests.Tween;
+namespace Throng.Game.Tests.Utilities;
 
 public sealed class TweenUtilityTests : GameTest
 {

@@ -3,7 +3,7 @@ using Characters;
 using Characters.Battle;
 using Characters.Handler;
 using Events;
-using Throng.Game.Tests.Crowd;
+using Throng.Game.Tests.Support;
 
 namespace Throng.Game.Tests.Battle;
 
