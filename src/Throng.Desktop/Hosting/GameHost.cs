@@ -48,7 +48,7 @@ public sealed partial class GameHost : IDisposable
         SaveStore = SaveStore.Open(DataFolder, Logger);
         Runtime.SetService(SaveStore);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
 
     public Runtime Runtime { get; }
@@ -96,6 +96,8 @@ public sealed partial class GameHost : IDisposable
         if (_script is not null) _script.Projection = Projection;
 
         GameWindow? window = null;
+        // The host's runtime is current on this thread for the whole run: start-up, frames and the save at the end.
+        using var current = Runtime.MakeCurrent();
         try
         {
             Logger.Info($"{ProductInfo.Name}: seed {Seed.ToString(CultureInfo.InvariantCulture)}, data folder {DataFolder}, content {ContentFolder ?? "(none)"}{(_options.Headless ? ", headless" : "")}");

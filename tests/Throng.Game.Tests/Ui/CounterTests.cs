@@ -3,6 +3,7 @@ using System.Text.Json;
 using Characters.Battle;
 using Characters.Handler;
 using Events;
+using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
@@ -82,7 +83,7 @@ public sealed class CounterTests : GameTest
         InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
         Runtime.AdvanceFrames(2);
         var input = InputState.Of(Runtime);
-        var at = Camera.MainOf(Runtime)!.WorldToScreenPoint(new Vector3(0, 0, 11), input.ScreenSize);
+        var at = Camera.MainOf(Runtime)!.WorldToScreenPoint(new Vector3(0, 0, 11), ScreenMetrics.Of(Runtime).Size);
         input.QueueTap(new Vector2(at.X, at.Y));
 
         int fightFrames = 0;

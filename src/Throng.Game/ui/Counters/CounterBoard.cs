@@ -45,9 +45,9 @@ public sealed class CounterBoard : IFrameSystem
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {
-        var screen = InputState.Of(runtime).ScreenSize;
+        var screen = ScreenMetrics.Of(runtime).Size;
         if (screen.X <= 0f || screen.Y <= 0f) return;
-        var reference = InputState.ReferenceScreenSize;
+        var reference = ScreenMetrics.Reference;
         var toReference = reference / screen;
         Grow(_counters.Count);
 
