@@ -60,6 +60,7 @@ public static partial class Program
             if (options.Autoplay) return Autoplay.AutoplayRun.Run(options, output, useColor, script, content, started);
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
+            if (options.Watch) WireWatch(host);
             started?.Invoke(host);
             return host.Run(_ => GameSetup.Start(host, trial));
         }
