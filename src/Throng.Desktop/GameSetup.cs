@@ -41,7 +41,7 @@ internal static class GameSetup
     {
         var camera = Camera.MainOf(runtime);
         if (camera is null) return null;
-        var screen = camera.WorldToScreenPoint(world, InputState.Of(runtime).ScreenSize);
+        var screen = camera.WorldToScreenPoint(world, ScreenMetrics.Of(runtime).Size);
         return screen.Z > 0 ? new Vector2(screen.X, screen.Y) : null;
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class Animator
     }
 
     // Something called from this update may have turned the animator off or swapped its controller.
-    private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.Graph);
+    private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.GraphFor(_registry));
 
     private int PickTransition(out ControllerGraph.Transition? taken)
     {

@@ -63,7 +63,7 @@ public class HandPointer : Component
             return;
         }
         _shownFor += Runtime.Time.DeltaTime;
-        var screen = InputState.Of(Runtime).ScreenSize;
+        var screen = ScreenMetrics.Of(Runtime).Size;
         if (!ScreenProjection.TryWorldToScreen(point, screen, out var at))
         {
             if (group is not null) group.Alpha = 0f;

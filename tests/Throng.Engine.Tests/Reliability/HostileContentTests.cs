@@ -123,6 +123,7 @@ public sealed class HostileContentTests
     {
         using var folder = new TempContent().Write("Scenes/T.scene.json", $$"""{ "objects": [ {{Wired("Fire")}} ] }""");
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         folder.Library(rt.Layers).Install(rt);
         var op = SceneManager.Of(rt).LoadScene("T", LoadSceneMode.Additive);
         rt.AdvanceFrames(1);
@@ -152,6 +153,7 @@ public sealed class HostileContentTests
         using var folder = new TempContent();
         System.IO.File.WriteAllText(Path.Combine(folder.Parent, "Outside.scene.json"), """{ "objects": [ { "name": "Escaped" } ] }""");
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var log = new MemoryLogSink();
         rt.Logger.AddSink(log);
         folder.Library(rt.Layers).Install(rt);
