@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Throng.Desktop.Audio;
 using Throng.Desktop.Scripts;
+using Throng.Desktop.Ui;
 using Throng.Desktop.Window;
 using Throng.Engine.Audio;
 using Throng.Engine.Core;
@@ -52,6 +53,7 @@ public sealed partial class GameHost : IDisposable
         Settings = UserSettings.Open(DataFolder, Logger);
         Runtime.SetService(Settings);
         Mixer = AudioMixer.Of(Runtime);
+        SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
         if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
@@ -67,6 +69,9 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>The game's sound mix, heard through the window's audio device and written by <c>--audio-out</c>.</summary>
     public AudioMixer Mixer { get; }
+
+    /// <summary>The banner that tells the player once that progress is not being saved (a window layer).</summary>
+    public SaveFailureNotice SaveNotice { get; }
 
     public InputState Input { get; }
 
