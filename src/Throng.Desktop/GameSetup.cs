@@ -18,6 +18,9 @@ internal static class GameSetup
     public static LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem) =>
         GameStartup.PrepareTrial(contentFolder, scene, out problem);
 
+    /// <summary>Writes the content files' JSON Schemas into <paramref name="folder"/>; the layer names come from the content folder, when there is one.</summary>
+    public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder) => GameStartup.WriteSchema(contentFolder, folder);
+
     public static void Start(GameHost host, LevelTrial? trial = null)
     {
         if (host.ContentFolder is null)
@@ -38,7 +41,7 @@ internal static class GameSetup
     {
         var camera = Camera.MainOf(runtime);
         if (camera is null) return null;
-        var screen = camera.WorldToScreenPoint(world, InputState.Of(runtime).ScreenSize);
+        var screen = camera.WorldToScreenPoint(world, ScreenMetrics.Of(runtime).Size);
         return screen.Z > 0 ? new Vector2(screen.X, screen.Y) : null;
     }
 }

@@ -21,4 +21,13 @@ public static partial class Program
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;
     }
+
+    /// <summary>Reloads the level being played when its files change (<c>--watch</c>), and shows the errors of a change that does not pass.</summary>
+    internal static Watch.LevelWatch WireWatch(GameHost host)
+    {
+        var watch = new Watch.LevelWatch(host.Runtime, host.Logger, Managers.Level.LevelReload.CurrentScenes, Managers.Level.LevelReload.Reload);
+        host.FrameStepped += watch.Poll;
+        host.Layers.Add(new Watch.WatchOverlay(watch));
+        return watch;
+    }
 }

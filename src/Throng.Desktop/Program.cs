@@ -54,11 +54,13 @@ public static partial class Program
         }
 
         if (options.CheckContent) return CheckContent(content, output, error);
+        if (options.SchemaDir is { } schemaDir) return WriteSchema(content, schemaDir, output, error);
         try
         {
             if (options.Autoplay) return Autoplay.AutoplayRun.Run(options, output, useColor, script, content, started);
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
+            if (options.Watch) WireWatch(host);
             started?.Invoke(host);
             return host.Run(_ => GameSetup.Start(host, trial));
         }
@@ -81,6 +83,20 @@ public static partial class Program
         if (options.ContentDir is null) return ContentFolder.FindDefault();
         string full = Path.GetFullPath(options.ContentDir);
         return Directory.Exists(full) ? full : throw new CommandLineException($"--content: no folder {full}");
+    }
+
+    private static int WriteSchema(string? content, string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in GameSetup.WriteSchema(content, folder)) output.WriteLine($"schema: wrote {file}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Throng.Desktop: --write-schema: cannot write to {folder}: {ex.Message}");
+            return 2;
+        }
     }
 
     private static int CheckContent(string? content, TextWriter output, TextWriter error)

@@ -26,6 +26,8 @@ public static class CommandLine
           --levels N             ... N levels
           --log-level LEVEL      info, warning or error
           --level NAME           start on that level scene, with its environment; progress is not saved
+          --watch                reload the level when one of its content files changes
+          --write-schema DIR     write JSON Schema files for scenes, templates and assets, then exit
           --version              print the name and version, then exit
           --help                 this text
 
@@ -84,6 +86,8 @@ public static class CommandLine
                 case "--log-level": logLevel = Level(name, Value()); break;
                 case "--version": NoValue(); version = true; break;
                 case "--level": level = Value(); break;
+                case "--watch": NoValue(); watch = true; break;
+                case "--write-schema": schemaDir = Value(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
         }
@@ -91,6 +95,7 @@ public static class CommandLine
         if (atFrame is not null && screenshot is null) throw new CommandLineException("--at-frame needs --screenshot");
         if (screenshot is not null && headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (levels is not null && !autoplay) throw new CommandLineException("--levels needs --autoplay");
+        if (watch && autoplay) throw new CommandLineException("--watch cannot be used with --autoplay");
         if (level is not null && autoplay) throw new CommandLineException("--level cannot be used with --autoplay, which plays the levels from the first");
 
         return new HostOptions

@@ -112,6 +112,16 @@ public sealed partial class ContentLibrary
         foreach (var key in _assets.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _assets.Remove(key);
     }
 
+    /// <summary>
+    /// Forgets every cached template and asset, so the next use reads its file again (content edited
+    /// while the game runs). Objects and assets already handed out stay as they are.
+    /// </summary>
+    public void ForgetCached()
+    {
+        _templates.Clear();
+        _assets.Clear();
+    }
+
     // ---- templates ----
 
     /// <summary>The dormant template at a resource path ("Prefabs/GameUI"), cached; null with the errors logged when it cannot be read.</summary>

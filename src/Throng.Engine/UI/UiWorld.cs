@@ -172,6 +172,6 @@ public sealed class UiWorld
     private void OnTap(Vector2 screenPoint)
     {
         if (_canvases.Count == 0) return;
-        ButtonAt(screenPoint, InputState.Of(_runtime).ScreenSize)?.Click();
+        ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size)?.Click();
     }
 }

@@ -14,7 +14,8 @@ public partial class PlayerHandler
         // A crowd that has been wiped out does not grow back.
         if (!_initialSpawn && current == 0) return;
         if (_playerSpawner is null) return;
-        int total = current + count;
+        // A crowd never grows past the limit, however many fights it wins.
+        int total = (int)Math.Clamp((long)current + count, 0, CrowdLimits.MaxFighters);
         _playerDetector?.SetScale(total);
         _playerSpawner.AddCharacters(total).CopyTo(_spawned);
         SetPositionIndex();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Characters.Battle;
 using Characters.Handler;
 using Events;
+using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
@@ -25,7 +26,7 @@ public sealed class ShippedLevelTests : GameTest
     private void TapWorld(Vector3 point)
     {
         var input = InputState.Of(Runtime);
-        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(point, input.ScreenSize);
+        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(point, ScreenMetrics.Of(Runtime).Size);
         input.QueueTap(new Vector2(screen.X, screen.Y));
         Runtime.AdvanceFrames(1);
     }

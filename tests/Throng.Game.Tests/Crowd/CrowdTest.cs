@@ -31,7 +31,7 @@ public abstract class CrowdTest : GameTest
 
     protected CrowdTest()
     {
-        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
+        AnimationWorld.Of(Runtime).RegisterBehaviourAssembly(GameAssembly.Assembly);
         var layers = Runtime.Layers;
         layers.SetName(GroundLayer, "Ground");
         layers.SetName(PlayerBodyLayer, "PlayerBody");

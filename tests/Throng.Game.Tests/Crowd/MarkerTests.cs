@@ -15,23 +15,30 @@ public sealed class MarkerTests : CrowdTest
     public void TheCounter_ShowsTheLivingCount_AndVanishesAtZero()
     {
         Ground();
-        UiText? text = null;
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Throng.Engine.Rendering.Camera>();
+        camera.Placement.SetPositionAndRotation(new Vector3(0, 8, -10), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f));
         var crowd = Crowd("Player", CharacterType.Player, 3, Vector3.Zero, extra: proto =>
         {
             var counter = Child(proto.Find("Follower")!, "Counter");
-            counter.Placement.LocalScale = new Vector3(2, 2, 2);
-            counter.AddComponent<UiText>();
-            counter.AddComponent<CharacterCounter>();
+            counter.Placement.LocalPosition = new Vector3(0, 2, 0);
+            counter.AddComponent<Canvas>();
+            var badge = Child(counter, "Badge").AddComponent<UiRect>();
+            Child(badge.SceneObject, "Number").AddComponent<UiText>();
+            counter.AddComponent<CharacterCounter>().badge = badge;
         });
         Runtime.AdvanceFrames(2);
         var counterObject = crowd.SceneObject.Find("Follower/Counter")!;
-        text = counterObject.GetComponent<UiText>()!;
-        Assert.Equal("3", text.text);
-        Assert.Equal(new Vector3(2, 2, 2), counterObject.Placement.LocalScale);
+        var counter = counterObject.GetComponent<CharacterCounter>()!;
+        Assert.Equal("3", counterObject.Find("Badge/Number")!.GetComponent<UiText>()!.text);
+        Assert.True(counter.IsShown);
+        Assert.True(counterObject.GetComponent<Canvas>()!.Enabled);
+        Assert.Equal(CounterBoard.PlayerHeight, counter.Box.H);
 
         foreach (var c in crowd.Spawner!.Players.ToList()) c.OnHit(false);
         Runtime.AdvanceFrames(2);
-        Assert.Equal(Vector3.Zero, counterObject.Placement.LocalScale);
+        Assert.False(counter.IsShown);
+        Assert.False(counterObject.GetComponent<Canvas>()!.Enabled);
     }
 
     private (TapPointer Pointer, UIPunch Punch) Pointer(UIPunch.Punch kind)

@@ -33,7 +33,7 @@ public sealed class TapTests : CrowdTest
     private void Tap(Vector3 world)
     {
         var input = InputState.Of(Runtime);
-        var screen = _camera.WorldToScreenPoint(world, input.ScreenSize);
+        var screen = _camera.WorldToScreenPoint(world, ScreenMetrics.Of(Runtime).Size);
         input.QueueTap(new Vector2(screen.X, screen.Y));
         Runtime.AdvanceFrames(1);
     }

@@ -73,7 +73,8 @@ public sealed class ProgressionEventsTests : GameTest
             ProgressionEvents.OnCompleted -= second;
             ProgressionEvents.OnCompleted += late;
         };
-        ProgressionEvents.ResetState();
+        ProgressionEvents.OnCompleted = null;
+        ProgressionEvents.OnEnded = null;
         ProgressionEvents.OnCompleted += first;
         ProgressionEvents.OnCompleted += second;
 
@@ -87,20 +88,30 @@ public sealed class ProgressionEventsTests : GameTest
     }
 
     [Fact]
-    public void HubsWithoutListeners_RaiseHarmlessly()
+    public void HubsWithoutListeners_RaiseHarmlessly_StillSettingTheStateAndLogging()
     {
-        ProgressionEvents.ResetState();
-        foreach (Progress p in Enum.GetValues<Progress>()) ProgressionEvents.SetProgress(p);
+        // A runtime of its own has none of the listeners this test's runtime was given.
+        var fresh = new Throng.Engine.Core.Runtime(1, Logger);
+        using (fresh.MakeCurrent())
+        {
+            foreach (Progress p in Enum.GetValues<Progress>()) ProgressionEvents.SetProgress(p);
+            Assert.Equal(Progress.Retry, ProgressionEvents.GetProgress);
 
-        LevelEvents.OnShowTapPoint(System.Numerics.Vector3.One);
-        LevelEvents.OnHideTapPoint();
-        LevelEvents.OnInitialSpawnComplete();
-        LevelEvents.OnLevelWon();
-        LevelEvents.OnLevelLose();
-        var hub = new Throng.Engine.Core.SceneObject("Crowd").AddComponent<CharacterEvents>();
-        hub.OnEnemyDetect();
-        hub.OnBattleLoss();
-        hub.OnCharacterDeath();
-        hub.OnBattleWin(3);
+            LevelEvents.OnShowTapPoint(System.Numerics.Vector3.One);
+            LevelEvents.OnHideTapPoint();
+            LevelEvents.OnInitialSpawnComplete();
+            LevelEvents.OnLevelWon();
+            LevelEvents.OnLevelLose();
+            var hub = new Throng.Engine.Core.SceneObject("Crowd").AddComponent<CharacterEvents>();
+            hub.OnEnemyDetect();
+            hub.OnBattleLoss();
+            hub.OnCharacterDeath();
+            hub.OnBattleWin(3);
+        }
+
+        // Six state lines and the end that follows each result, and no listener heard any of it.
+        Assert.Equal(8, Journal.Entries.Count(e => e.StartsWith("log: [ProgressionEvents]", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Journal.Entries, e => e.StartsWith("On", StringComparison.Ordinal));
+        Assert.Equal(Progress.SceneLoaded, ProgressionEvents.GetProgress);
     }
 }

@@ -13,9 +13,9 @@ public sealed class SavedProgressTests : GameTest
     /// <summary>A run of the game on <paramref name="folder"/>: a fresh runtime with the save store of that folder.</summary>
     private Runtime Run(string folder)
     {
-        GameStatics.Reset();
         var runtime = new Runtime(1, Logger);
         runtime.SetService(SaveStore.Open(folder, Logger));
+        MakeCurrent(runtime);
         return runtime;
     }
 

@@ -38,11 +38,11 @@ public sealed class FaultInPlayTests : GameTest
         Runtime.AdvanceSeconds(0.5f);
 
         var input = InputState.Of(Runtime);
-        input.QueueTap(input.FromReference(new Vector2(270, 780)));
+        input.QueueTap(ScreenMetrics.Of(Runtime).ReferenceToPixel(new Vector2(270, 780)));
         Runtime.AdvanceSeconds(0.5f);
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
         var enemy = Runtime.FindObject("EnemyGroup")!.Placement.Position;
-        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(enemy, input.ScreenSize);
+        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(enemy, ScreenMetrics.Of(Runtime).Size);
         input.QueueTap(new Vector2(screen.X, screen.Y));
 
         Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress is Progress.Completed or Progress.Failed, 1200), "the level did not end");

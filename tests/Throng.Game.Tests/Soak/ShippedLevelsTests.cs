@@ -37,7 +37,7 @@ public sealed class ShippedLevelsTests : GameTest
     [MemberData(nameof(Levels))]
     public void Level_StandsClear_OnTheGround_WinnableAndLosable(string level)
     {
-        Throng.Engine.Animation.AnimationWorld.RegisterBehaviourAssembly(Throng.Game.GameAssembly.Assembly);
+        Throng.Engine.Animation.AnimationWorld.Of(Runtime).RegisterBehaviourAssembly(Throng.Game.GameAssembly.Assembly);
         var library = new ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
         PhysicsWorld.Of(Runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
         FlowContent.LoadAndWait(Runtime, level);

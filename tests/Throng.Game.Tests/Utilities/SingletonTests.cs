@@ -33,13 +33,25 @@ public sealed class SingletonTests : GameTest
         Assert.Single(Runtime.FindAll<SettingsManager>());
     }
 
-    [Fact]
-    public void Instance_FindsTheOneInTheLoadedScenes()
+    /// <summary>Asks for the data manager in its creation step, before the manager beside it has had its own.</summary>
+    private sealed class EarlyAsker : Component
     {
-        var holder = new SceneObject("Managers");
-        var data = holder.AddComponent<DataManager>();
-        Singleton_Forget<DataManager>();
+        public DataManager? Found;
 
+        protected override void OnCreate() => Found = DataManager.Instance;
+    }
+
+    [Fact]
+    public void Instance_FindsTheOneInTheLoadedScenes_EvenBeforeItsCreationStep()
+    {
+        var template = SceneObject.CreateTemplate("Managers");
+        template.AddComponent<EarlyAsker>();
+        template.AddComponent<DataManager>();
+
+        var copy = Runtime.Instantiate(template);
+
+        var data = copy.GetComponent<DataManager>();
+        Assert.Same(data, copy.GetComponent<EarlyAsker>()!.Found);
         Assert.Same(data, DataManager.Instance);
         Assert.Single(Runtime.FindAll<DataManager>());
     }
@@ -86,8 +98,4 @@ public sealed class SingletonTests : GameTest
         Assert.Same(first, DataManager.Instance);
         Assert.Equal(5, first.Progress.LevelCount);
     }
-
-    /// <summary>Drops the registration so the next lookup has to search.</summary>
-    private static void Singleton_Forget<T>() where T : global::Utilities.Singleton<T> =>
-        typeof(global::Utilities.Singleton<T>).GetMethod("ResetStatics", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
 }
