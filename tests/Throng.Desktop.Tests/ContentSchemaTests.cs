@@ -71,6 +71,7 @@ public sealed class ContentSchemaTests : IClassFixture<ContentSchemaTests.Writte
     [InlineData("""{ "objects": [ { "name": "A", "layer": "NoSuchLayer" } ] }""", "/objects/0/layer")]
     [InlineData("""{ "objects": [ { "name": "A", "override": {} } ] }""", "/objects/0")]
     [InlineData("""{ "objects": [ { "nmae": "A" } ] }""", "/objects/0/nmae")]
+    [InlineData("""{ "objects": [ { "template": "Prefabs/EnemyCrowd", "override": { "PlayerHandler": { "initialPlayerCount": -4 } } } ] }""", "/objects/0/override/PlayerHandler/initialPlayerCount")]
     public void ABrokenEntry_IsMarkedWhereItIs(string scene, string where)
     {
         var problems = Problems(_schemas.Scene, scene);

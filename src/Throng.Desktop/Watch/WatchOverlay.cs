@@ -52,7 +52,7 @@ public sealed class WatchOverlay : IWindowLayer
         foreach (var error in errors)
         {
             var line = "";
-            foreach (var word in error.Split(' '))
+            foreach (var word in Pieces(error.Split(' '), room))
             {
                 var next = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureText(next, FontSize) > room)
@@ -63,6 +63,23 @@ public sealed class WatchOverlay : IWindowLayer
                 else line = next;
             }
             if (line.Length > 0) _wrapped.Add(line);
+        }
+    }
+
+    // A word wider than the window (a long JSON path) is cut where it fits.
+    private static IEnumerable<string> Pieces(string[] words, int room)
+    {
+        foreach (var word in words)
+        {
+            var rest = word;
+            while (rest.Length > 1 && Raylib.MeasureText(rest, FontSize) > room - 20)
+            {
+                int cut = rest.Length - 1;
+                while (cut > 1 && Raylib.MeasureText(rest[..cut], FontSize) > room - 20) cut--;
+                yield return rest[..cut];
+                rest = rest[cut..];
+            }
+            yield return rest;
         }
     }
 

@@ -180,7 +180,7 @@ public sealed class ContentSchema
     {
         var properties = new JsonObject();
         foreach (var f in ObjectCloner.DesignerFields(type))
-            if (!properties.ContainsKey(f.Name)) properties[f.Name] = Value(f.FieldType, f);
+            if (!properties.ContainsKey(f.Name)) properties[f.Name] = Ranged(Value(f.FieldType), f);
         if (!typeKeyed) return Closed(properties, $"the fields of {type.Name}");
 
         var overrides = Closed((JsonObject)properties.DeepClone(), $"fields of {type.Name} to override");
@@ -207,7 +207,17 @@ public sealed class ContentSchema
 
     // ---- values ----
 
-    private JsonNode Value(Type type, FieldInfo? field = null)
+    /// <summary>A number field held to a designer range carries it as its bounds.</summary>
+    private static JsonNode Ranged(JsonNode value, FieldInfo field)
+    {
+        if (field.GetCustomAttribute<DesignerRangeAttribute>() is not { } range || value is not JsonObject number) return value;
+        if (number["type"]?.GetValue<string>() is not ("integer" or "number")) return value;
+        number["minimum"] = range.Min;
+        number["maximum"] = range.Max;
+        return number;
+    }
+
+    private JsonNode Value(Type type)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null) return new JsonObject { ["anyOf"] = new JsonArray(Value(nullable), new JsonObject { ["type"] = "null" }) };
