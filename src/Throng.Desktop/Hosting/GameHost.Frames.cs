@@ -50,6 +50,8 @@ public sealed partial class GameHost
     private void Report()
     {
         string json = ReportProvider?.Invoke(Runtime) ?? $"{{\"frame\": {Runtime.Time.FrameCount}}}";
+        if (SaveNotice.Reason is { } reason && json.EndsWith('}'))
+            json = $"{json[..^1].TrimEnd()}, \"saveProblem\": {System.Text.Json.JsonSerializer.Serialize(reason)}}}";
         _output.WriteLine($"report: {json}");
         _output.Flush();
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Throng.Desktop.Scripts;
+using Throng.Desktop.Ui;
 using Throng.Desktop.Window;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
@@ -47,6 +48,7 @@ public sealed partial class GameHost : IDisposable
         Runtime = new Runtime(Seed, Logger);
         SaveStore = SaveStore.Open(DataFolder, Logger);
         Runtime.SetService(SaveStore);
+        SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
         if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
@@ -56,6 +58,9 @@ public sealed partial class GameHost : IDisposable
     public Logger Logger { get; }
 
     public SaveStore SaveStore { get; }
+
+    /// <summary>The banner that tells the player once that progress is not being saved (a window layer).</summary>
+    public SaveFailureNotice SaveNotice { get; }
 
     public InputState Input { get; }
 

@@ -33,6 +33,13 @@ public sealed partial class ContentLibrary
     public const int MaxListItems = 100_000;
 
     /// <summary>
+    /// One object holds at most this many components (a template's and an instance's together): a
+    /// component's steps look through the others of its object, and colliders of one object all meet,
+    /// so the cost of an object grows with the square of its count.
+    /// </summary>
+    public const int MaxComponentsPerObject = 256;
+
+    /// <summary>
     /// One file builds at most this many objects, counting every object a template instance copies, so
     /// templates that instance each other many times over cannot multiply into millions.
     /// </summary>
