@@ -63,6 +63,8 @@ public class TouchHandler : Component
 
     private void OnTap(Vector2 screenPosition)
     {
+        // The pause and settings panels' taps are theirs alone.
+        if (UI.Menus.MenuState.Of(Runtime).TakesTaps) return;
         _tapCount++;
         if (_tapCount < 2 || !_gameStart || _gameFinish) return;
         var camera = Camera.MainOf(Runtime);
