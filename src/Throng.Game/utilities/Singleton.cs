@@ -36,8 +36,18 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     protected override void OnCreate()
     {
         if (IsNone(instance)) instance = (T)this;
-        else if (!ReferenceEquals(instance, this)) Destroy(SceneObject);
+        else if (!ReferenceEquals(instance, this)) StandDown();
         KeepAcrossSceneLoads(SceneObject);
+    }
+
+    // A second copy must do nothing before it goes: its object is switched off at once, so neither
+    // it nor anything beside or below it gets an enable step or a first-frame step, adds a listener
+    // or raises an event (a second game manager would register the analytics back-ends again, a
+    // second level manager would load a scene set again).
+    private void StandDown()
+    {
+        SceneObject.SetActive(false);
+        Destroy(SceneObject);
     }
 
     protected override void OnFirstFrame()
