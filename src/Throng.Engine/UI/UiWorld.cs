@@ -172,6 +172,9 @@ public sealed class UiWorld
     private void OnTap(Vector2 screenPoint)
     {
         if (_canvases.Count == 0) return;
-        ButtonAt(screenPoint, InputState.Of(_runtime).ScreenSize)?.Click();
+        var input = InputState.Of(_runtime);
+        if (ButtonAt(screenPoint, input.ScreenSize) is not { } button) return;
+        input.ClaimTap();
+        button.Click();
     }
 }
