@@ -214,8 +214,9 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
 
     public void Dispose()
     {
-        ProgressionEvents.OnCompleted -= Won;
-        ProgressionEvents.OnFailed -= Lost;
+        var progression = ProgressionState.Of(_runtime);
+        progression.OnCompleted -= Won;
+        progression.OnFailed -= Lost;
         _runtime.RemoveSystem(this);
     }
 }

@@ -1,3 +1,4 @@
+using Throng.Engine.Core;
 using Throng.Desktop.Window;
 
 namespace Throng.Desktop.Hosting;
@@ -16,7 +17,7 @@ public sealed partial class GameHost
             long frame = time.FrameCount + 1;
 
             // The window's size first: script taps are scaled to it.
-            window?.FeedInput(Input);
+            window?.FeedInput(Input, ScreenMetrics.Of(Runtime));
             _screenshots.Clear();
             _script?.BeforeFrame(frame, _screenshots);
             if (_options.ScreenshotPath is { } shot && frame == _options.EffectiveScreenshotFrame)
@@ -26,6 +27,7 @@ public sealed partial class GameHost
             }
 
             Runtime.Step(window?.FrameTime ?? HeadlessFrameSeconds);
+            FrameStepped?.Invoke();
 
             if (window is not null) window.Draw(Runtime, Layers, _screenshots);
             else if (_screenshots.Count > 0) Logger.Warning($"Screenshot {string.Join(", ", _screenshots)} skipped: a headless run has no window");
@@ -48,6 +50,8 @@ public sealed partial class GameHost
     private void Report()
     {
         string json = ReportProvider?.Invoke(Runtime) ?? $"{{\"frame\": {Runtime.Time.FrameCount}}}";
+        if (SaveNotice.Reason is { } reason && json.EndsWith('}'))
+            json = $"{json[..^1].TrimEnd()}, \"saveProblem\": {System.Text.Json.JsonSerializer.Serialize(reason)}}}";
         _output.WriteLine($"report: {json}");
         _output.Flush();
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Throng.Desktop.Scripts;
+using Throng.Desktop.Ui;
 using Throng.Desktop.Window;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
@@ -47,8 +48,9 @@ public sealed partial class GameHost : IDisposable
         Runtime = new Runtime(Seed, Logger);
         SaveStore = SaveStore.Open(DataFolder, Logger);
         Runtime.SetService(SaveStore);
+        SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
 
     public Runtime Runtime { get; }
@@ -56,6 +58,9 @@ public sealed partial class GameHost : IDisposable
     public Logger Logger { get; }
 
     public SaveStore SaveStore { get; }
+
+    /// <summary>The banner that tells the player once that progress is not being saved (a window layer).</summary>
+    public SaveFailureNotice SaveNotice { get; }
 
     public InputState Input { get; }
 
@@ -75,6 +80,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The JSON object a script's <c>report</c> prints; by default the frame.</summary>
     public Func<Runtime, string>? ReportProvider { get; set; }
 
+    /// <summary>Hears the end of each frame's step, before it is drawn (the level watch looks at its files then).</summary>
+    public event Action? FrameStepped;
+
     /// <summary>Ends the run after the current frame (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -93,6 +101,8 @@ public sealed partial class GameHost : IDisposable
         if (_script is not null) _script.Projection = Projection;
 
         GameWindow? window = null;
+        // The host's runtime is current on this thread for the whole run: start-up, frames and the save at the end.
+        using var current = Runtime.MakeCurrent();
         try
         {
             Logger.Info($"{ProductInfo.Name}: seed {Seed.ToString(CultureInfo.InvariantCulture)}, data folder {DataFolder}, content {ContentFolder ?? "(none)"}{(_options.Headless ? ", headless" : "")}");

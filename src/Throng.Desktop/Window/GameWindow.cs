@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
                 return null;
             }
             Raylib.SetTargetFPS(60);
+            WindowIcon.Apply();
             // Escape belongs to the game; closing the window ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
             return new GameWindow(logger);
@@ -71,9 +72,9 @@ public sealed class GameWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>Hands this frame's clicks and key changes to the input, and the window size.</summary>
-    public void FeedInput(InputState input)
+    public void FeedInput(InputState input, Throng.Engine.Core.ScreenMetrics screen)
     {
-        input.ScreenSize = new Vector2(Width, Height);
+        screen.Size = new Vector2(Width, Height);
         var pointer = Raylib.GetMousePosition();
         input.SetPointer(pointer);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueueTap(pointer);

@@ -163,6 +163,13 @@ internal sealed partial class ContentFileReader
         if (!e.TryGetProperty("components", out var list)) return;
         path = Child(path, "components");
         if (!ExpectArray(list, path, "an array of components")) return;
+        // Each component's steps may look through its object's others: cost grows with the square of the count.
+        int total = o.Components.Count + list.GetArrayLength();
+        if (total > ContentLibrary.MaxComponentsPerObject)
+        {
+            Error(path, $"an object holds at most {ContentLibrary.MaxComponentsPerObject} components, this one {total}");
+            return;
+        }
         int i = 0;
         foreach (var entry in list.EnumerateArray())
         {

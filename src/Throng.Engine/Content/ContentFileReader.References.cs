@@ -165,9 +165,11 @@ internal sealed partial class ContentFileReader
         else
         {
             methodName = m.GetString()!;
-            if (type is not null && MethodCache.GetNoArgMethod(type, methodName) is null)
+            if (type is not null && MethodCache.GetDesignerMethod(type, methodName) is null)
             {
-                Error(Child(path, "method"), $"{type.Name} has no public method {Quote(methodName)} without arguments");
+                Error(Child(path, "method"), MethodCache.IsLifecycleStep(methodName)
+                    ? $"{Quote(methodName)} is a lifecycle step of {type.Name}, which only the runtime calls; name a public designer method"
+                    : $"{type.Name} has no public method {Quote(methodName)} without arguments");
                 type = null;
             }
         }

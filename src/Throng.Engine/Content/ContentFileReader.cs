@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Throng.Engine.Core;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -111,10 +112,20 @@ internal sealed partial class ContentFileReader
                     library.AssetsInProgress[assetPath] = asset;
                     try { reader.SetFields(asset, doc.RootElement, "$", skipTypeKey: true); }
                     finally { library.AssetsInProgress.Remove(assetPath); }
+                    if (!reader.HasErrors) reader.RunCheck(asset);
                 }
             }
         }
         return reader.HasErrors ? new Loaded<Asset>(null, reader.Errors, file) : new Loaded<Asset>(asset, [], file);
+    }
+
+    private void RunCheck(Asset asset)
+    {
+        try { asset.Check(new AssetCheck(Error, _library.Types.HasDesignerMethod)); }
+        catch (Exception ex)
+        {
+            Error("$", $"{asset.GetType().Name} failed in its check: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     private Asset? CreateAsset(JsonElement root, string assetPath)
@@ -172,13 +183,20 @@ internal sealed partial class ContentFileReader
     {
         try
         {
+            // Only regular files: a named pipe would hang the read, a device never end it.
+            var kind = FileKinds.Of(fullPath);
+            if (kind != FileKind.Regular)
+            {
+                Error("", $"the file is {FileKinds.Describe(kind)}, not a regular file");
+                return null;
+            }
             var info = new FileInfo(fullPath);
             if (info.Length > ContentLibrary.MaxFileBytes)
             {
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
             if (HasValidText(doc.RootElement, "$")) return doc;
             doc.Dispose();
             return null;

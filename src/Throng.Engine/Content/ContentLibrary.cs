@@ -33,6 +33,13 @@ public sealed partial class ContentLibrary
     public const int MaxListItems = 100_000;
 
     /// <summary>
+    /// One object holds at most this many components (a template's and an instance's together): a
+    /// component's steps look through the others of its object, and colliders of one object all meet,
+    /// so the cost of an object grows with the square of its count.
+    /// </summary>
+    public const int MaxComponentsPerObject = 256;
+
+    /// <summary>
     /// One file builds at most this many objects, counting every object a template instance copies, so
     /// templates that instance each other many times over cannot multiply into millions.
     /// </summary>
@@ -111,6 +118,16 @@ public sealed partial class ContentLibrary
         _types.Add(assembly);
         foreach (var key in _templates.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _templates.Remove(key);
         foreach (var key in _assets.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _assets.Remove(key);
+    }
+
+    /// <summary>
+    /// Forgets every cached template and asset, so the next use reads its file again (content edited
+    /// while the game runs). Objects and assets already handed out stay as they are.
+    /// </summary>
+    public void ForgetCached()
+    {
+        _templates.Clear();
+        _assets.Clear();
     }
 
     // ---- templates ----

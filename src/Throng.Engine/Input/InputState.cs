@@ -27,12 +27,6 @@ public sealed class InputState : IFrameSystem
         return input;
     });
 
-    /// <summary>The portrait size layouts are made for; scripts give taps in these pixels.</summary>
-    public static readonly Vector2 ReferenceScreenSize = new(540, 960);
-
-    /// <summary>The size of the screen in pixels (the window's, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = ReferenceScreenSize;
-
     /// <summary>The last known pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -68,9 +62,6 @@ public sealed class InputState : IFrameSystem
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
     public bool WasReleased(Key key) => _released.Contains(key);
-
-    /// <summary>Converts a point of the reference screen to the current screen.</summary>
-    public Vector2 FromReference(Vector2 reference) => reference * (ScreenSize / ReferenceScreenSize);
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {

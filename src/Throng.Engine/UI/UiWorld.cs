@@ -173,7 +173,7 @@ public sealed class UiWorld
     {
         if (_canvases.Count == 0) return;
         var input = InputState.Of(_runtime);
-        if (ButtonAt(screenPoint, input.ScreenSize) is not { } button) return;
+        if (ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size) is not { } button) return;
         input.ClaimTap();
         button.Click();
     }

@@ -90,7 +90,7 @@ public class TouchHandler : Component
         if (_input is { TapClaimed: true }) return;
         var camera = Camera.MainOf(Runtime);
         if (camera is null || _input is null) return;
-        var ray = camera.ScreenPointToRay(screenPosition, _input.ScreenSize);
+        var ray = camera.ScreenPointToRay(screenPosition, ScreenMetrics.Of(Runtime).Size);
         if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, groundLayer)) return;
         _playerHandler?.MoveTo(hit.Point);
         LevelEvents.OnShowTapPoint(hit.Point);

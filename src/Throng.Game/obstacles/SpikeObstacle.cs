@@ -1,5 +1,6 @@
 using System.Numerics;
 using Obstacles.Base;
+using Throng.Engine.Core;
 using Utilities.Tween;
 
 namespace Obstacles;
@@ -19,6 +20,9 @@ public class SpikeObstacle : Obstacle
     public float visiblePosY;
     public TweenSetup onShow = new();
     public TweenSetup onHide = new();
+
+    /// <summary>The pop of dust as the spikes come up, played again each time.</summary>
+    public SceneObject? impact;
     private bool _isVisible;
     // Made once: a method group would make a new delegate for every rise and fall.
     private Action? _onHideCompleted;
@@ -70,6 +74,7 @@ public class SpikeObstacle : Obstacle
     private void OnShowCompleted()
     {
         _isVisible = true;
+        Items.EffectPulse.Replay(impact);
         Hide();
     }
 }
