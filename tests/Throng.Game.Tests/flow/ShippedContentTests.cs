@@ -35,9 +35,9 @@ public sealed class ShippedContentTests : GameTest
     [InlineData("SpikesStaticRight", 0f)]
     [InlineData("SpikesLeft", -0.6f)]
     [InlineData("SpikesRight", 0f)]
-    public void SpikesOfLevel13_StandWhereTheirInstanceSays_StaticOnesUpWhereTheyKill(string name, float modelY)
+    public void SpikesOfTheHazardLevel_StandWhereTheirInstanceSays_StaticOnesUpWhereTheyKill(string name, float modelY)
     {
-        var scene = ContentLibrary.Of(Runtime).ReadScene("Level13");
+        var scene = ContentLibrary.Of(Runtime).ReadScene("Level10");
         Assert.False(scene.HasErrors);
         var spikes = scene.Roots.Select(r => r.Name == name ? r : r.FindDescendant(name)).Single(o => o is not null)!
             .GetComponent<global::Obstacles.SpikeObstacle>()!;
