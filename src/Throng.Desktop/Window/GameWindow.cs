@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Input;
 using Throng.Engine.Logging;
+using Throng.Engine.Storage;
 using Runtime = Throng.Engine.Core.Runtime;
 
 namespace Throng.Desktop.Window;
@@ -88,9 +89,32 @@ public sealed class GameWindow : IDisposable
             input.QueueKey(pairs[i].Key, down);
         }
 
+        input.HasFocus = Raylib.IsWindowFocused();
+
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            // Through the settings, so the choice is kept; applied by ApplySettings.
+            if (Settings is { } settings) settings.Fullscreen = !IsFullscreen;
+            else Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>The player's settings the window follows (fullscreen, vsync); none: the window's defaults.</summary>
+    public UserSettings? Settings { get; set; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private int _appliedVersion = -1;
+
+    /// <summary>Brings fullscreen and vsync in line with <see cref="Settings"/> when they changed.</summary>
+    public void ApplySettings()
+    {
+        if (Settings is not { } settings || settings.Version == _appliedVersion) return;
+        _appliedVersion = settings.Version;
+        if (settings.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Draws the frame: the layers in order (or a plain background and a frame counter when there are none), then the screenshots asked for.</summary>

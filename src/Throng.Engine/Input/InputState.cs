@@ -27,6 +27,9 @@ public sealed class InputState : IFrameSystem
         return input;
     });
 
+    /// <summary>False while the window is in the background; headless runs always have the focus.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The last known pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 

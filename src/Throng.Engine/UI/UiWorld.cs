@@ -25,6 +25,11 @@ public sealed class UiWorld
         return ui;
     });
 
+    /// <summary>Raised after any button's click has run (a click sound, say).</summary>
+    public event Action<UiButton>? Clicked;
+
+    internal void RaiseClicked(UiButton button) => Clicked?.Invoke(button);
+
     /// <summary>The enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

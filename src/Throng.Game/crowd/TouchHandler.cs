@@ -84,6 +84,8 @@ public class TouchHandler : Component
 
     private void OnTap(Vector2 screenPosition)
     {
+        // The pause and settings panels' taps are theirs alone.
+        if (UI.Menus.MenuState.Of(Runtime).TakesTaps) return;
         _tapCount++;
         if (_tapCount < 2 || !_gameStart || _gameFinish) return;
         // The tap that pressed a screen button (START, say) is the button's, never a move.

@@ -57,6 +57,7 @@ public class SmashingObstacle : Obstacle
     {
         _isDown = true;
         Items.EffectPulse.Replay(impact);
+        if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Smash, model.Position);
         Up();
     }
 

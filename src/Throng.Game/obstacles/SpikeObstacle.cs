@@ -69,7 +69,15 @@ public class SpikeObstacle : Obstacle
         Show();
     }
 
-    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease, onComplete: _onShowCompleted ??= OnShowCompleted);
+    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
+        onStart: _onShowStarted ??= OnShowStarted, onComplete: _onShowCompleted ??= OnShowCompleted);
+
+    private Action? _onShowStarted;
+
+    private void OnShowStarted()
+    {
+        if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Spikes, model.Position);
+    }
 
     private void OnShowCompleted()
     {
