@@ -3,8 +3,9 @@
 
 Run from the repository root with a display (e.g. `Xvfb :99 -screen 0 1280x1280x24 &` and
 DISPLAY=:99). For each level it starts the window from a save that points at the level and lets the
-player bot play it (--autoplay --levels 1), takes a screenshot of the start screen and then one every
-twenty frames, and keeps the first one where a fight is on. Needs ImageMagick's `montage` for the sheet.
+player bot play it (--autoplay --levels 1), takes a screenshot every ten frames (every twenty
+later), and keeps the last one of the start screen before the bot starts the level and the first one
+where a fight is on. Needs ImageMagick's `montage` for the sheet.
 Writes docs/screenshots/sheet/LevelNN-start.png, LevelNN-fight.png and docs/screenshots/contact-sheet.png.
 """
 import glob, json, os, re, subprocess, sys, tempfile
@@ -24,8 +25,8 @@ def run(level, index, environments):
     with open(os.path.join(tmp, "data", "save.json"), "w") as f:
         json.dump({"Progress": {"_levelCount": index + 1, "_levelSceneIndex": index, "_enviSceneIndex": index % environments,
                                 "_winStreak": 0, "_failStreak": 0}}, f)
-    lines = [f"40 screenshot {OUT}/{level}-start.png"]
-    frames = list(range(100, 1101, 20))
+    lines = []
+    frames = list(range(30, 300, 10)) + list(range(300, 1101, 20))
     for f in frames:
         lines += [f"{f} report", f"{f} screenshot {tmp}/f{f}.png"]
     lines.append(f"{frames[-1] + 1} quit")
@@ -33,13 +34,17 @@ def run(level, index, environments):
     open(script, "w").write("\n".join(lines) + "\n")
     out = subprocess.run(["dotnet", "run", "--no-build", "--project", "src/Throng.Desktop", "--", "--autoplay", "--levels", "1",
                           "--script", script, "--save-dir", os.path.join(tmp, "data")], capture_output=True, text=True, timeout=300).stdout
-    fight = None
+    fight = start = None
     for line in out.splitlines():
         if not line.startswith("report: "): continue
         r = json.loads(line[len("report: "):])
-        if any(c.get("inBattle") for c in r.get("crowds", [])):
-            fight = r["frame"] + 20  # a moment into the fight
+        crowds = r.get("crowds", [])
+        # The start screen: the last picture of the level shown before the bot taps the start button.
+        if r.get("progress") != "Started" and fight is None and crowds: start = r["frame"]
+        if any(c.get("inBattle") for c in crowds):
+            fight = next((f for f in frames if f > r["frame"]), r["frame"])  # a moment into the fight
             break
+    if start and os.path.exists(f"{tmp}/f{start}.png"): os.replace(f"{tmp}/f{start}.png", f"{OUT}/{level}-start.png")
     shot = f"{tmp}/f{fight}.png" if fight and os.path.exists(f"{tmp}/f{fight}.png") else f"{tmp}/f{frames[len(frames) // 3]}.png"
     if os.path.exists(shot): os.replace(shot, f"{OUT}/{level}-fight.png")
     print(f"{level}: fight at frame {fight}" if fight else f"{level}: no fight seen; a frame of the walk instead")
