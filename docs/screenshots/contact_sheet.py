@@ -40,10 +40,9 @@ def run(level, index, environments):
         r = json.loads(line[len("report: "):])
         crowds = r.get("crowds", [])
         # The start screen: the last picture of the level shown before the bot taps the start button.
-        if r.get("progress") != "Started" and fight is None and crowds: start = r["frame"]
-        if any(c.get("inBattle") for c in crowds):
+        if r.get("progress") not in ("Started", "Completed", "Failed") and crowds: start = r["frame"]
+        if fight is None and any(c.get("inBattle") for c in crowds):
             fight = next((f for f in frames if f > r["frame"]), r["frame"])  # a moment into the fight
-            break
     if start and os.path.exists(f"{tmp}/f{start}.png"): os.replace(f"{tmp}/f{start}.png", f"{OUT}/{level}-start.png")
     shot = f"{tmp}/f{fight}.png" if fight and os.path.exists(f"{tmp}/f{fight}.png") else f"{tmp}/f{frames[len(frames) // 3]}.png"
     if os.path.exists(shot): os.replace(shot, f"{OUT}/{level}-fight.png")
