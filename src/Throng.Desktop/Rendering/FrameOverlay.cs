@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Throng.Engine.Input;
 using Runtime = Throng.Engine.Core.Runtime;
 
 namespace Throng.Desktop.Rendering;
@@ -28,11 +29,12 @@ public sealed class FrameOverlay : IWindowLayer
 
     public bool Visible { get; set; }
 
-    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F3;
+    // Read from the game's input, so a script's "press F3" reaches it as a real F3 does.
+    public const Key ToggleKey = Key.F3;
 
     public void Draw(Runtime runtime, int width, int height)
     {
-        if (Raylib.IsKeyPressed(ToggleKey)) Visible = !Visible;
+        if (InputState.Of(runtime).WasPressed(ToggleKey)) Visible = !Visible;
         double frame = Raylib.GetFrameTime();
         _frameSum += frame;
         _frames++;
