@@ -41,7 +41,7 @@ def run(level):
     x, _, z = target(os.path.join(ROOT, "content", "Scenes", f"{level}.scene.json"))
     tmp = tempfile.mkdtemp(prefix="throng-sheet-")
     lines = [f"90 screenshot {OUT}/{level}-start.png", "100 tap 270 780", f"130 tap-world {x:.2f} 0 {z:.2f}"]
-    frames = list(range(140, 620, 12))
+    frames = list(range(140, 541, 20))
     for f in frames:
         lines += [f"{f} report", f"{f} screenshot {tmp}/f{f}.png"]
     lines.append(f"{frames[-1] + 1} quit")
@@ -54,7 +54,7 @@ def run(level):
         if not line.startswith("report: "): continue
         r = json.loads(line[len("report: "):])
         if any(c.get("inBattle") for c in r.get("crowds", [])):
-            fight = r["frame"] + 12  # a moment into the fight
+            fight = r["frame"] + 20  # a moment into the fight
             break
     shot = f"{tmp}/f{fight}.png" if fight and os.path.exists(f"{tmp}/f{fight}.png") else f"{tmp}/f{frames[len(frames) // 3]}.png"
     if os.path.exists(shot): os.replace(shot, f"{OUT}/{level}-fight.png")

@@ -18,6 +18,7 @@ public static partial class Program
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Layers.Add(new DebugOverlay());
         host.Layers.Add(new FrameOverlay(scene));
+        host.Layers.Add(host.SaveNotice);
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;
     }

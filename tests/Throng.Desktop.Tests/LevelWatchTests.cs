@@ -9,12 +9,32 @@ public sealed class LevelWatchTests
     private const string Level = "Scenes/Level01.scene.json";
     private const string Hole = "Resources/Prefabs/Hazards/Hole.template.json";
 
+    // The first level of the copy, small and fixed, so the shipped levels can change freely.
+    private const string Fixture = """
+        {
+          "objects": [
+            {
+              "name": "Level01",
+              "children": [
+                { "template": "Prefabs/Ground", "name": "Ground", "position": [0, 0, 10], "scale": [12, 1, 40] },
+                { "template": "Prefabs/Hazards/Hole", "name": "Hole", "position": [-4, 0, 7] },
+                { "template": "Prefabs/PlayerCrowd", "name": "PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 10 } } },
+                { "name": "Enemies", "components": [ { "type": "EnemyParent" } ], "children": [
+                  { "template": "Prefabs/EnemyCrowd", "name": "EnemyGroup", "position": [0, 0, 14], "override": { "PlayerHandler": { "initialPlayerCount": 6 } } }
+                ] }
+              ]
+            }
+          ]
+        }
+        """;
+
     [Fact]
     public void AnEditReloadsTheLevel_WithinASecond_ABrokenOneKeepsTheLastGoodLevel_AndNamesItsErrors()
     {
         using var temp = new TempFolder();
         var content = CopyOfShippedContent(temp);
-        string level = File.ReadAllText(Path.Combine(content, Level));
+        string level = Fixture;
+        File.WriteAllText(Path.Combine(content, Level), level);
         string hole = File.ReadAllText(Path.Combine(content, Hole));
         Assert.Contains("\"initialPlayerCount\": 6", level);
         File.WriteAllText(temp.File("run.txt"), """
@@ -46,7 +66,7 @@ public sealed class LevelWatchTests
         string log = output.ToString();
         Assert.True(code == 0, log);
         Assert.Equal([6, 9, 9, 12, 12], Reports(log).Select(EnemyCount));
-        Assert.Contains("watch: content/Scenes/Level01.scene.json: $.objects[0].children[5].children[0].override.PlayerHandler.initialPlayerCount: expected a whole number, got \"nine\"", log);
+        Assert.Contains("watch: content/Scenes/Level01.scene.json: $.objects[0].children[3].children[0].override.PlayerHandler.initialPlayerCount: expected a whole number, got \"nine\"", log);
         Assert.Contains("watch: Level01 not reloaded after the change of content/Scenes/Level01.scene.json", log);
         Assert.Contains("watch: content/Resources/Prefabs/Hazards/Hole.template.json: $.componennts: unknown key", log);
         Assert.Equal(2, Count(log, "watch: reloaded Level01 with Environment01"));

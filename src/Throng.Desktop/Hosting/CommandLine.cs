@@ -25,6 +25,7 @@ public static class CommandLine
           --autoplay             the player bot plays the levels, then the program exits
           --levels N             ... N levels
           --log-level LEVEL      info, warning or error
+          --audio-out FILE.wav   write the game's sound mix, 16-bit PCM, in step with the game's time (headless too)
           --level NAME           start on that level scene, with its environment; progress is not saved
           --watch                reload the level when one of its content files changes
           --write-schema DIR     write JSON Schema files for scenes, templates and assets, then exit
@@ -41,7 +42,7 @@ public static class CommandLine
         bool help = false, headless = false, check = false, autoplay = false, version = false, watch = false;
         int? frames = null, seed = null, atFrame = null, levels = null;
         double? seconds = null;
-        string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null;
+        string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null;
         var logLevel = LogLevel.Info;
 
         for (int i = 0; i < args.Count; i++)
@@ -84,6 +85,7 @@ public static class CommandLine
                 case "--script": script = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--log-level": logLevel = Level(name, Value()); break;
+                case "--audio-out": audioOut = Value(); break;
                 case "--version": NoValue(); version = true; break;
                 case "--level": level = Value(); break;
                 case "--watch": NoValue(); watch = true; break;
@@ -103,7 +105,7 @@ public static class CommandLine
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
             ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
-            Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir,
+            Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut,
         };
     }
 

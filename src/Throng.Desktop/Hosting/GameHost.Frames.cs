@@ -18,6 +18,10 @@ public sealed partial class GameHost
 
             // The window's size first: script taps are scaled to it.
             window?.FeedInput(Input, ScreenMetrics.Of(Runtime));
+            // The bot plays on in the background; only a player's window pauses when it loses the focus.
+            if (_options.Autoplay) Input.HasFocus = true;
+            window?.ApplySettings();
+            ApplySoundSettings();
             _screenshots.Clear();
             _script?.BeforeFrame(frame, _screenshots);
             if (_options.ScreenshotPath is { } shot && frame == _options.EffectiveScreenshotFrame)
@@ -38,6 +42,17 @@ public sealed partial class GameHost
             Logger.Warning($"Screenshot {missed} not taken: the run ended at frame {time.FrameCount}, before frame {_options.EffectiveScreenshotFrame}");
     }
 
+    private int _soundSettingsVersion = -1;
+
+    private void ApplySoundSettings()
+    {
+        if (Settings.Version == _soundSettingsVersion) return;
+        _soundSettingsVersion = Settings.Version;
+        Mixer.SetVolume(Engine.Audio.AudioBus.Sound, Settings.SoundVolume);
+        Mixer.SetVolume(Engine.Audio.AudioBus.Music, Settings.MusicVolume);
+        Mixer.Muted = Settings.Muted;
+    }
+
     private bool LimitReached()
     {
         var time = Runtime.Time;
@@ -50,6 +65,8 @@ public sealed partial class GameHost
     private void Report()
     {
         string json = ReportProvider?.Invoke(Runtime) ?? $"{{\"frame\": {Runtime.Time.FrameCount}}}";
+        if (SaveNotice.Reason is { } reason && json.EndsWith('}'))
+            json = $"{json[..^1].TrimEnd()}, \"saveProblem\": {System.Text.Json.JsonSerializer.Serialize(reason)}}}";
         _output.WriteLine($"report: {json}");
         _output.Flush();
     }

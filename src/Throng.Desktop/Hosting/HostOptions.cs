@@ -32,6 +32,9 @@ public sealed class HostOptions
     /// <summary><c>--write-schema DIR</c>: the folder to write the content files' JSON Schemas to.</summary>
     public string? SchemaDir { get; init; }
 
+    /// <summary>The WAV file the sound mix is written to, or null.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The frame of the <c>--screenshot</c>: <c>--at-frame</c>, else the last frame of <c>--frames</c>, else the first.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
 }

@@ -66,7 +66,12 @@ internal sealed class AnalyticsEventFile
         {
             if (_stream is null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                string folder = Path.GetDirectoryName(FilePath)!;
+                // The folder too is taken only as the game makes it: a link there would lead the lines out of the data folder.
+                var kind = FileKinds.Of(folder, followLinks: false);
+                if (kind is not (FileKind.None or FileKind.Directory))
+                    throw new IOException($"{folder} is {FileKinds.Describe(kind)}, not a folder; nothing is written through it");
+                Directory.CreateDirectory(folder);
                 // Opened once and kept: never through a link or into a pipe planted at the name.
                 _stream = SafeFile.OpenAppend(FilePath);
             }

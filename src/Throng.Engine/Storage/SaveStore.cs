@@ -29,10 +29,10 @@ public sealed partial class SaveStore
     private bool _copyKeptAside;
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
-    private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock)
+    private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock, string fileName = FileName)
     {
         Folder = folder;
-        FilePath = folder is null ? null : Path.Combine(folder, FileName);
+        FilePath = folder is null ? null : Path.Combine(folder, fileName);
         _files = files;
         _logger = logger;
         _clock = clock ?? (() => DateTime.Now);
@@ -45,9 +45,11 @@ public sealed partial class SaveStore
     /// <param name="logger">Where warnings go; the current log when null.</param>
     /// <param name="fileSystem">The file system; the machine's own when null.</param>
     /// <param name="clock">Gives the time stamp of a damaged file's new name; local time when null.</param>
-    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null)
+    /// <param name="fileName">The file in the folder: <see cref="FileName"/>, or another store written the same way (the settings).</param>
+    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName)
     {
-        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock);
+        if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName);
         store.Load();
         return store;
     }

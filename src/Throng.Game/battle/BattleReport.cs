@@ -47,6 +47,10 @@ public static class BattleReport
             int left = 0;
             foreach (var enemies in runtime.FindAll<EnemyParent>()) left += enemies.enemyGroupCount;
             json.WriteNumber("enemyGroupsLeft", left);
+            var menus = UI.Menus.MenuState.Of(runtime);
+            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : "none");
+            json.WriteNumber("timeScale", runtime.Time.TimeScale);
+            json.WriteBoolean("muted", Throng.Engine.Storage.UserSettings.Of(runtime).Muted);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
