@@ -207,7 +207,7 @@ internal sealed partial class ContentFileReader
             return forInstance ? null : building;
         }
         var loaded = _library.GetTemplate(resourcePath);
-        if (loaded.Value is not null) return loaded.Value;
+        if (loaded.Value is not null) return forInstance ? _library.TemplateAsWritten(resourcePath) ?? loaded.Value : loaded.Value;
         Error(path, $"the template {Quote(resourcePath)} cannot be used: {Reason(loaded.Errors)}");
         AddCauses(loaded.Errors);
         return null;

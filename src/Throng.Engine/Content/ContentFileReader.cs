@@ -92,7 +92,7 @@ internal sealed partial class ContentFileReader
                 var defaultName = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
                 root = reader.ReadObject(doc.RootElement, "$", defaultName);
                 if (root is not null) library.TemplatesInProgress[resourcePath] = root;
-                reader.Finish();
+                reader.Finish(root is null ? null : copy => library.KeepAsWritten(resourcePath, copy), root);
             }
         }
         return reader.HasErrors ? new Loaded<SceneObject>(null, reader.Errors, file) : new Loaded<SceneObject>(root, [], file);
@@ -154,12 +154,19 @@ internal sealed partial class ContentFileReader
 
     // ---- passes ----
 
-    /// <summary>Sets the collected fields (references need every object of the file), then runs the designer-edit steps.</summary>
-    private void Finish()
+    /// <summary>
+    /// Sets the collected fields (references need every object of the file), then runs the
+    /// designer-edit steps. A template is also kept as written, before its edit steps: instances of
+    /// it start from that copy and run the edit steps once their own overrides are in, so an edit
+    /// step never acts on the template's values where an instance gives others (static spikes keep
+    /// the height the file gives them, not the one the template's moving spikes start at).
+    /// </summary>
+    private void Finish(Action<SceneObject>? keepAsWritten = null, SceneObject? root = null)
     {
         foreach (var p in _pending) SetFields(p.Target, p.Json, p.Path, p.SkipTypeKey);
         _pending.Clear();
         if (HasErrors) return;
+        if (keepAsWritten is not null && root is not null) keepAsWritten(DormantCopy.Of(root));
         var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var (component, path) in _edited)
         {

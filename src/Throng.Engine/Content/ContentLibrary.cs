@@ -57,6 +57,7 @@ public sealed partial class ContentLibrary
     private readonly ContentTypes _types = new();
     private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templatesAsWritten = new(StringComparer.Ordinal);
     private readonly string _realRoot;
     private readonly List<(bool Template, string Path)> _readDuring = new();
     private int _readDepth;
@@ -169,6 +170,12 @@ public sealed partial class ContentLibrary
         EndRead(mark, template: true, path, failed: loaded.Value is null);
         return loaded;
     }
+
+    /// <summary>Keeps a template as its file gives it, before its designer-edit steps: what instances of it start from.</summary>
+    internal void KeepAsWritten(string path, SceneObject copy) => _templatesAsWritten[path] = copy;
+
+    /// <summary>The template at a resource path as its file gives it, or null when it has not been read.</summary>
+    internal SceneObject? TemplateAsWritten(string path) => _templatesAsWritten.GetValueOrDefault(path);
 
     // ---- assets ----
 

@@ -45,6 +45,15 @@ public sealed class InputState : IFrameSystem
     /// <summary>The tap source: raised once per tap with its screen position.</summary>
     public event Action<Vector2>? Tapped;
 
+    /// <summary>
+    /// True while the tap being reported was claimed during its <see cref="TapClaimCheck"/> (it pressed
+    /// a screen button), so that listeners of <see cref="Tapped"/> can leave it alone.
+    /// </summary>
+    public bool TapClaimed { get; private set; }
+
+    /// <summary>Marks the tap being checked as claimed; call it from a <see cref="TapClaimCheck"/> handler.</summary>
+    public void ClaimTap() => TapClaimed = true;
+
     public void QueueTap(Vector2 screenPosition) => _queuedTaps.Add(screenPosition);
 
     public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
@@ -77,9 +86,11 @@ public sealed class InputState : IFrameSystem
         foreach (var tap in _taps)
         {
             PointerPosition = tap;
+            TapClaimed = false;
             Raise(TapClaimCheck, tap, runtime);
             Raise(Tapped, tap, runtime);
         }
+        TapClaimed = false;
     }
 
     private static void Raise(Action<Vector2>? handlers, Vector2 tap, Runtime runtime)

@@ -177,6 +177,9 @@ public sealed class UiWorld
     private void OnTap(Vector2 screenPoint)
     {
         if (_canvases.Count == 0) return;
-        ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size)?.Click();
+        var input = InputState.Of(_runtime);
+        if (ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size) is not { } button) return;
+        input.ClaimTap();
+        button.Click();
     }
 }

@@ -35,8 +35,18 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         var slot = Slot.Of(Runtime);
         if (IsNone(slot.instance)) slot.instance = (T)this;
-        else if (!ReferenceEquals(slot.instance, this)) Destroy(SceneObject);
+        else if (!ReferenceEquals(slot.instance, this)) StandDown();
         KeepAcrossSceneLoads(SceneObject);
+    }
+
+    // A second copy must do nothing before it goes: its object is switched off at once, so neither
+    // it nor anything beside or below it gets an enable step or a first-frame step, adds a listener
+    // or raises an event (a second game manager would register the analytics back-ends again, a
+    // second level manager would load a scene set again).
+    private void StandDown()
+    {
+        SceneObject.SetActive(false);
+        Destroy(SceneObject);
     }
 
     protected override void OnFirstFrame()

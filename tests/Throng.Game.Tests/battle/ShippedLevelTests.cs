@@ -32,6 +32,27 @@ public sealed class ShippedLevelTests : GameTest
     }
 
     [Fact]
+    public void Level1_TapsBeforeStart_AreCountedAndIgnored_AndTheStartTapMovesNothing()
+    {
+        var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);
+        var touch = player.GetComponent<TouchHandler>()!;
+        var before = player.Positions!.Placement.Position;
+
+        TapWorld(new Vector3(0, 0, 6));
+        TapWorld(new Vector3(2, 0, 8));
+        Assert.False(touch.GameStarted);
+        // The start button sits over the ground: its tap starts the level and is no move.
+        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        Runtime.AdvanceFrames(2);
+
+        Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
+        Assert.Equal(3, touch.TapCount);
+        Assert.Equal(before, player.Positions.Placement.Position);
+        TapWorld(new Vector3(0, 0, 12.5f));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions.Placement.Position) < 0.05f);
+    }
+
+    [Fact]
     public void Level1_TheCrowdRunsInFormation_FightsOneForOne_AndWins()
     {
         var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);

@@ -124,7 +124,7 @@ public sealed class BootstrapTests : GameTest
         data.SaveProgress(new ProgressionData(3, 0, 0, 1, 0));
         bool strayAliveWhenLoaded = false;
         SceneManager.Of(Runtime).SceneLoaded += (scene, _) =>
-            strayAliveWhenLoaded = scene.Name == "Extra" && Runtime.FindObject("Stray managers") is not null;
+            strayAliveWhenLoaded = scene.Name == "Extra" && Runtime.FindObject("Stray managers", includeInactive: true) is not null;
 
         var op = SceneManager.Of(Runtime).LoadSceneAsync("Extra", LoadSceneMode.Additive);
         Runtime.AdvanceUntil(() => op.IsDone);
@@ -133,5 +133,33 @@ public sealed class BootstrapTests : GameTest
         Assert.Null(Runtime.FindObject("Stray managers", includeInactive: true));
         Assert.Same(data, DataManager.Instance);
         Assert.Equal(3, DataManager.Instance!.Progress.LevelCount);
+    }
+
+    [Fact]
+    public void SecondManagersInTheLevelSet_DoNothingBeforeTheyGo()
+    {
+        // A game manager in the level scene; a level manager with its scene controller in the last scene of the set.
+        _content.Write("Scenes/Core.scene.json", """
+            { "objects": [
+                { "name": "LevelManager", "components": [ { "type": "LevelManager" }, { "type": "SceneController" } ] },
+                { "name": "GameManager", "components": [ { "type": "GameManager" } ] },
+                { "name": "DataManager", "components": [ { "type": "DataManager" } ] },
+                { "name": "SettingsManager", "components": [ { "type": "SettingsManager", "_levelSettings": "@Settings/LevelSettings" } ] }
+            ] }
+            """)
+            .Scene("L1", """{ "name": "Stray game manager", "components": [ { "type": "GameManager" } ] }""")
+            .Scene("E1", """{ "name": "Stray level manager", "components": [ { "type": "LevelManager" }, { "type": "SceneController" } ] }""");
+        var journal = new SceneJournal(Runtime);
+
+        FlowContent.LoadAndWait(Runtime, "Core");
+        Runtime.AdvanceSeconds(1f);
+
+        Assert.Single(journal.What, w => w == "SceneLoaded");
+        Assert.Equal(2, AnalyticsManager.AnalyticsEventHandlers.Count);
+        Assert.Single(GameAnalyticsClient.Of(Runtime).Lines, l => l.Contains("\"id\":\"AppStarted\"", StringComparison.Ordinal));
+        Assert.Single(Runtime.FindAll<UIManager>());
+        Assert.Null(Runtime.FindObject("Stray game manager", includeInactive: true));
+        Assert.Null(Runtime.FindObject("Stray level manager", includeInactive: true));
+        Assert.Single(Runtime.FindAll<Managers.Level.LevelManager>());
     }
 }

@@ -37,7 +37,7 @@ public sealed class LevelManagerTests : GameTest
     }
 
     /// <summary>Boots a core scene whose level manager sits beside its scene controller, and steps until the first set is ready.</summary>
-    private LevelManager Boot(string[]? levels = null, string[]? environments = null, ProgressionData? saved = null)
+    private LevelManager Boot(string[]? levels = null, string[]? environments = null, ProgressionData? saved = null, Action? prepare = null, bool wait = true)
     {
         _content.Game(["Core"], levels ?? ["L1", "L2", "L3"], environments ?? ["E1", "E2"]).Install(Runtime);
         _content.Write("Scenes/Core.scene.json", """
@@ -49,9 +49,10 @@ public sealed class LevelManagerTests : GameTest
             """);
         if (saved is { } record) SaveStore.Of(Runtime).Set(DataKey.Progress, record);
         AddEventHandler(new Recorder(_analytics));
+        prepare?.Invoke();
         _scenes = new SceneJournal(Runtime);
         FlowContent.LoadAndWait(Runtime, "Core");
-        UntilSceneLoaded();
+        if (wait) UntilSceneLoaded();
         return LevelManager.Instance!;
     }
 
@@ -195,24 +196,118 @@ public sealed class LevelManagerTests : GameTest
     }
 
     [Fact]
-    public void Retry_KeepsCountAndIndices_SavesAtOnce_AndALaterNextClearsRetryStatus()
+    public void Retry_KeepsCountAndIndices_SavesOnceTheSetIsReady_AndALaterNextClearsRetryStatus()
     {
         var manager = Boot(saved: new ProgressionData(5, 1, 0, 0, 2));
+        ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionEvents.SetProgress(Progress.Failed);
         Scenes.Clear();
 
         manager.Retry();
 
-        // Saved as soon as the swap has started, long before it ends.
-        Assert.Equal((5, 1, 0, 0, 2), Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData))));
-        Assert.DoesNotContain("SceneLoaded", Scenes.What);
+        // Saved when the set has loaded, so a save never points at a set that did not.
+        Assert.Equal((5, 1, 0, 0, 2), Values(SaveStore.Open(_data).Get(DataKey.Progress, new ProgressionData(5, 1, 0, 0, 2))));
         Assert.True(manager.RetryStatus);
         UntilSceneLoaded();
         Assert.Equal(["unloaded L2", "unloaded E1", "loaded L2", "loaded E1", "SceneLoaded"], Scenes.What);
+        Assert.Equal((5, 1, 0, 0, 3), Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData))));
 
         ProgressionEvents.SetProgress(Progress.Started);
         manager.Next();
         Assert.False(manager.RetryStatus);
-        Assert.Equal((6, 2, 1, 0, 2), Saved);
+        UntilSceneLoaded();
+        Assert.Equal((6, 2, 1, 0, 3), Saved);
+    }
+
+    [Fact]
+    public void NextThatTheSceneControllerDrops_CountsNothing_AndSavesNothing()
+    {
+        var manager = Boot();
+        manager.Next();
+        Runtime.AdvanceFrames(1);
+        // The debug keys can start the level while its set still loads, which lets a second next through.
+        ProgressionEvents.SetProgress(Progress.Started);
+
+        manager.Next();
+        UntilSceneLoaded();
+
+        Assert.Contains(Journal.Logs("warning"), w => w.Contains("a scene set is still loading", StringComparison.Ordinal));
+        Assert.Equal(["Core", "L2", "E2"], Loaded);
+        Assert.Equal((2, 1, 1, 0, 0), Saved);
+        Assert.Contains("[Throng][LevelManager] Level Info: Name Level 2, Number 2, Scene Scene L2", ManagerLines);
+
+        ProgressionEvents.SetProgress(Progress.Started);
+        manager.Next();
+        UntilSceneLoaded();
+        Assert.Equal(["Core", "L3", "E1"], Loaded);
+        Assert.Equal((3, 2, 0, 0, 0), Saved);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CountAndStreaks_StopAtTheLargestValue_InsteadOfTurningNegative(bool lose)
+    {
+        var manager = Boot(saved: new ProgressionData(int.MaxValue, 0, 0, lose ? 0 : int.MaxValue, lose ? int.MaxValue : 0));
+
+        Play(manager, lose ? Progress.Failed : Progress.Completed, retry: false);
+
+        Assert.Equal((int.MaxValue, 1, 1, lose ? 0 : int.MaxValue, lose ? int.MaxValue : 0), Saved);
+        Assert.Empty(Journal.Logs("warning"));
+    }
+
+    [Theory]
+    [InlineData("broken")]
+    [InlineData("missing")]
+    public void NextToASetThatDoesNotLoad_SaysSo_GoesBackToTheLastSet_AndSavesNothingOfIt(string fault)
+    {
+        var manager = Boot();
+        if (fault == "broken") _content.Write("Scenes/L2.scene.json", """{ "objects": [ { "name": 5 } ] }""");
+        else File.Delete(Path.Combine(_content.Root, "Scenes/L2.scene.json"));
+        Scenes.Clear();
+
+        Play(manager, Progress.Completed, retry: false);
+
+        Assert.Contains(Journal.Logs("error"), e => e.Contains("[Throng][SceneController] The scene set L2 + E2 did not load (the scene L2 is missing or has errors); going back to L1 + E1", StringComparison.Ordinal));
+        Assert.Single(Scenes.What, w => w == "SceneLoaded");
+        Assert.Equal(["Core", "L1", "E1"], Loaded);
+        // The level played again is the one that loaded; the win still counts in the streak.
+        Assert.Equal((1, 0, 0, 1, 0), Saved);
+        Assert.Equal((1, 0, 0, 1, 0), Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData))));
+        Assert.Contains("[Throng][LevelManager] Level Info: Name Level 1, Number 1, Scene Scene L1", ManagerLines);
+
+        // Still playable: the next level after it is tried again, and the one after that loads.
+        ProgressionEvents.SetProgress(Progress.Started);
+        _content.Scene("L2");
+        manager.Next();
+        UntilSceneLoaded();
+        Assert.Equal(["Core", "L2", "E2"], Loaded);
+        Assert.Equal((2, 1, 1, 1, 0), Saved);
+    }
+
+    [Fact]
+    public void FirstSetThatDoesNotLoad_FallsBackToTheFirstEntries_AndSavesWhereItIs()
+    {
+        var manager = Boot(saved: new ProgressionData(7, 2, 1, 2, 0), prepare: () =>
+            _content.Write("Scenes/L3.scene.json", """{ "objects": [ { "name": "L3 root", "components": [ { "type": "NoSuchType" } ] } ] }"""));
+
+        Assert.Contains(Journal.Logs("error"), e => e.Contains("The scene set L3 + E2 did not load (the scene L3 is missing or has errors); loading L1 + E1, the first of the lists, instead", StringComparison.Ordinal));
+        Assert.Equal(["Core", "L1", "E1"], Loaded);
+        Assert.Equal((7, 0, 0, 2, 0), Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData))));
+        Assert.Contains("[Throng][LevelManager] Level Info: Name Level 7, Number 7, Scene Scene L1", ManagerLines);
+        Assert.False(manager.RetryStatus);
+    }
+
+    [Fact]
+    public void NoSetLoadsAtAll_SaysSo_SetsNoState_AndSavesNothing()
+    {
+        Boot(levels: ["L1"], environments: ["E1"], wait: false, prepare: () => File.Delete(Path.Combine(_content.Root, "Scenes/E1.scene.json")));
+        Runtime.AdvanceSeconds(1f);
+
+        Assert.Contains(Journal.Logs("error"), e => e.Contains("The scene set L1 + E1 did not load (the scene E1 is missing or has errors); no level can be played", StringComparison.Ordinal));
+        Assert.DoesNotContain("SceneLoaded", Scenes.What);
+        Assert.Equal(["Core"], Loaded);
+        Assert.False(SaveStore.Open(_data).HasKey(DataKey.Progress));
     }
 
     [Fact]
@@ -239,6 +334,7 @@ public sealed class LevelManagerTests : GameTest
         ProgressionEvents.SetProgress(Progress.Completed);
         manager.Enabled = true;
         manager.Next();
+        UntilSceneLoaded();
 
         Assert.Empty(_analytics);
         Assert.Equal((2, 1, 1, 0, 0), Saved);

@@ -30,6 +30,21 @@ public sealed class ShippedContentTests : GameTest
         Assert.Empty(ContentLibrary.Of(Runtime).CheckAllLines());
     }
 
+    [Theory]
+    [InlineData("SpikesStaticLeft", 0f)]
+    [InlineData("SpikesStaticRight", 0f)]
+    [InlineData("SpikesLeft", -0.6f)]
+    [InlineData("SpikesRight", 0f)]
+    public void SpikesOfTheHazardLevel_StandWhereTheirInstanceSays_StaticOnesUpWhereTheyKill(string name, float modelY)
+    {
+        var scene = ContentLibrary.Of(Runtime).ReadScene("Level10");
+        Assert.False(scene.HasErrors);
+        var spikes = scene.Roots.Select(r => r.Name == name ? r : r.FindDescendant(name)).Single(o => o is not null)!
+            .GetComponent<global::Obstacles.SpikeObstacle>()!;
+
+        Assert.Equal(modelY, spikes.model!.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Boot_LoadsCore_ThenTheFirstSet_ThenMakesTheScreens()
     {

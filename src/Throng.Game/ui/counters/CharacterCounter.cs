@@ -29,6 +29,11 @@ public class CharacterCounter : Component
     private Canvas? _canvas;
     private readonly List<UiImage> _images = new();
     private int _shownCount = -1;
+    private int _lastCount = -1;
+    private float _punch, _punchLeft;
+
+    /// <summary>How long a change of the count punches the badge's size, in seconds.</summary>
+    public const float PunchSeconds = 0.3f;
 
     /// <summary>True while the badge is drawn.</summary>
     public bool IsShown { get; private set; }
@@ -60,6 +65,22 @@ public class CharacterCounter : Component
 
     protected override void OnEnable() => CounterBoard.Of(Runtime).Add(this);
 
+    // A gain punches the badge up by a third, a loss by a little: the number's change is felt.
+    protected override void OnUpdate()
+    {
+        int count = Count;
+        if (_lastCount >= 0 && count != _lastCount)
+        {
+            float strength = count > _lastCount ? 0.35f : 0.12f;
+            if (_punchLeft <= 0f || strength >= _punch * (_punchLeft / PunchSeconds)) (_punch, _punchLeft) = (strength, PunchSeconds);
+        }
+        _lastCount = count;
+        if (_punchLeft > 0f) _punchLeft = MathF.Max(0f, _punchLeft - Runtime.Time.DeltaTime);
+    }
+
+    /// <summary>The badge's size now as a share of its resting size.</summary>
+    public float PunchScale => 1f + _punch * (_punchLeft / PunchSeconds);
+
     protected override void OnDisable()
     {
         CounterBoard.Of(Runtime).Remove(this);
@@ -78,7 +99,7 @@ public class CharacterCounter : Component
         if (!ScreenProjection.TryWorldToScreen(anchor + Vector3.UnitY, screen, out var above)) return false;
         at *= toReference;
         float perUnit = Vector2.Distance(above * toReference, at);
-        float h = isPlayer ? CounterBoard.PlayerHeight : CounterBoard.EnemyHeight(perUnit);
+        float h = (isPlayer ? CounterBoard.PlayerHeight : CounterBoard.EnemyHeight(perUnit)) * PunchScale;
         float w = CounterBoard.Width(h, Digits(count));
         box = new CounterBox(at.X - w / 2f, at.Y - h, w, h);
         return true;
