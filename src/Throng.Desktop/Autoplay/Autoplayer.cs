@@ -217,6 +217,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     // The first result of a level is its result.
     private void Won()
     {
+        // A slow frame rate can end the level between two looks: the last look is taken here.
+        if (_stage == Stage.Playing) Measure(LevelView.Read(_runtime));
         if (_result == Result.None || _givingUp) _result = Result.Won;
     }
 

@@ -128,6 +128,7 @@ public sealed partial class GameHost : IDisposable
                     return 3;
                 }
                 window.Settings = Settings;
+                window.RestorePlacement();
                 audio = AudioDevice.OpenOrSayWhy(Logger);
                 if (audio is not null) Mixer.AddSink(audio);
             }

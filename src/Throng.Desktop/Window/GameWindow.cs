@@ -101,6 +101,7 @@ public sealed class GameWindow : IDisposable
         }
 
         input.HasFocus = Raylib.IsWindowFocused();
+        FollowPlacement();
     }
 
     /// <summary>
@@ -114,6 +115,31 @@ public sealed class GameWindow : IDisposable
         // Through the settings, so the choice is kept; applied by ApplySettings.
         if (Settings is { } settings) settings.Fullscreen = !IsFullscreen;
         else Raylib.ToggleBorderlessWindowed();
+    }
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>Opens at the size and place the window had when it was last closed (see <see cref="WindowFit"/>).</summary>
+    public void RestorePlacement()
+    {
+        if (Settings?.Window is not { } stored) return;
+        var screens = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (width, height, position) = WindowFit.Of(stored, screens);
+        Raylib.SetWindowSize(width, height);
+        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+    }
+
+    // The windowed place is followed while the game runs: a window closed in fullscreen reopens there when fullscreen is left.
+    private void FollowPlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Width, Height);
     }
 
     /// <summary>The player's settings the window follows (fullscreen, vsync); none: the window's defaults.</summary>
@@ -186,6 +212,7 @@ public sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        if (Settings is { } settings && _windowed is { } placement) settings.Window = placement;
         Raylib.CloseWindow();
     }
 }

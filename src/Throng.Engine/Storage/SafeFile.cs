@@ -18,7 +18,14 @@ public static class SafeFile
     {
         var kind = FileKinds.Of(path);
         if (kind == FileKind.None) throw new FileNotFoundException($"there is no file at {path}", path);
-        if (kind != FileKind.Regular) throw new IOException($"it is {FileKinds.Describe(kind)}, not a regular file");
+        if (kind != FileKind.Regular)
+        {
+            string link = FileKinds.Of(path, followLinks: false) == FileKind.Link ? "a link to " : "";
+            throw new IOException($"it is {link}{FileKinds.Describe(kind)}, not a regular file");
+        }
+        // Pipes and devices show a length of 0: where the kind could not be told apart, such a file is
+        // never opened (a pipe would wait for a writer), and an empty regular file reads as nothing anyway.
+        if (new FileInfo(path).Length == 0) return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
         if (stream.Length > maxBytes) throw TooLarge(maxBytes);
         // The length may change while reading: read at most one byte past the limit to know.

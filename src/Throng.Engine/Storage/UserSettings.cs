@@ -22,6 +22,7 @@ public sealed class UserSettings
     private const string MutedKey = "muted";
     private const string FullscreenKey = "fullscreen";
     private const string VsyncKey = "vsync";
+    private const string WindowKey = "window";
 
     private readonly SaveStore _store;
     private readonly Logger? _logger;
@@ -79,6 +80,21 @@ public sealed class UserSettings
     {
         get => _store.Get(VsyncKey, true);
         set => Put(VsyncKey, value);
+    }
+
+    /// <summary>
+    /// The window's place and size the last time it was closed (its windowed place when it was closed in
+    /// fullscreen); null before the first. Not a choice the game applies: setting it leaves <see cref="Version"/> as it is.
+    /// </summary>
+    public WindowPlacement? Window
+    {
+        get => _store.TryGet<WindowPlacement>(WindowKey, out var placement) ? placement : null;
+        set
+        {
+            if (value is not { } placement || Window == placement) return;
+            _store.Set(WindowKey, placement);
+            _store.Save();
+        }
     }
 
     private float Volume(string key, float fallback)

@@ -85,7 +85,7 @@ public sealed class HostileDataFolderTests
         { "/dev/urandom", "it is a character device, not a regular file" },
         { "pipe", "it is a named pipe, not a regular file" },
         { "folder", "it is a folder, not a regular file" },
-        { "link to /dev/zero", "it is a character device, not a regular file" },
+        { "link to /dev/zero", "it is a link to a character device, not a regular file" },
         { "too large", "it is larger than 1 KB" },
     };
 

@@ -49,6 +49,20 @@ public sealed class CameraTests : CrowdTest
         Assert.True(Vector3.Distance(new Vector3(36, 0, 0), _vcam.Placement.EulerAngles) < 1e-3f);
     }
 
+    // The same steps on past the table, up to the largest crowds the levels reach (2150 in the last one).
+    [Theory]
+    [InlineData(1027, 31f)]
+    [InlineData(1028, 32f)]
+    [InlineData(2150, 40f)]
+    [InlineData(3000, 45f)]
+    public void BigCrowds_PullTheCameraBackOneStepPerRing(int count, float distance)
+    {
+        var crowd = Level(3);
+        var handler = crowd.GetComponent<CameraHandler>()!;
+        handler.SetCamPosition(crowd.Spawner!.Players[0].SceneObject, count);
+        Assert.Equal(distance, Distance);
+    }
+
     [Fact]
     public void NoDistancePerRing_KeepsTheFirstDistance()
     {
