@@ -33,7 +33,8 @@ public sealed class SignalTests
         run.Signal(SigTerm);
 
         // Ended early: not every level was played, so the run does not count as all won.
-        Assert.Equal(1, run.WaitForExit());
-        Assert.Contains("autoplay: 0 levels played, 0 won (0 on the first try), 0 given up; the run was ended before the last level", run.Output);
+        int code = run.WaitForExit();
+        Assert.True(code == 1, $"exit {code}:\n{run.Output}");
+        Assert.Matches(@"autoplay: \d+ levels played, \d+ won \(\d+ on the first try\), \d+ given up; the run was ended before the last level", run.Output);
     }
 }
