@@ -62,17 +62,24 @@ public sealed class WindowInputTests(VirtualScreen screen)
         var b = ProgramProcess.Run(["--frames", "45", "--screenshot", without, "--save-dir", data.Path], env);
 
         Assert.True(a.ExitCode == 0 && b.ExitCode == 0, a.Output + b.Output);
-        // The overlay is a dark box in the top left corner.
-        Assert.True(Brightness(with, 14, 14) < Brightness(without, 14, 14) - 40, $"{Brightness(with, 14, 14)} against {Brightness(without, 14, 14)}");
+        // The overlay's first line is yellow text in the top left corner, over whatever the frame shows.
+        Assert.True(YellowPixels(with) > 20, $"{YellowPixels(with)} yellow pixels with the overlay");
+        Assert.Equal(0, YellowPixels(without));
     }
 
-    private static int Brightness(string png, int x, int y)
+    private static int YellowPixels(string png)
     {
         var image = Raylib.LoadImage(png);
         try
         {
-            var c = Raylib.GetImageColor(image, x, y);
-            return (c.R + c.G + c.B) / 3;
+            int n = 0;
+            for (int y = 0; y < Math.Min(40, image.Height); y++)
+                for (int x = 0; x < Math.Min(260, image.Width); x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 200 && c.G > 170 && c.B < 150 && c.R - c.B > 90) n++;
+                }
+            return n;
         }
         finally
         {
