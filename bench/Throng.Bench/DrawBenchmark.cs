@@ -106,6 +106,14 @@ public sealed class DrawBenchmark : IBenchmark
             Shot(report, scene, window, layers, Path.Combine(folder, $"{name}-horizon.png"));
         }
 
+        // The measured crowds as they are drawn, to judge the figures' look at each size.
+        foreach (int n in Sizes)
+        {
+            var measured = DrawScene.Build(n, Environments[0].Scene);
+            for (int i = 0; i < 40; i++) Frame(measured, window, layers, []);
+            Shot(report, measured, window, layers, Path.Combine(folder, $"fighters-{n}.png"));
+        }
+
         var overlay = new FrameOverlay(renderer) { Visible = true };
         var crowd = DrawScene.Build(2000, Environments[1].Scene);
         for (int i = 0; i < 30; i++) Frame(crowd, window, [renderer, overlay], []);

@@ -29,6 +29,28 @@ internal static class FigureMeshes
     /// <summary>A leg hanging from the hip down to the ground.</summary>
     public static readonly MeshData Leg = Capsule(0.065f, -0.40f, 0.03f, 6, 1);
 
+    /// <summary>
+    /// The whole figure in one mesh for the shader to pose: every part about its own pivot, with
+    /// the part's number (<see cref="FigureRig"/>) in the vertex colour's alpha (<see cref="PartAlpha"/>).
+    /// </summary>
+    public static readonly MeshData Whole = Parts(Body, Head, Arm, Leg);
+
+    /// <summary>
+    /// The whole figure with far fewer triangles and no eyes, for figures a few dozen pixels tall,
+    /// whose shape reads the same at that size.
+    /// </summary>
+    public static readonly MeshData Far = Parts(
+        Scaled(Capsule(0.15f, -0.02f, 0.34f, 6, 1), new Vector3(1f, 1f, 0.75f)),
+        MeshData.Combine([(Sphere(0.13f, 6, 3, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
+        Capsule(0.05f, -0.31f, 0.03f, 3, 1),
+        Capsule(0.065f, -0.40f, 0.03f, 4, 1));
+
+    /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
+    public static float PartAlpha(int part) => part * 32 / 255f;
+
+    /// <summary>The part a vertex alpha marks (the shader's reading of <see cref="PartAlpha"/>).</summary>
+    public static int PartOf(float alpha) => (int)MathF.Floor(alpha * 8f + 0.5f);
+
     /// <summary>A 1 x 1 quad on the XZ plane facing up, for shadows on the ground.</summary>
     public static readonly MeshData ShadowQuad = new(
         [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)],
@@ -112,6 +134,25 @@ internal static class FigureMeshes
         for (int i = 0; i < v.Length; i++) n.Add(normal);
         for (int i = 0; i < tris.Length; i += 3) AddFacing(ix, [.. v], n, tris[i], tris[i + 1], tris[i + 2]);
         return ix.ToArray();
+    }
+
+    // The six parts in one mesh, each vertex marked with its part.
+    private static MeshData Parts(MeshData body, MeshData head, MeshData arm, MeshData leg)
+    {
+        var byPart = new MeshData[FigureRig.PartCount];
+        byPart[FigureRig.Body] = body;
+        byPart[FigureRig.Head] = head;
+        byPart[FigureRig.ArmL] = byPart[FigureRig.ArmR] = arm;
+        byPart[FigureRig.LegL] = byPart[FigureRig.LegR] = leg;
+        var entries = new (MeshData, Matrix4x4)[FigureRig.PartCount];
+        for (int i = 0; i < entries.Length; i++) entries[i] = (byPart[i], Matrix4x4.Identity);
+        var whole = MeshData.Combine(entries);
+        var colors = whole.Colors!;
+        int at = 0;
+        for (int part = 0; part < FigureRig.PartCount; part++)
+            for (int i = 0; i < byPart[part].VertexCount; i++, at++)
+                colors[at] = colors[at] with { A = PartAlpha(part) };
+        return whole;
     }
 
     private static MeshData Scaled(MeshData mesh, Vector3 scale) => MeshData.Combine([(mesh, Matrix4x4.CreateScale(scale))]);
