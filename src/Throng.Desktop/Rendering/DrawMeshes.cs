@@ -2,7 +2,7 @@ using Throng.Engine.Rendering;
 
 namespace Throng.Desktop.Rendering;
 
-/// <summary>The numbers of the meshes batches are drawn with: the built-in shapes by their own numbers, then the whole figures near and far, the shadow quad and the sky.</summary>
+/// <summary>The numbers of the meshes batches are drawn with: the built-in shapes by their own numbers, then the whole figures near, far and tiny, the shadow quad and the sky.</summary>
 internal static class DrawMeshes
 {
     public static readonly int PrimitiveCount = Enum.GetValues<PrimitiveMesh>().Length;
@@ -12,9 +12,10 @@ internal static class DrawMeshes
 
     public static readonly int FigureNear = PrimitiveCount;
     public static readonly int FigureFar = PrimitiveCount + 1;
-    public static readonly int ShadowQuad = PrimitiveCount + 2;
-    public static readonly int Sky = PrimitiveCount + 3;
-    public static readonly int Count = PrimitiveCount + 4;
+    public static readonly int FigureTiny = PrimitiveCount + 2;
+    public static readonly int ShadowQuad = PrimitiveCount + 3;
+    public static readonly int Sky = PrimitiveCount + 4;
+    public static readonly int Count = PrimitiveCount + 5;
 
     /// <summary>The geometry of a batch's mesh.</summary>
     public static MeshData Of(in BatchKey key)
@@ -26,7 +27,8 @@ internal static class DrawMeshes
         {
             0 => FigureMeshes.Whole,
             1 => FigureMeshes.Far,
-            2 => FigureMeshes.ShadowQuad,
+            2 => FigureMeshes.Tiny,
+            3 => FigureMeshes.ShadowQuad,
             _ => PrimitiveMeshes.Get(PrimitiveMesh.Sphere),
         };
     }

@@ -19,15 +19,22 @@ internal sealed partial class DrawPlan
     /// <summary>Figures drawn shorter than this many pixels get the mesh of few triangles.</summary>
     public const float FarFigurePixels = 44f;
 
+    /// <summary>Figures drawn shorter than this many pixels get the mesh of a few facets a part.</summary>
+    public const float TinyFigurePixels = 24f;
+
+    // Small figures are lit a vertex at a time: their few pixels would cost more than their vertices.
+    private static readonly int LitByVertex = BatchKey.Params(1f, 0f);
+
     private readonly Batch[] _figureBatches =
     [
         new(new BatchKey(DrawMeshes.FigureNear, null, DrawMode.Figure, FaceCull.Back, 0)),
-        new(new BatchKey(DrawMeshes.FigureFar, null, DrawMode.Figure, FaceCull.Back, 0)),
+        new(new BatchKey(DrawMeshes.FigureFar, null, DrawMode.Figure, FaceCull.Back, LitByVertex)),
+        new(new BatchKey(DrawMeshes.FigureTiny, null, DrawMode.Figure, FaceCull.Back, LitByVertex)),
     ];
 
     /// <summary>
     /// The figures, each one instance the shader poses (<see cref="FigureInstance"/>): first those
-    /// drawn big enough for the whole mesh, then the small or far ones with the mesh of few triangles.
+    /// drawn big enough for the whole mesh, then the small or far ones with fewer triangles, then the tiny ones.
     /// </summary>
     public IReadOnlyList<Batch> FigureBatches => _figureBatches;
 
@@ -55,7 +62,7 @@ internal sealed partial class DrawPlan
         var lean = new Vector3(lighting.SunDirection.X, 0, lighting.SunDirection.Z);
         lean = lean.LengthSquared() > 1e-6f ? Vector3.Normalize(lean) * FigureShadowLean : Vector3.Zero;
         float shadowStrength = lighting.ShadowStrength;
-        Batch near = _figureBatches[0], far = _figureBatches[1];
+        Batch near = _figureBatches[0], far = _figureBatches[1], tiny = _figureBatches[2];
 
         for (int i = 0; i < figures.Count; i++)
         {
@@ -72,9 +79,11 @@ internal sealed partial class DrawPlan
             FiguresDrawn++;
 
             var instance = InstanceOf(f, time, Scaled(model, f.size), color);
-            float depth = Vector3.Dot(middle - eye, forward);
-            bool small = depth > 1e-3f && height * pixelsPerUnit < FarFigurePixels * depth;
-            (small ? far : near).AddPacked(instance.Pack());
+            // The figure's height on screen, in pixels, against the sizes the meshes are for.
+            float pixels = height * pixelsPerUnit;
+            float depth = MathF.Max(Vector3.Dot(middle - eye, forward), 1e-3f);
+            var batch = pixels < TinyFigurePixels * depth ? tiny : pixels < FarFigurePixels * depth ? far : near;
+            batch.AddPacked(instance.Pack());
 
             if (!f.castShadows || shadowStrength <= 0f) continue;
             float shadow = instance.Shadow();

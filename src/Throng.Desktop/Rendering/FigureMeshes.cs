@@ -45,6 +45,16 @@ internal static class FigureMeshes
         Capsule(0.05f, -0.31f, 0.03f, 3, 1),
         Capsule(0.065f, -0.40f, 0.03f, 4, 1));
 
+    /// <summary>
+    /// The whole figure as a few facets a part, for figures so small that only the head, body and
+    /// limbs still read.
+    /// </summary>
+    public static readonly MeshData Tiny = Parts(
+        Scaled(Capsule(0.15f, -0.02f, 0.34f, 4, 1), new Vector3(1f, 1f, 0.75f)),
+        MeshData.Combine([(Sphere(0.13f, 5, 2, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
+        Capsule(0.05f, -0.31f, 0.03f, 3, 1),
+        Capsule(0.065f, -0.40f, 0.03f, 3, 1));
+
     /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
     public static float PartAlpha(int part) => part * 32 / 255f;
 
@@ -152,7 +162,34 @@ internal static class FigureMeshes
         for (int part = 0; part < FigureRig.PartCount; part++)
             for (int i = 0; i < byPart[part].VertexCount; i++, at++)
                 colors[at] = colors[at] with { A = PartAlpha(part) };
-        return whole;
+        return Welded(whole);
+    }
+
+    // One vertex for each place, normal and colour: the lathe's seams and poles repeat them, and
+    // every vertex the graphics card is given is one more it poses.
+    private static MeshData Welded(MeshData mesh)
+    {
+        var index = new Dictionary<(Vector3, Vector3, Color), int>();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var map = new int[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var key = (mesh.Vertices[i], mesh.Normals[i], mesh.Colors?[i] ?? Color.White);
+            if (!index.TryGetValue(key, out int at))
+            {
+                at = vertices.Count;
+                index[key] = at;
+                vertices.Add(key.Item1);
+                normals.Add(key.Item2);
+                colors.Add(key.Item3);
+            }
+            map[i] = at;
+        }
+        var indices = new int[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = map[mesh.Indices[i]];
+        return new MeshData(vertices.ToArray(), normals.ToArray(), indices, colors.ToArray());
     }
 
     private static MeshData Scaled(MeshData mesh, Vector3 scale) => MeshData.Combine([(mesh, Matrix4x4.CreateScale(scale))]);

@@ -15,12 +15,15 @@ internal sealed partial class SceneShader
         uniform mat4 mvp;
         uniform float depthBias;
         uniform int mode;
+        uniform vec2 params;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
         flat out float fragMirrored;
         flat out float fragSeed;
+
+        // SHADING
 
         const int FIGURE = 6;
         const float PI = 3.14159265;
@@ -35,10 +38,14 @@ internal sealed partial class SceneShader
             Pose q = Pose(vec3(0.0), 0.0, vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0));
             p = clamp(p, 0.0, 1.0);
             float turn = p * TAU;
-            float s = sin(turn);
+            // One sine and cosine of the turn give its harmonics; the one other sine a clip needs is shared.
+            float s = sin(turn), c = cos(turn);
+            float s2 = 2.0 * s * c, s3 = s * (3.0 - 4.0 * s * s);
+            float up = p * p * (3.0 - 2.0 * p);
+            float other = sin(clip == 4 ? clamp((p - 0.45) / 0.2, 0.0, 1.0) * PI : up * PI);
             if (clip == 1) // idle
             {
-                q.offset = vec3(0.0, 0.008 * sin(turn * 2.0), 0.0);
+                q.offset = vec3(0.0, 0.008 * s2, 0.0);
                 q.body = vec3(2.0 * s, 0.0, 0.0);
                 q.head = vec3(-3.0 * s, 0.0, 0.0);
                 q.armL = vec3(4.0 * s, 0.0, -7.0);
@@ -57,7 +64,7 @@ internal sealed partial class SceneShader
             else if (clip == 3) // punch
             {
                 bool right = p < 0.5;
-                float jab = max(sin((right ? p : p - 0.5) * TAU), 0.0);
+                float jab = max(right ? s : -s, 0.0);
                 q.body = vec3(10.0, right ? -20.0 * jab : 20.0 * jab, 0.0);
                 q.armR = vec3(-40.0 - (right ? 60.0 * jab : 0.0), 0.0, 8.0);
                 q.armL = vec3(-40.0 - (right ? 0.0 : 60.0 * jab), 0.0, -8.0);
@@ -68,7 +75,7 @@ internal sealed partial class SceneShader
             {
                 float t = clamp(p / 0.45, 0.0, 1.0);
                 float tip = t * t;
-                float bounce = p > 0.45 ? 4.0 * sin(clamp((p - 0.45) / 0.2, 0.0, 1.0) * PI) : 0.0;
+                float bounce = p > 0.45 ? 4.0 * other : 0.0;
                 q.root = vec3(-85.0 * tip + bounce, 0.0, 0.0);
                 q.armL = vec3(-140.0 * tip, 0.0, -25.0 * tip);
                 q.armR = vec3(-140.0 * tip, 0.0, 25.0 * tip);
@@ -87,7 +94,7 @@ internal sealed partial class SceneShader
             }
             else if (clip == 6) // down a hole
             {
-                float kick = sin(turn * 3.0), legs = sin(turn * 2.0);
+                float kick = s3, legs = s2;
                 q.armL = vec3(-165.0 + 20.0 * kick, 0.0, -20.0);
                 q.armR = vec3(-165.0 - 20.0 * kick, 0.0, 20.0);
                 q.legL = vec3(30.0 * legs, 0.0, -15.0);
@@ -96,8 +103,7 @@ internal sealed partial class SceneShader
             }
             else if (clip == 7) // getting up
             {
-                float up = p * p * (3.0 - 2.0 * p);
-                float rise = sin(up * PI);
+                float rise = other;
                 q.root = vec3(-85.0 * (1.0 - up), 0.0, 0.0);
                 q.body = vec3(30.0 * rise, 0.0, 0.0);
                 q.armL = vec3(-60.0 * (1.0 - up), 0.0, -10.0);
@@ -106,7 +112,7 @@ internal sealed partial class SceneShader
             }
             else if (clip == 8) // dance
             {
-                float wave = sin(turn * 2.0);
+                float wave = s2;
                 q.offset = vec3(0.0, 0.07 * abs(wave), 0.0);
                 q.root = vec3(0.0, 20.0 * s, 0.0);
                 q.body = vec3(0.0, 0.0, 12.0 * s);
@@ -148,12 +154,12 @@ internal sealed partial class SceneShader
             // Parts as in FigureRig: body, head, left and right arm, left and right leg.
             int part = int(floor(vertexColor.a * 8.0 + 0.5));
             vec3 turn = pose.body, pivot = vec3(0.0, 0.40, 0.0);
-            float shade = 1.0;
+            float dim = 1.0;
             if (part == 1) { turn = pose.head; pivot = vec3(0.0, 0.34, 0.0); }
-            else if (part == 2) { turn = pose.armL; pivot = vec3(-0.19, 0.29, 0.0); shade = 0.9; }
-            else if (part == 3) { turn = pose.armR; pivot = vec3(0.19, 0.29, 0.0); shade = 0.9; }
-            else if (part == 4) { turn = pose.legL; pivot = vec3(-0.085, 0.40, 0.0); shade = 0.7; }
-            else if (part == 5) { turn = pose.legR; pivot = vec3(0.085, 0.40, 0.0); shade = 0.7; }
+            else if (part == 2) { turn = pose.armL; pivot = vec3(-0.19, 0.29, 0.0); dim = 0.9; }
+            else if (part == 3) { turn = pose.armR; pivot = vec3(0.19, 0.29, 0.0); dim = 0.9; }
+            else if (part == 4) { turn = pose.legL; pivot = vec3(-0.085, 0.40, 0.0); dim = 0.7; }
+            else if (part == 5) { turn = pose.legR; pivot = vec3(0.085, 0.40, 0.0); dim = 0.7; }
             mat3 r = turnOf(turn);
             vec3 p = r * vertexPosition + pivot;
             vec3 n = r * vertexNormal;
@@ -175,8 +181,14 @@ internal sealed partial class SceneShader
             fragNormal = basis * (n / lengths);
             fragMirrored = dot(cross(c0, c1), c2) < 0.0 ? 1.0 : 0.0;
             fragSeed = 0.0;
-            vec3 tint = part == 1 ? mix(color, vec3(1.0), 0.28) : color * shade;
+            vec3 tint = part == 1 ? mix(color, vec3(1.0), 0.28) : color * dim;
             fragColor = vec4(vertexColor.rgb * tint, 1.0);
+            if (params.x > 0.5)
+            {
+                // A small figure: lit and fogged here, for a fraction of the pixels' work.
+                vec3 lit = shade(fragColor.rgb, normalize(fragNormal), world, true);
+                fragColor = vec4(mix(lit, fogColor, fogAt(world)), 1.0);
+            }
             fragUV = vec2(0.0);
             fragPosition = world;
             gl_Position = mvp * vec4(world, 1.0);
@@ -219,15 +231,11 @@ internal sealed partial class SceneShader
         flat in float fragSeed;
         uniform int mode;
         uniform vec2 params;
-        uniform vec3 viewPos;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
         out vec4 finalColor;
+
+        // SHADING
 
         const int LIT = 0, UNLIT = 1, GROUND = 2, SOFTDISC = 3, SHADOW = 4, MARK = 5, FIGURE = 6, SKY = 7;
 
@@ -238,37 +246,14 @@ internal sealed partial class SceneShader
             return mix(skyBottom, fogColor, smoothstep(0.0, 0.2, -e));
         }
 
-        float fogAmount()
-        {
-            if (fogRange.y <= fogRange.x) return 0.0;
-            float d = distance(fragPosition, viewPos);
-            float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return f * f * (3.0 - 2.0 * f);
-        }
-
-        // Bright surfaces in full sun would clip to white: past 0.8 each channel eases toward 1 instead.
-        vec3 shoulder(vec3 c)
-        {
-            vec3 over = max(c - vec3(0.8), vec3(0.0));
-            return min(c, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
-        }
+        float fogAmount() { return fogAt(fragPosition); }
 
         vec3 lit(vec3 base, bool rim)
         {
             vec3 n = normalize(fragNormal);
             // OpenGL's front is our back (and the other way round for a mirrored object).
             if (gl_FrontFacing != (fragMirrored > 0.5)) n = -n;
-            float sun = max(dot(n, -lightDirection), 0.0);
-            // Light from the sky above, a little less from the ground below.
-            vec3 light = ambientColor * (0.85 + 0.15 * n.y) + lightColor * sun;
-            vec3 c = base * light;
-            if (rim)
-            {
-                vec3 toEye = normalize(viewPos - fragPosition);
-                float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-                c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
-            }
-            return shoulder(c);
+            return shade(base, n, fragPosition, rim);
         }
 
         void main()
@@ -276,6 +261,12 @@ internal sealed partial class SceneShader
             if (mode == SKY)
             {
                 finalColor = vec4(sky(normalize(fragPosition - viewPos)), 1.0);
+                return;
+            }
+            // Small figures come lit and fogged from the vertex stage.
+            if (mode == FIGURE && params.x > 0.5)
+            {
+                finalColor = fragColor;
                 return;
             }
             vec4 base = fragColor;
@@ -336,6 +327,48 @@ internal sealed partial class SceneShader
             }
             if (base.a < 0.004) discard;
             finalColor = vec4(mix(c, fogColor, fogAmount()), base.a);
+        }
+        """;
+
+    // The light and fog of both stages: small figures are lit a vertex at a time, all else a pixel at a time.
+    private const string Shading = """
+        uniform vec3 viewPos;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        float fogAt(vec3 position)
+        {
+            if (fogRange.y <= fogRange.x) return 0.0;
+            float d = distance(position, viewPos);
+            float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f);
+        }
+
+        // Bright surfaces in full sun would clip to white: past 0.8 each channel eases toward 1 instead.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - vec3(0.8), vec3(0.0));
+            return min(c, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
+        }
+
+        // A surface of colour base facing n at position, lit by the sun and the ambient light; a rim
+        // of light along its edges as seen from the eye when asked for.
+        vec3 shade(vec3 base, vec3 n, vec3 position, bool rim)
+        {
+            float sun = max(dot(n, -lightDirection), 0.0);
+            // Light from the sky above, a little less from the ground below.
+            vec3 light = ambientColor * (0.85 + 0.15 * n.y) + lightColor * sun;
+            vec3 c = base * light;
+            if (rim)
+            {
+                vec3 toEye = normalize(viewPos - position);
+                float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+                c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
+            }
+            return shoulder(c);
         }
         """;
 }
