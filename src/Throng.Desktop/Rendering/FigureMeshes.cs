@@ -47,13 +47,13 @@ internal static class FigureMeshes
 
     /// <summary>
     /// The whole figure as a few facets a part, for figures so small that only the head, body and
-    /// limbs still read.
+    /// limbs still read; a little stouter, since so few facets cover less than the round parts.
     /// </summary>
     public static readonly MeshData Tiny = Parts(
-        Scaled(Capsule(0.15f, -0.02f, 0.34f, 4, 1), new Vector3(1f, 1f, 0.75f)),
-        MeshData.Combine([(Sphere(0.13f, 5, 2, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
-        Capsule(0.05f, -0.31f, 0.03f, 3, 1),
-        Capsule(0.065f, -0.40f, 0.03f, 3, 1));
+        Scaled(Capsule(0.17f, -0.02f, 0.34f, 4, 1), new Vector3(1f, 1f, 0.75f)),
+        MeshData.Combine([(Sphere(0.15f, 4, 2, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
+        Spindle(0.08f, -0.31f, 0.03f, -0.12f),
+        Spindle(0.10f, -0.40f, 0.03f, -0.16f));
 
     /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
     public static float PartAlpha(int part) => part * 32 / 255f;
@@ -84,6 +84,10 @@ internal static class FigureMeshes
         }
         return Lathe(profile, segments, Color.White);
     }
+
+    // A limb of six triangles: two three-sided cones meeting at its widest, at height widest.
+    private static MeshData Spindle(float radius, float bottom, float top, float widest) => Lathe(
+        [(0f, bottom, 0f, -1f), (radius, widest, 1f, 0f), (0f, top, 0f, 1f)], 3, Color.White);
 
     private static MeshData Sphere(float radius, int segments, int rows, Color color)
     {

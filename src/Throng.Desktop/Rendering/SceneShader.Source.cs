@@ -365,7 +365,8 @@ internal sealed partial class SceneShader
             if (rim)
             {
                 vec3 toEye = normalize(viewPos - position);
-                float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+                float away = 1.0 - max(dot(n, toEye), 0.0);
+                float edge = away * away * away;
                 c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
             }
             return shoulder(c);

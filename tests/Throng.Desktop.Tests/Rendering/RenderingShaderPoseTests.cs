@@ -117,6 +117,6 @@ public sealed class RenderingShaderPoseTests
     public void SmallerFigureMeshes_HaveFarFewerTriangles()
     {
         Assert.True(FigureMeshes.Far.TriangleCount * 2 < FigureMeshes.Whole.TriangleCount, $"far {FigureMeshes.Far.TriangleCount} of {FigureMeshes.Whole.TriangleCount}");
-        Assert.True(FigureMeshes.Tiny.TriangleCount < FigureMeshes.Far.TriangleCount, $"tiny {FigureMeshes.Tiny.TriangleCount} of {FigureMeshes.Far.TriangleCount}");
+        Assert.True(FigureMeshes.Tiny.TriangleCount * 3 / 2 < FigureMeshes.Far.TriangleCount, $"tiny {FigureMeshes.Tiny.TriangleCount} of {FigureMeshes.Far.TriangleCount}");
     }
 }
