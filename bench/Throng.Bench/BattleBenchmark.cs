@@ -11,7 +11,8 @@ namespace Throng.Bench;
 /// crowd walks at the enemy group, the rings touch, and every fighter runs at an opponent until one
 /// side is emptied. Prints the simulation time per frame (everything but drawing: headless runs draw
 /// nothing) over the walk and the fight, mean, median, 99th percentile and worst, per fighter, and
-/// the bytes allocated per frame while the fight runs; at 2 x 250, 2 x 500 and 2 x 1000 for the scaling.
+/// the bytes allocated per frame while the fight runs; at 2 x 250, 2 x 500, 2 x 1000 and 2 x 2000 for
+/// the scaling. Everything a real fight runs runs here, the death splashes included.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -26,16 +27,16 @@ public sealed class BattleBenchmark : IBenchmark
 
         // A first battle grows what the engine keeps between frames (pair tables, path buffers, lists)
         // and compiles the hot code; the later ones are measured.
-        Battle(runtime, quick ? 250 : 1000, parts);
-        int[] sizes = quick ? [250, 1000] : [250, 500, 1000];
+        Battle(runtime, quick ? 250 : 2000, parts);
+        int[] sizes = quick ? [250, 2000] : [250, 500, 1000, 2000];
         Scaling.Battle.Clear();
         foreach (int perSide in sizes)
         {
             var r = Battle(runtime, perSide, parts);
             int fighters = 2 * perSide;
             string n = $"{perSide}x2";
-            report.Figure(Name, $"{n}.frame_median", r.Frames.Median, "ms", perSide == 1000 ? "< 2" : null);
-            report.Figure(Name, $"{n}.frame_p99", r.Frames.P99, "ms", perSide == 1000 ? "< 3" : null);
+            report.Figure(Name, $"{n}.frame_median", r.Frames.Median, "ms", perSide switch { 1000 => "< 2", 2000 => "< 3", _ => null });
+            report.Figure(Name, $"{n}.frame_p99", r.Frames.P99, "ms", perSide switch { 1000 => "< 3", 2000 => "< 5", _ => null });
             report.Figure(Name, $"{n}.frame_mean", r.Frames.Mean, "ms");
             report.Figure(Name, $"{n}.frame_worst", r.Frames.Worst, "ms");
             report.Figure(Name, $"{n}.fighter_mean", r.Frames.Mean * 1e6 / fighters, "ns");
@@ -48,9 +49,15 @@ public sealed class BattleBenchmark : IBenchmark
         }
         var perFrame = Scaling.Battle.Select(p => (p.Fighters, p.MeanMs)).ToList();
         report.Figure(Name, "scaling.per_fighter_spread", Scaling.Spread(perFrame), "x", "< 1.5");
-        report.Figure(Name, "scaling.per_fighter_growth", Scaling.Growth(perFrame), "x", "< 1.5");
+        report.Figure(Name, "scaling.per_fighter_growth", Scaling.Growth(perFrame), "x", "< 1.3");
         runtime.Destroy(ground);
         runtime.AdvanceFrames(1);
+    }
+
+    private static float RingRadius(int count)
+    {
+        var detector = Throng.Engine.Content.Resources.Load("Prefabs/EnemyCrowd")!.GetComponentInChildren<Characters.Battle.PlayerDetector>(includeInactive: true)!;
+        return detector.sizePerRing * Utilities.Helpers.Formation.RingCount(count);
     }
 
     private sealed record Result(FrameStats Frames, FrameStats Fight, long WorstFrame, string WorstPhase, double FightBytesPerFrame,
@@ -61,7 +68,9 @@ public sealed class BattleBenchmark : IBenchmark
         var enemies = new SceneObject("Enemies");
         enemies.AddComponent<EnemyParent>();
         var player = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
-        var enemy = GameBench.Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, 60), enemies);
+        // The groups stand a little more than their two rings apart, whatever their size.
+        float apart = 2 * RingRadius(perSide) + 12f;
+        var enemy = GameBench.Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, apart), enemies);
 
         var clock = Stopwatch.StartNew();
         runtime.AdvanceFrames(2);
@@ -72,7 +81,7 @@ public sealed class BattleBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
 
         parts.Reset();
-        player.MoveTo(new Vector3(0, 0, 48));
+        player.MoveTo(new Vector3(0, 0, apart - 12f));
         var frames = new FrameStats();
         var fightFrames = new FrameStats();
         double worst = 0;

@@ -33,6 +33,7 @@ public sealed class CoreBenchmark : IBenchmark
     private static (double InstantiateUs, double StepNs, double BytesPerFrame, double MsPerFrame, int Steps) Measure(SceneObject template, int frames)
     {
         var runtime = new Runtime(1);
+        runtime.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Copies; i++)
             runtime.Instantiate(template, new Vector3(i % 50, 0, i / 50), Quaternion.Identity);

@@ -39,6 +39,7 @@ internal sealed class DrawScene
     public static DrawScene Build(int fighters, string? environment, int seed = 7)
     {
         var runtime = new Runtime(seed);
+        runtime.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         var scene = new DrawScene(runtime);
         scene.LoadShipped(environment, fighters);
         scene.Fill(fighters);

@@ -18,13 +18,10 @@ internal static class GameBench
     public static Runtime NewRuntime(out ContentLibrary library)
     {
         var runtime = new Runtime(1, new Logger { MinimumLevel = LogLevel.Warning });
-        runtime.MakeCurrent();
-        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
+        runtime.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
+        AnimationWorld.Of(runtime).RegisterBehaviourAssembly(GameAssembly.Assembly);
         library = new ContentLibrary(ContentFolder(), runtime.Layers, GameAssembly.Assembly).Install(runtime);
         PhysicsWorld.Of(runtime).Apply(library.LoadAsset<PhysicsSettings>("Settings/Physics")!);
-        // Each splash is an instantiated effect: drawing's business, left out of the simulation figures.
-        foreach (var path in new[] { "Prefabs/PlayerCharacter", "Prefabs/EnemyCharacter" })
-            Resources.Load<Characters.Base.Character>(path)!.splashParticleSystem = null;
         return runtime;
     }
 

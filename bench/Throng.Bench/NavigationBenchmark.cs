@@ -31,6 +31,7 @@ public sealed class NavigationBenchmark : IBenchmark
     private static Runtime Level()
     {
         var rt = new Runtime();
+        rt.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         NavigationWorld.Of(rt).AgentRadius = 0.3f;
         for (int i = 0; i < 4; i++) Ground(new Vector3(0, 0, -75 + 50 * i), 60, 50);
         Wall(new Vector3(-12, 0, -40), 24, 1);
@@ -44,6 +45,7 @@ public sealed class NavigationBenchmark : IBenchmark
     private static Runtime OpenLevel()
     {
         var rt = new Runtime();
+        rt.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         NavigationWorld.Of(rt).AgentRadius = 0.3f;
         for (int i = 0; i < 4; i++) Ground(new Vector3(0, 0, -75 + 50 * i), 60, 50);
         NavigationWorld.Of(rt).Rebuild();

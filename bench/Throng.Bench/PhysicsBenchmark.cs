@@ -48,6 +48,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         out EnterCount counter)
     {
         rt = new Runtime(seed: 7);
+        rt.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         world = PhysicsWorld.Of(rt);
         rt.Layers.SetName(Obstacle, "Obstacle");
         rt.Layers.SetName(PlayerBody, "PlayerBody");

@@ -4,6 +4,7 @@ using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Rendering;
 using Throng.Game;
+using Managers.Data;
 
 namespace Throng.Desktop;
 
@@ -13,12 +14,24 @@ internal static class GameSetup
     /// <summary>Every error of every file of a content folder, one line each.</summary>
     public static IReadOnlyList<string> CheckContent(string contentFolder) => GameStartup.CheckContent(contentFolder);
 
-    public static void Start(GameHost host)
+    /// <summary>The trial run of one level (<c>--level</c>), or null with why it cannot be tried.</summary>
+    public static LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem) =>
+        GameStartup.PrepareTrial(contentFolder, scene, out problem);
+
+    /// <summary>Writes the content files' JSON Schemas into <paramref name="folder"/>; the layer names come from the content folder, when there is one.</summary>
+    public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder) => GameStartup.WriteSchema(contentFolder, folder);
+
+    public static void Start(GameHost host, LevelTrial? trial = null)
     {
         if (host.ContentFolder is null)
         {
             host.Runtime.Logger.Error("No content folder found; name one with --content DIR");
             return;
+        }
+        if (trial is not null)
+        {
+            host.Runtime.SetService(trial);
+            host.Runtime.Logger.Info($"Trying the level {trial.Scene} on its own: the progress is not saved");
         }
         GameStartup.Start(host.Runtime, host.ContentFolder, host.DataFolder);
     }
@@ -28,7 +41,7 @@ internal static class GameSetup
     {
         var camera = Camera.MainOf(runtime);
         if (camera is null) return null;
-        var screen = camera.WorldToScreenPoint(world, InputState.Of(runtime).ScreenSize);
+        var screen = camera.WorldToScreenPoint(world, ScreenMetrics.Of(runtime).Size);
         return screen.Z > 0 ? new Vector2(screen.X, screen.Y) : null;
     }
 }

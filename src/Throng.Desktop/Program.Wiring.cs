@@ -18,7 +18,17 @@ public static partial class Program
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Layers.Add(new DebugOverlay());
         host.Layers.Add(new FrameOverlay(scene, () => host.LastStepMilliseconds));
+        host.Layers.Add(host.SaveNotice);
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;
+    }
+
+    /// <summary>Reloads the level being played when its files change (<c>--watch</c>), and shows the errors of a change that does not pass.</summary>
+    internal static Watch.LevelWatch WireWatch(GameHost host)
+    {
+        var watch = new Watch.LevelWatch(host.Runtime, host.Logger, Managers.Level.LevelReload.CurrentScenes, Managers.Level.LevelReload.Reload);
+        host.FrameStepped += watch.Poll;
+        host.Layers.Add(new Watch.WatchOverlay(watch));
+        return watch;
     }
 }

@@ -28,6 +28,7 @@ public static partial class Program
         HostOptions options;
         InputScript? script = null;
         string? content;
+        Managers.Data.LevelTrial? trial = null;
         try
         {
             options = CommandLine.Parse(args);
@@ -36,8 +37,14 @@ public static partial class Program
                 output.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                output.WriteLine($"{ProductInfo.Name} {ProductInfo.Version}");
+                return 0;
+            }
             content = ResolveContent(options);
             if (options.ScriptPath is { } path) script = InputScript.Load(path);
+            if (options.LevelName is { } level) trial = PrepareTrial(content, level);
         }
         catch (Exception ex) when (ex is CommandLineException or ScriptException)
         {
@@ -47,13 +54,15 @@ public static partial class Program
         }
 
         if (options.CheckContent) return CheckContent(content, output, error);
+        if (options.SchemaDir is { } schemaDir) return WriteSchema(content, schemaDir, output, error);
         try
         {
             if (options.Autoplay) return Autoplay.AutoplayRun.Run(options, output, useColor, script, content, started);
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);
+            if (options.Watch) WireWatch(host);
             started?.Invoke(host);
-            return host.Run(_ => GameSetup.Start(host));
+            return host.Run(_ => GameSetup.Start(host, trial));
         }
         catch (Exception ex)
         {
@@ -63,11 +72,31 @@ public static partial class Program
         }
     }
 
+    private static Managers.Data.LevelTrial PrepareTrial(string? content, string level)
+    {
+        if (content is null) throw new CommandLineException("--level: no content folder found; name one with --content DIR");
+        return GameSetup.PrepareTrial(content, level, out var problem) ?? throw new CommandLineException($"--level: {problem}");
+    }
+
     private static string? ResolveContent(HostOptions options)
     {
         if (options.ContentDir is null) return ContentFolder.FindDefault();
         string full = Path.GetFullPath(options.ContentDir);
         return Directory.Exists(full) ? full : throw new CommandLineException($"--content: no folder {full}");
+    }
+
+    private static int WriteSchema(string? content, string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            foreach (var file in GameSetup.WriteSchema(content, folder)) output.WriteLine($"schema: wrote {file}");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Throng.Desktop: --write-schema: cannot write to {folder}: {ex.Message}");
+            return 2;
+        }
     }
 
     private static int CheckContent(string? content, TextWriter output, TextWriter error)

@@ -38,7 +38,7 @@ public static class GameStartup
         CodeWarmer.Install(runtime, WarmupMillisecondsPerFrame, typeof(Runtime).Assembly, GameAssembly.Assembly, typeof(Clipper2Lib.Clipper).Assembly);
         GameAnalyticsClient.Install(runtime, dataFolder);
         AppEventsClient.Install(runtime, dataFolder);
-        AnimationWorld.RegisterBehaviourAssembly(GameAssembly.Assembly);
+        AnimationWorld.Of(runtime).RegisterBehaviourAssembly(GameAssembly.Assembly);
         var library = CreateLibrary(contentFolder, runtime.Layers, moreComponentAssemblies).Install(runtime);
         ApplyPhysicsSettings(runtime, library, out var errors);
         foreach (var e in errors) runtime.Logger.Error(e);
@@ -48,11 +48,46 @@ public static class GameStartup
     /// <summary>Every error of every file of a content folder, one line each.</summary>
     public static IReadOnlyList<string> CheckContent(string contentFolder)
     {
+        // A runtime of its own, never made current: checking beside a running game leaves the game's state alone.
         var runtime = new Runtime();
+        AnimationWorld.Of(runtime).RegisterBehaviourAssembly(GameAssembly.Assembly);
         var library = CreateLibrary(contentFolder, runtime.Layers);
         ApplyPhysicsSettings(runtime, library, out var lines);
         foreach (var line in library.CheckAllLines()) if (!lines.Contains(line)) lines.Add(line);
         return lines;
+    }
+
+    /// <summary>
+    /// The trial run of one level of a content folder, or null with why it cannot be tried (not in the
+    /// level list, no scene file, level settings that cannot be read).
+    /// </summary>
+    public static Managers.Data.LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem)
+    {
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        ApplyPhysicsSettings(runtime, library, out _);
+        if (!library.TryLoadAsset(Managers.Data.LevelTrial.LevelSettingsPath, out var asset, out var errors) || asset is not Settings.LevelSettings settings)
+        {
+            problem = errors.Count > 0 ? errors[0].ToString() : $"{Managers.Data.LevelTrial.LevelSettingsPath} is not a LevelSettings asset";
+            return null;
+        }
+        var trial = Managers.Data.LevelTrial.For(settings, scene, out problem);
+        if (trial is not null && library.SceneProblem(scene) is { } missing)
+        {
+            problem = missing;
+            return null;
+        }
+        return trial;
+    }
+
+    /// <summary>Writes the JSON Schemas of scene, template and asset files for the game's types into <paramref name="folder"/>; gives the files written.</summary>
+    public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder)
+    {
+        var runtime = new Runtime();
+        // Without a content folder the schemas still know every type; only the layer names are left open.
+        var library = CreateLibrary(contentFolder ?? Path.GetTempPath(), runtime.Layers);
+        if (contentFolder is not null) ApplyPhysicsSettings(runtime, library, out _);
+        return new ContentSchema(library).WriteTo(folder);
     }
 
     private static void ApplyPhysicsSettings(Runtime runtime, ContentLibrary library, out List<string> errors)

@@ -47,7 +47,9 @@ public sealed partial class AutoplaySoakTests
         }
         Assert.Equal(played, starts.Count);
         for (int k = 1; k + round <= played; k++) Assert.Equal(starts[k].Figures, starts[k + round].Figures);
-        double firstRound = Enumerable.Range(1, round).Max(k => starts[k].Megabytes);
+        // Once every level has been played, what the engine keeps at its largest (the buffers of the
+        // biggest fight) is kept; from there on nothing may pile up.
+        double firstRound = Math.Max(Enumerable.Range(1, round).Max(k => starts[k].Megabytes), starts[round + 1].Megabytes);
         Assert.True(starts.Values.Max(s => s.Megabytes) < firstRound + 8, $"managed memory grew from {firstRound} MB");
     }
 }

@@ -7,7 +7,7 @@ namespace Throng.Desktop.Tests;
 /// <summary>The player bot on the real program and content, headless.</summary>
 public sealed partial class AutoplayTests
 {
-    [GeneratedRegex(@"^autoplay: level (\d+) (won|lost) in \d+\.\d s \(try (\d+)\)$")]
+    [GeneratedRegex(@"^autoplay: level (\d+) (won|lost) in \d+\.\d s \(try (\d+)\), largest crowd (\d+), largest enemy group (\d+)$")]
     private static partial Regex LevelLine();
 
     /// <summary>The level lines of a run: number, result, try.</summary>

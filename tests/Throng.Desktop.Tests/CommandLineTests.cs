@@ -20,6 +20,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--at-frame 3", "--at-frame needs --screenshot")]
     [InlineData("--levels 2", "--levels needs --autoplay")]
+    [InlineData("--autoplay --level Level02", "--level cannot be used with --autoplay")]
+    [InlineData("--version=1", "--version takes no value")]
     [InlineData("--content /no/such/folder", "--content: no folder /no/such/folder")]
     [InlineData("--script /no/such/script.txt", "/no/such/script.txt: cannot read the script")]
     public void BadOptions_ExitWith2_AndSayWhatIsWrong(string args, string message)
@@ -54,5 +56,18 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         Assert.Equal(code, Program.Run(args.Split(' '), output, new StringWriter()));
         Assert.Contains(printed, output.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheNameAndTheSolutionsOneVersion()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["--version"], output, new StringWriter()));
+        Assert.Equal($"Throng {ProductInfo.Version}", output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ProductInfo.Version);
+        // Every assembly carries the same number.
+        var versions = new[] { typeof(Program), typeof(Throng.Game.GameStartup), typeof(ProductInfo) }
+            .Select(t => t.Assembly.GetName().Version!.ToString(3)).Distinct();
+        Assert.Equal([ProductInfo.Version], versions);
     }
 }

@@ -3,7 +3,7 @@ namespace Throng.Desktop.Tests;
 /// <summary>The shipped level of every hazard, played headless by the taps of its screenshot script.</summary>
 public sealed class HazardLevelTests
 {
-    private const string Save = """{"Progress": {"_levelCount": 13, "_levelSceneIndex": 12, "_enviSceneIndex": 0, "_winStreak": 0, "_failStreak": 0}}""";
+    private const string Save = """{"Progress": {"_levelCount": 10, "_levelSceneIndex": 9, "_enviSceneIndex": 0, "_winStreak": 0, "_failStreak": 0}}""";
 
     private const string Script = """
         150 tap 270 780          # start

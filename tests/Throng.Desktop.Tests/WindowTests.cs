@@ -19,6 +19,36 @@ public sealed class WindowTests(VirtualScreen screen)
         Assert.True(DistinctColours(shot) > 1, "the screenshot is a single colour");
     }
 
+    [WindowFact]
+    public void TheWindow_OpensAsLargeAsItWasLastClosed()
+    {
+        using var data = new TempFolder();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+        string settings = data.File("settings.json");
+
+        // A first run remembers the window it closed.
+        var first = ProgramProcess.Run(["--frames", "10", "--save-dir", data.Path], environment);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Output} {first.Error}");
+        Assert.Equal((540, 960), RememberedSize(settings));
+
+        // As if the player had made it smaller and moved it: the next run opens so, and keeps it.
+        File.WriteAllText(settings, """{ "window": { "X": 60, "Y": 40, "Width": 420, "Height": 720 } }""");
+        string shot = data.File("small.png");
+        var second = ProgramProcess.Run(["--frames", "10", "--save-dir", data.Path, "--screenshot", shot], environment);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Output} {second.Error}");
+        var image = Raylib.LoadImage(shot);
+        try { Assert.Equal((420, 720), (image.Width, image.Height)); }
+        finally { Raylib.UnloadImage(image); }
+        Assert.Equal((420, 720), RememberedSize(settings));
+    }
+
+    private static (int, int) RememberedSize(string settings)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+        var window = doc.RootElement.GetProperty("window");
+        return (window.GetProperty("Width").GetInt32(), window.GetProperty("Height").GetInt32());
+    }
+
     private static int DistinctColours(string png)
     {
         var image = Raylib.LoadImage(png);

@@ -53,6 +53,6 @@ internal static class AutoplayRun
         Help = o.Help, Headless = o.Headless, Frames = o.Frames, Seconds = o.Seconds, SaveDir = dir,
         ContentDir = o.ContentDir, Seed = o.Seed, ScriptPath = o.ScriptPath, ScreenshotPath = o.ScreenshotPath,
         ScreenshotFrame = o.ScreenshotFrame, CheckContent = o.CheckContent, Autoplay = o.Autoplay, Levels = o.Levels,
-        LogLevel = o.LogLevel,
+        LogLevel = o.LogLevel, AudioOut = o.AudioOut,
     };
 }

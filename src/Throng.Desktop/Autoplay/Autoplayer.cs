@@ -51,6 +51,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     private Vector2? _lastTap;
     private double _lastTapTime;
     private string _lastGoal = "";
+    private int _largestCrowd;
+    private int _largestEnemy;
 
     /// <param name="levels">Levels to play; null for every level of the level list once.</param>
     public Autoplayer(Runtime runtime, int? levels, Action stop)
@@ -123,6 +125,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         _result = Result.None;
         _lastTap = null;
         _lastGoal = "";
+        _largestCrowd = 0;
+        _largestEnemy = 0;
         Tap(start);
         _levelStart = now;
         // Taken as every level starts, so a long run shows whether anything piles up.
@@ -137,7 +141,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         if (_result != Result.None)
         {
             string how = _result == Result.Won ? "won" : "lost";
-            Say($"autoplay: level {_levelNumber} {how} in {Seconds(now - _levelStart)} s (try {_try})");
+            Say($"autoplay: level {_levelNumber} {how} in {Seconds(now - _levelStart)} s (try {_try}), largest crowd {_largestCrowd}, largest enemy group {_largestEnemy}");
             Enter(Stage.Ended, now);
             return;
         }
@@ -157,6 +161,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         ReleaseDebug();
         if (_runtime.Time.FrameCount % DecisionFrames != 0) return;
         var view = LevelView.Read(_runtime);
+        Measure(view);
         var walkTo = pilot.Decide(view, now);
         if (view.Player is null) return;
         if (pilot.Goal != _lastGoal)
@@ -167,13 +172,21 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         if (walkTo is { } point) TapGround(view, point, now);
     }
 
+    // The sizes the level reached, for its line.
+    private void Measure(LevelView view)
+    {
+        if (view.Player is { } player) _largestCrowd = Math.Max(_largestCrowd, player.Count);
+        foreach (var e in view.Enemies) _largestEnemy = Math.Max(_largestEnemy, e.Count);
+    }
+
     private void TapGround(LevelView view, Vector2 walkTo, double now)
     {
         var from = view.Player!.Center;
         // Far points are off the screen: tap the furthest point of the same straight walk that shows.
         Vector2? screen = null;
         Vector2 point = walkTo;
-        for (float t = 1f; t > 0.05f && screen is null; t -= 0.1f)
+        // Shorter and shorter, so that a long walk across the view still finds a point that shows.
+        for (float t = 1f; screen is null && Vector2.Distance(from, walkTo) * t > 0.4f; t *= 0.8f)
         {
             point = Vector2.Lerp(from, walkTo, t);
             screen = ScreenTaps.Ground(_runtime, new Vector3(point.X, view.GroundY, point.Y), GroundMask(view));
@@ -204,6 +217,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     // The first result of a level is its result.
     private void Won()
     {
+        // A slow frame rate can end the level between two looks: the last look is taken here.
+        if (_stage == Stage.Playing) Measure(LevelView.Read(_runtime));
         if (_result == Result.None || _givingUp) _result = Result.Won;
     }
 
@@ -214,8 +229,9 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
 
     public void Dispose()
     {
-        ProgressionEvents.OnCompleted -= Won;
-        ProgressionEvents.OnFailed -= Lost;
+        var progression = ProgressionState.Of(_runtime);
+        progression.OnCompleted -= Won;
+        progression.OnFailed -= Lost;
         _runtime.RemoveSystem(this);
     }
 }

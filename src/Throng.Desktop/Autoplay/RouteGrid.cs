@@ -12,7 +12,7 @@ internal sealed class RouteGrid
     public const float CellSize = 0.5f;
 
     /// <summary>Distances are looked up this far; further counts as this far.</summary>
-    public const float MaxDistance = 8f;
+    public const float MaxDistance = 24f;
 
     private readonly bool[] _walkable;
     private readonly float[] _hazard;

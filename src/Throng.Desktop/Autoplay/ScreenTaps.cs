@@ -17,7 +17,7 @@ internal static class ScreenTaps
     public static Vector2? Button(Runtime runtime, string method)
     {
         var ui = UiWorld.Of(runtime);
-        var screen = InputState.Of(runtime).ScreenSize;
+        var screen = ScreenMetrics.Of(runtime).Size;
         foreach (var button in runtime.FindAll<UiButton>())
         {
             if (!button.CanClick || !Calls(button, method)) continue;
@@ -44,7 +44,7 @@ internal static class ScreenTaps
     {
         var camera = Camera.MainOf(runtime);
         if (camera is null) return null;
-        var screen = InputState.Of(runtime).ScreenSize;
+        var screen = ScreenMetrics.Of(runtime).Size;
         if (GameSetup.WorldToScreen(runtime, ground) is not { } p) return null;
         var margin = screen * EdgeMargin;
         if (p.X < margin.X || p.Y < margin.Y || p.X > screen.X - margin.X || p.Y > screen.Y - margin.Y) return null;

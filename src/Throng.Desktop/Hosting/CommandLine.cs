@@ -25,6 +25,11 @@ public static class CommandLine
           --autoplay             the player bot plays the levels, then the program exits
           --levels N             ... N levels
           --log-level LEVEL      info, warning or error
+          --audio-out FILE.wav   write the game's sound mix, 16-bit PCM, in step with the game's time (headless too)
+          --level NAME           start on that level scene, with its environment; progress is not saved
+          --watch                reload the level when one of its content files changes
+          --write-schema DIR     write JSON Schema files for scenes, templates and assets, then exit
+          --version              print the name and version, then exit
           --help                 this text
 
         Exit codes: 0 done, 1 content errors, 2 bad options or script, 3 failure.
@@ -34,10 +39,10 @@ public static class CommandLine
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        bool help = false, headless = false, check = false, autoplay = false;
+        bool help = false, headless = false, check = false, autoplay = false, version = false, watch = false;
         int? frames = null, seed = null, atFrame = null, levels = null;
         double? seconds = null;
-        string? saveDir = null, content = null, script = null, screenshot = null;
+        string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null;
         var logLevel = LogLevel.Info;
 
         for (int i = 0; i < args.Count; i++)
@@ -80,6 +85,11 @@ public static class CommandLine
                 case "--script": script = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--log-level": logLevel = Level(name, Value()); break;
+                case "--audio-out": audioOut = Value(); break;
+                case "--version": NoValue(); version = true; break;
+                case "--level": level = Value(); break;
+                case "--watch": NoValue(); watch = true; break;
+                case "--write-schema": schemaDir = Value(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
         }
@@ -87,12 +97,15 @@ public static class CommandLine
         if (atFrame is not null && screenshot is null) throw new CommandLineException("--at-frame needs --screenshot");
         if (screenshot is not null && headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (levels is not null && !autoplay) throw new CommandLineException("--levels needs --autoplay");
+        if (watch && autoplay) throw new CommandLineException("--watch cannot be used with --autoplay");
+        if (level is not null && autoplay) throw new CommandLineException("--level cannot be used with --autoplay, which plays the levels from the first");
 
         return new HostOptions
         {
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
             ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
+            Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut,
         };
     }
 

@@ -1,3 +1,4 @@
+using Throng.Engine.Core;
 using Throng.Desktop.Window;
 
 namespace Throng.Desktop.Hosting;
@@ -19,7 +20,11 @@ public sealed partial class GameHost
             long frame = time.FrameCount + 1;
 
             // The window's size first: script taps are scaled to it.
-            window?.FeedInput(Input);
+            window?.FeedInput(Input, ScreenMetrics.Of(Runtime));
+            // The bot plays on in the background; only a player's window pauses when it loses the focus.
+            if (_options.Autoplay) Input.HasFocus = true;
+            window?.ApplySettings();
+            ApplySoundSettings();
             _screenshots.Clear();
             _script?.BeforeFrame(frame, _screenshots);
             if (_options.ScreenshotPath is { } shot && frame == _options.EffectiveScreenshotFrame)
@@ -31,6 +36,7 @@ public sealed partial class GameHost
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Step(window?.FrameTime ?? HeadlessFrameSeconds);
             LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            FrameStepped?.Invoke();
 
             if (window is not null) window.Draw(Runtime, Layers, _screenshots);
             else if (_screenshots.Count > 0) Logger.Warning($"Screenshot {string.Join(", ", _screenshots)} skipped: a headless run has no window");
@@ -39,6 +45,17 @@ public sealed partial class GameHost
         }
         if (_options.ScreenshotPath is { } missed && !_optionScreenshotTaken)
             Logger.Warning($"Screenshot {missed} not taken: the run ended at frame {time.FrameCount}, before frame {_options.EffectiveScreenshotFrame}");
+    }
+
+    private int _soundSettingsVersion = -1;
+
+    private void ApplySoundSettings()
+    {
+        if (Settings.Version == _soundSettingsVersion) return;
+        _soundSettingsVersion = Settings.Version;
+        Mixer.SetVolume(Engine.Audio.AudioBus.Sound, Settings.SoundVolume);
+        Mixer.SetVolume(Engine.Audio.AudioBus.Music, Settings.MusicVolume);
+        Mixer.Muted = Settings.Muted;
     }
 
     private bool LimitReached()
@@ -53,6 +70,8 @@ public sealed partial class GameHost
     private void Report()
     {
         string json = ReportProvider?.Invoke(Runtime) ?? $"{{\"frame\": {Runtime.Time.FrameCount}}}";
+        if (SaveNotice.Reason is { } reason && json.EndsWith('}'))
+            json = $"{json[..^1].TrimEnd()}, \"saveProblem\": {System.Text.Json.JsonSerializer.Serialize(reason)}}}";
         _output.WriteLine($"report: {json}");
         _output.Flush();
     }

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Throng.Desktop.Audio;
 using Throng.Desktop.Scripts;
+using Throng.Desktop.Ui;
 using Throng.Desktop.Window;
+using Throng.Engine.Audio;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Logging;
@@ -47,8 +50,12 @@ public sealed partial class GameHost : IDisposable
         Runtime = new Runtime(Seed, Logger);
         SaveStore = SaveStore.Open(DataFolder, Logger);
         Runtime.SetService(SaveStore);
+        Settings = UserSettings.Open(DataFolder, Logger);
+        Runtime.SetService(Settings);
+        Mixer = AudioMixer.Of(Runtime);
+        SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
     }
 
     public Runtime Runtime { get; }
@@ -56,6 +63,15 @@ public sealed partial class GameHost : IDisposable
     public Logger Logger { get; }
 
     public SaveStore SaveStore { get; }
+
+    /// <summary>The player's settings (<c>settings.json</c>), a runtime service.</summary>
+    public UserSettings Settings { get; }
+
+    /// <summary>The game's sound mix, heard through the window's audio device and written by <c>--audio-out</c>.</summary>
+    public AudioMixer Mixer { get; }
+
+    /// <summary>The banner that tells the player once that progress is not being saved (a window layer).</summary>
+    public SaveFailureNotice SaveNotice { get; }
 
     public InputState Input { get; }
 
@@ -75,6 +91,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The JSON object a script's <c>report</c> prints; by default the frame.</summary>
     public Func<Runtime, string>? ReportProvider { get; set; }
 
+    /// <summary>Hears the end of each frame's step, before it is drawn (the level watch looks at its files then).</summary>
+    public event Action? FrameStepped;
+
     /// <summary>Ends the run after the current frame (Ctrl+C).</summary>
     public void RequestStop() => _stopRequested = true;
 
@@ -93,8 +112,12 @@ public sealed partial class GameHost : IDisposable
         if (_script is not null) _script.Projection = Projection;
 
         GameWindow? window = null;
+        AudioDevice? audio = null;
+        // The host's runtime is current on this thread for the whole run: start-up, frames and the save at the end.
+        using var current = Runtime.MakeCurrent();
         try
         {
+            if (_options.AudioOut is { } wavPath && !OpenWav(wavPath)) return 2;
             Logger.Info($"{ProductInfo.Name}: seed {Seed.ToString(CultureInfo.InvariantCulture)}, data folder {DataFolder}, content {ContentFolder ?? "(none)"}{(_options.Headless ? ", headless" : "")}");
             if (!_options.Headless)
             {
@@ -104,6 +127,10 @@ public sealed partial class GameHost : IDisposable
                     Logger.Error($"No window: {problem}");
                     return 3;
                 }
+                window.Settings = Settings;
+                window.RestorePlacement();
+                audio = AudioDevice.OpenOrSayWhy(Logger);
+                if (audio is not null) Mixer.AddSink(audio);
             }
             start?.Invoke(Runtime);
             RunFrames(window);
@@ -121,9 +148,39 @@ public sealed partial class GameHost : IDisposable
         {
             // Layers hold GPU resources, which must go while the window's context still exists.
             foreach (var layer in Layers) (layer as IDisposable)?.Dispose();
+            if (audio is not null) Mixer.RemoveSink(audio);
+            audio?.Dispose();
+            CloseWav();
             window?.Dispose();
             _fileLog.Flush();
         }
+    }
+
+    private WavFileSink? _wav;
+
+    private bool OpenWav(string path)
+    {
+        try { _wav = new WavFileSink(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Logger.Error($"--audio-out: cannot write {path}: {ex.Message}");
+            return false;
+        }
+        Mixer.AddSink(_wav);
+        return true;
+    }
+
+    private void CloseWav()
+    {
+        if (_wav is null) return;
+        Mixer.RemoveSink(_wav);
+        try
+        {
+            _wav.Dispose();
+            Logger.Info($"Sound mix written: {_wav.Path} ({_wav.Samples.ToString(CultureInfo.InvariantCulture)} samples, {(_wav.Samples / (double)AudioFormat.SampleRate).ToString("0.00", CultureInfo.InvariantCulture)} s)");
+        }
+        catch (IOException ex) { Logger.Warning($"--audio-out: {_wav.Path} could not be finished: {ex.Message}"); }
+        _wav = null;
     }
 
     private void Finish()

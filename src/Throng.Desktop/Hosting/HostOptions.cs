@@ -20,6 +20,21 @@ public sealed class HostOptions
     public int? Levels { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary><c>--version</c>: print the name and version, then exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary><c>--level NAME</c>: the level scene to start on; progress is then not saved.</summary>
+    public string? LevelName { get; init; }
+
+    /// <summary><c>--watch</c>: reload the current level when one of its content files changes.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary><c>--write-schema DIR</c>: the folder to write the content files' JSON Schemas to.</summary>
+    public string? SchemaDir { get; init; }
+
+    /// <summary>The WAV file the sound mix is written to, or null.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The frame of the <c>--screenshot</c>: <c>--at-frame</c>, else the last frame of <c>--frames</c>, else the first.</summary>
     public int EffectiveScreenshotFrame => ScreenshotFrame ?? Frames ?? 1;
 }

@@ -323,6 +323,8 @@ internal sealed partial class SceneShader
                     float checker = mod(cell.x + cell.y, 2.0);
                     base.rgb *= 0.96 + 0.05 * checker;
                 }
+                // A walkable block's sides are darker than its top, so its edge reads against the drop.
+                if (mode == GROUND && normalize(fragNormal).y < 0.5) base.rgb *= 0.62;
                 c = lit(base.rgb, mode == FIGURE);
             }
             if (base.a < 0.004) discard;

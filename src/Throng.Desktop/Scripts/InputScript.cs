@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Throng.Engine.Input;
+using Throng.Engine.Storage;
 
 namespace Throng.Desktop.Scripts;
 
@@ -17,6 +18,9 @@ public sealed class InputScript
         Steps = steps;
     }
 
+    /// <summary>A script file above this size is refused unread: a script is a few hundred lines a run.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     /// <summary>The file, as named in error messages.</summary>
     public string Path { get; }
 
@@ -27,12 +31,19 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // Only a regular file of bounded size: a pipe would hang the start, /dev/zero fill the memory.
+        try { text = DecodeText(SafeFile.ReadBounded(path, MaxFileBytes)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"{path}: cannot read the script: {ex.Message}");
         }
         return Parse(text, path);
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
     /// <exception cref="ScriptException">A line is not a step; the message names the file and line.</exception>
@@ -105,11 +116,14 @@ public sealed class InputScript
             ? v
             : throw at.Error($"expected a number, got '{word}'");
 
+    private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();
+
     private static Key KeyNamed(string word, Where at)
     {
-        // Enum parsing also takes numbers; a key is only ever named.
-        if (!char.IsDigit(word[0]) && word[0] != '-' && Enum.TryParse<Key>(word, ignoreCase: true, out var key) && key != Key.None)
-            return key;
+        // One key by its name, nothing else: enum parsing would also take numbers and "A,B"
+        // (read as the flags A | B, which is C).
+        foreach (var name in KeyNames)
+            if (string.Equals(name, word, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<Key>(name);
         throw at.Error($"unknown key '{word}' (keys are named like A, Digit1, Space, Enter, LeftShift, F11)");
     }
 }

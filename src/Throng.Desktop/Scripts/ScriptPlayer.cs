@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 using Throng.Engine.Input;
 using Throng.Engine.Logging;
 
@@ -12,15 +13,17 @@ public sealed class ScriptPlayer
 {
     private readonly InputScript _script;
     private readonly InputState _input;
+    private readonly ScreenMetrics _screen;
     private readonly Logger _logger;
     private readonly List<(long Frame, Key Key)> _pendingReleases = new();
     private int _next;
     private int _afterNext;
 
-    public ScriptPlayer(InputScript script, InputState input, Logger logger)
+    public ScriptPlayer(InputScript script, InputState input, ScreenMetrics screen, Logger logger)
     {
         _script = script;
         _input = input;
+        _screen = screen;
         _logger = logger;
     }
 
@@ -46,7 +49,7 @@ public sealed class ScriptPlayer
             switch (s.Verb)
             {
                 case ScriptVerb.Tap:
-                    _input.QueueTap(_input.FromReference(s.ScreenPoint));
+                    _input.QueueTap(_screen.ReferenceToPixel(s.ScreenPoint));
                     break;
                 case ScriptVerb.TapWorld:
                     TapWorld(s);

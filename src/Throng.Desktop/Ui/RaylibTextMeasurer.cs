@@ -4,15 +4,18 @@ using Throng.Engine.UI;
 namespace Throng.Desktop.Ui;
 
 /// <summary>Measures glyphs with a Raylib font, the way <see cref="Raylib.DrawTextEx"/> advances its pen.</summary>
-internal sealed class RaylibTextMeasurer(Font font) : ITextMeasurer
+internal sealed class RaylibTextMeasurer(Font font, float spacing = RaylibTextMeasurer.DefaultSpacing, float boldWiden = RaylibTextMeasurer.DefaultBoldWiden) : ITextMeasurer
 {
     private readonly Dictionary<char, float> _advancePerUnit = new();
 
     /// <summary>Space between glyphs as a share of the font size, as Raylib's own text drawing uses with its default font.</summary>
-    public const float Spacing = 0.1f;
+    public const float DefaultSpacing = 0.1f;
 
-    /// <summary>Extra width of a bold glyph, drawn twice side by side.</summary>
-    public const float BoldWiden = 0.05f;
+    /// <summary>Extra width of a bold glyph of the built-in font, drawn twice side by side.</summary>
+    public const float DefaultBoldWiden = 0.05f;
+
+    /// <summary>Extra width of a bold glyph as a share of the font size (0 for a face that is heavy already).</summary>
+    public float BoldWiden => boldWiden;
 
     public float Advance(char c, float fontSize, bool bold)
     {
@@ -21,7 +24,7 @@ internal sealed class RaylibTextMeasurer(Font font) : ITextMeasurer
             perUnit = Measure(c);
             _advancePerUnit[c] = perUnit;
         }
-        return fontSize * (perUnit + Spacing + (bold ? BoldWiden : 0f));
+        return fontSize * (perUnit + spacing + (bold ? boldWiden : 0f));
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.25f;

@@ -11,15 +11,18 @@ namespace Throng.Desktop.Ui;
 /// Draws the UI of a runtime over the scene: every drawn canvas in the engine's draw-list order, its
 /// images (shapes or pictures from the content folder) and its texts letter by letter with the effects'
 /// offsets, turns, scales and colours, outlines and bold, all at the alpha their groups give them.
-/// Uses Raylib's default font. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D scene.
+/// Uses the bundled typeface (<see cref="UiFonts"/>). Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D scene.
 /// </summary>
 public sealed class UiRenderer : IWindowLayer, IDisposable
 {
     private readonly string _contentRoot;
     private readonly List<UiDrawItem> _items = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private Font _font;
+    private UiFonts? _fonts;
     private RaylibTextMeasurer? _measurer;
+
+    /// <summary>The fonts text is drawn with; null until the first frame is drawn.</summary>
+    public UiFonts? Fonts => _fonts;
 
     /// <param name="contentRoot">The content folder; image pictures are read from inside it only.</param>
     public UiRenderer(string contentRoot) => _contentRoot = Path.GetFullPath(contentRoot);
@@ -28,8 +31,9 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
     {
         if (_measurer is null)
         {
-            _font = Raylib.GetFontDefault();
-            _measurer = new RaylibTextMeasurer(_font);
+            _fonts = UiFonts.Load(_contentRoot, message => runtime.Logger.Warning(message));
+            // The bundled face is heavy already: bold draws it once.
+            _measurer = new RaylibTextMeasurer(_fonts.Reference, _fonts.Spacing, _fonts.IsBundled ? 0f : RaylibTextMeasurer.DefaultBoldWiden);
         }
         UiWorld.Of(runtime).Collect(new Vector2(width, height), _items);
         float time = UiText.EffectTime(runtime);
@@ -125,9 +129,11 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
 
     private void DrawGlyph(in LaidGlyph g, Vector2 topLeft, float pixelSize, RlColor colour)
     {
-        Raylib.DrawTextCodepoint(_font, g.Char, topLeft, pixelSize, colour);
-        // Bold: the same glyph again, a little to the right.
-        if (g.Bold) Raylib.DrawTextCodepoint(_font, g.Char, topLeft + new Vector2(MathF.Max(1f, pixelSize * RaylibTextMeasurer.BoldWiden), 0f), pixelSize, colour);
+        var font = _fonts!.For(pixelSize);
+        Raylib.DrawTextCodepoint(font, g.Char, topLeft, pixelSize, colour);
+        // Bold in a light face: the same glyph again, a little to the right.
+        float widen = _measurer!.BoldWiden;
+        if (g.Bold && widen > 0f) Raylib.DrawTextCodepoint(font, g.Char, topLeft + new Vector2(MathF.Max(1f, pixelSize * widen), 0f), pixelSize, colour);
     }
 
     private Texture2D? TextureOf(UiImage image, Runtime runtime)
@@ -169,6 +175,8 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
 
     public void Dispose()
     {
+        _fonts?.Dispose();
+        _fonts = null;
         foreach (var t in _textures.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _textures.Clear();

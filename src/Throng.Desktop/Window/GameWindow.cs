@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Input;
 using Throng.Engine.Logging;
+using Throng.Engine.Storage;
 using Runtime = Throng.Engine.Core.Runtime;
 
 namespace Throng.Desktop.Window;
@@ -50,6 +51,7 @@ public sealed class GameWindow : IDisposable
                 return null;
             }
             Raylib.SetTargetFPS(60);
+            WindowIcon.Apply();
             // Escape belongs to the game; closing the window ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
             return new GameWindow(logger);
@@ -71,9 +73,9 @@ public sealed class GameWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>Hands this frame's clicks and key changes to the input, and the window size.</summary>
-    public void FeedInput(InputState input)
+    public void FeedInput(InputState input, Throng.Engine.Core.ScreenMetrics screen)
     {
-        input.ScreenSize = new Vector2(Width, Height);
+        screen.Size = new Vector2(Width, Height);
         var pointer = Raylib.GetMousePosition();
         input.SetPointer(pointer);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueueTap(pointer);
@@ -87,9 +89,58 @@ public sealed class GameWindow : IDisposable
             input.QueueKey(pairs[i].Key, down);
         }
 
+        input.HasFocus = Raylib.IsWindowFocused();
+        FollowPlacement();
+
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            // Through the settings, so the choice is kept; applied by ApplySettings.
+            if (Settings is { } settings) settings.Fullscreen = !IsFullscreen;
+            else Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>Opens at the size and place the window had when it was last closed (see <see cref="WindowFit"/>).</summary>
+    public void RestorePlacement()
+    {
+        if (Settings?.Window is not { } stored) return;
+        var screens = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (width, height, position) = WindowFit.Of(stored, screens);
+        Raylib.SetWindowSize(width, height);
+        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+    }
+
+    // The windowed place is followed while the game runs: a window closed in fullscreen reopens there when fullscreen is left.
+    private void FollowPlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Width, Height);
+    }
+
+    /// <summary>The player's settings the window follows (fullscreen, vsync); none: the window's defaults.</summary>
+    public UserSettings? Settings { get; set; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private int _appliedVersion = -1;
+
+    /// <summary>Brings fullscreen and vsync in line with <see cref="Settings"/> when they changed.</summary>
+    public void ApplySettings()
+    {
+        if (Settings is not { } settings || settings.Version == _appliedVersion) return;
+        _appliedVersion = settings.Version;
+        if (settings.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Draws the frame: the layers in order (or a plain background and a frame counter when there are none), then the screenshots asked for.</summary>
@@ -145,6 +196,7 @@ public sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        if (Settings is { } settings && _windowed is { } placement) settings.Window = placement;
         Raylib.CloseWindow();
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Throng.Engine.Core;
 using Throng.Engine.Logging;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Analytics;
 
@@ -23,6 +24,7 @@ internal sealed class AnalyticsEventFile
     private readonly Func<DateTimeOffset> _clock;
     private readonly Logger? _logger;
     private bool _failed;
+    private FileStream? _stream;
 
     public AnalyticsEventFile(string? dataFolder, string fileName, string? sessionId, Func<DateTimeOffset>? clock, Logger? logger)
     {
@@ -62,12 +64,25 @@ internal sealed class AnalyticsEventFile
         if (FilePath is null || _failed) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n");
+            if (_stream is null)
+            {
+                string folder = Path.GetDirectoryName(FilePath)!;
+                // The folder too is taken only as the game makes it: a link there would lead the lines out of the data folder.
+                var kind = FileKinds.Of(folder, followLinks: false);
+                if (kind is not (FileKind.None or FileKind.Directory))
+                    throw new IOException($"{folder} is {FileKinds.Describe(kind)}, not a folder; nothing is written through it");
+                Directory.CreateDirectory(folder);
+                // Opened once and kept: never through a link or into a pipe planted at the name.
+                _stream = SafeFile.OpenAppend(FilePath);
+            }
+            _stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            _stream.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _failed = true;
+            _stream?.Dispose();
+            _stream = null;
             (_logger ?? Log.Current).Warning($"Analytics events are no longer written to {FilePath}: {ex.Message}");
         }
     }

@@ -42,19 +42,53 @@ public sealed class AnimationControllerAsset : Asset
         return t;
     }
 
-    /// <summary>What is wrong with the definition, one line each; empty when it is sound.</summary>
-    public IReadOnlyList<string> Validate() => ControllerGraph.Build(this).Problems;
+    /// <summary>What is wrong with the definition, one line each; empty when it is sound. Behaviours are
+    /// looked up among those <paramref name="runtime"/> knows, or the engine's own without one.</summary>
+    public IReadOnlyList<string> Validate(Runtime? runtime = null) =>
+        ControllerGraph.Build(this, runtime is null ? StateBehaviourRegistry.EngineOnly : AnimationWorld.Of(runtime).Behaviours).Problems;
+
+    /// <summary>A clip event may call only a designer method of a component, never a lifecycle step.</summary>
+    protected internal override void Check(AssetCheck check)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            var events = states[i]?.events;
+            if (events is null) continue;
+            for (int e = 0; e < events.Count; e++)
+            {
+                string method = events[e]?.method ?? "";
+                if (method.Length == 0) continue;
+                string path = $"$.states[{i}].events[{e}].method";
+                if (MethodCache.IsLifecycleStep(method))
+                    check.Error(path, $"\"{method}\" is a lifecycle step, which only the runtime calls; a clip event names a public designer method of a component");
+                else if (!check.IsDesignerMethod(method))
+                    check.Error(path, $"no component type has a public designer method \"{method}\" without arguments");
+            }
+        }
+    }
 
     /// <summary>Drops the prepared form after the definition was changed, so animators bound later see the change.</summary>
-    public void MarkChanged() => _graph = null;
-
-    internal ControllerGraph Graph
+    public void MarkChanged()
     {
-        get
-        {
-            var g = _graph;
-            if (g is null || g.Generation != StateBehaviourTypes.Generation) _graph = g = ControllerGraph.Build(this);
-            return g;
-        }
+        Interlocked.Increment(ref _version);
+        _graph = null;
+    }
+
+    private int _version;
+
+    /// <summary>Counts the changes marked so far; a prepared form is good for one version.</summary>
+    internal int Version => Volatile.Read(ref _version);
+
+    /// <summary>
+    /// The prepared form for a runtime's behaviours: the last one handed out when it still fits, else the
+    /// registry's own, so every animator of one runtime shares one graph even when another runtime in the
+    /// process uses the same definition.
+    /// </summary>
+    internal ControllerGraph GraphFor(StateBehaviourRegistry registry)
+    {
+        var g = _graph;
+        if (g is not null && g.IsCurrentFor(registry) && g.AssetVersion == Version) return g;
+        _graph = g = registry.GraphOf(this);
+        return g;
     }
 }

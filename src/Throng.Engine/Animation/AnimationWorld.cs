@@ -20,8 +20,11 @@ public sealed class AnimationWorld : IFrameSystem
         return world;
     });
 
-    /// <summary>Lets content name the state behaviours of <paramref name="assembly"/> (the game's).</summary>
-    public static void RegisterBehaviourAssembly(Assembly assembly) => StateBehaviourTypes.Register(assembly);
+    /// <summary>The state behaviour types this runtime's content can name.</summary>
+    internal StateBehaviourRegistry Behaviours { get; } = new();
+
+    /// <summary>Lets this runtime's content name the state behaviours of <paramref name="assembly"/> (the game's).</summary>
+    public void RegisterBehaviourAssembly(Assembly assembly) => Behaviours.Register(assembly);
 
     /// <summary>Enabled animators now.</summary>
     public int Count => _count - _holes;

@@ -56,7 +56,7 @@ public sealed partial class Animator
     }
 
     // Something called from this update may have turned the animator off or swapped its controller.
-    private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.Graph);
+    private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.GraphFor(_registry));
 
     private int PickTransition(out ControllerGraph.Transition? taken)
     {
@@ -138,13 +138,13 @@ public sealed partial class Animator
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            var m = MethodCache.GetOwnNoArgMethod(c.GetType(), method);
+            var m = MethodCache.GetDesignerMethod(c.GetType(), method);
             if (m is null) continue;
             received = true;
             Runtime.SafeInvoke(c, m, st.EventLabels[e]);
         }
         if (!received && (_reported ??= new HashSet<int>()).Add(StringToHash(method) ^ st.Hash))
-            Log.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a method of that name without arguments");
+            Log.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a public designer method of that name without arguments");
     }
 
     private void RunBehaviours(int state, BehaviourStep step)

@@ -21,6 +21,7 @@ public sealed partial class Animator : Component
     private ControllerGraph? _graph;
     private ControllerGraph? _madeFor;
     private AnimationControllerAsset? _boundAsset;
+    private StateBehaviourRegistry _registry = StateBehaviourRegistry.EngineOnly;
     private bool[] _triggers = [];
     private StateBehaviour[][] _behaviours = [];
     private StateBehaviour[][] _updaters = [];   // per state, the behaviours with an update step of their own
@@ -152,13 +153,14 @@ public sealed partial class Animator : Component
 
     private void EnsureBound()
     {
-        if (!ReferenceEquals(_boundAsset, controller) || (controller is not null && !ReferenceEquals(_graph, controller.Graph))) Bind();
+        if (!ReferenceEquals(_boundAsset, controller) || (controller is not null && !ReferenceEquals(_graph, controller.GraphFor(_registry)))) Bind();
     }
 
     private void Bind()
     {
         _boundAsset = controller;
-        _graph = controller?.Graph;
+        _registry = SceneObject.Runtime is { } runtime ? AnimationWorld.Of(runtime).Behaviours : StateBehaviourRegistry.EngineOnly;
+        _graph = controller?.GraphFor(_registry);
         _state = -1;
         _entered = false;
         _time = 0f;

@@ -56,15 +56,22 @@ internal sealed class ControllerGraph
         return -1;
     }
 
-    /// <summary>The behaviour registrations this graph was resolved against.</summary>
+    /// <summary>The behaviour registry this graph was resolved against, and its registrations then.</summary>
+    public StateBehaviourRegistry Registry { get; private init; } = StateBehaviourRegistry.EngineOnly;
+
     public int Generation { get; private init; }
+
+    /// <summary>The version of the definition this graph was built from.</summary>
+    public int AssetVersion { get; private init; }
+
+    public bool IsCurrentFor(StateBehaviourRegistry registry) => ReferenceEquals(Registry, registry) && Generation == registry.Generation;
 
     private static bool HasOwnUpdate(Type type) =>
         type.GetMethod(nameof(StateBehaviour.OnStateUpdate), [typeof(Animator), typeof(StateInfo)])?.DeclaringType != typeof(StateBehaviour);
 
-    public static ControllerGraph Build(AnimationControllerAsset asset)
+    public static ControllerGraph Build(AnimationControllerAsset asset, StateBehaviourRegistry registry)
     {
-        var g = new ControllerGraph { Generation = StateBehaviourTypes.Generation };
+        var g = new ControllerGraph { Registry = registry, Generation = registry.Generation, AssetVersion = asset.Version };
         string where = string.IsNullOrEmpty(asset.Name) ? "animation controller" : asset.Name;
         var triggers = new List<string>();
 
@@ -102,7 +109,7 @@ internal sealed class ControllerGraph
             var names = s.behaviours ?? new List<string>();
             for (int b = 0; b < names.Count; b++)
             {
-                var type = StateBehaviourTypes.Resolve(names[b], out var why);
+                var type = registry.Resolve(names[b], out var why);
                 if (type is null) g.Problems.Add($"{where}: states[{i}].behaviours[{b}]: {why}");
                 else behaviours.Add(type);
             }

@@ -31,6 +31,7 @@ internal sealed partial class ContentFileReader
         if (template is not null && !RoomForObjects(CountObjects(template, ContentLibrary.MaxObjectsPerFile - _objectCount + 1), path)) return null;
         // A broken template still gets a stand-in, so the rest of the entry is checked too.
         var o = template is null ? SceneObject.CreateTemplate("Object") : DormantCopy.Of(template);
+        if (template is not null) QueueEditSteps(o, path);
         ReadCommon(o, e, path);
         if (e.TryGetProperty("override", out var overrides) && template is not null) ReadOverrides(o, overrides, Child(path, "override"));
         ReadComponents(o, e, path);
@@ -162,6 +163,13 @@ internal sealed partial class ContentFileReader
         if (!e.TryGetProperty("components", out var list)) return;
         path = Child(path, "components");
         if (!ExpectArray(list, path, "an array of components")) return;
+        // Each component's steps may look through its object's others: cost grows with the square of the count.
+        int total = o.Components.Count + list.GetArrayLength();
+        if (total > ContentLibrary.MaxComponentsPerObject)
+        {
+            Error(path, $"an object holds at most {ContentLibrary.MaxComponentsPerObject} components, this one {total}");
+            return;
+        }
         int i = 0;
         foreach (var entry in list.EnumerateArray())
         {
@@ -244,6 +252,13 @@ internal sealed partial class ContentFileReader
             _pending.Add(new PendingFields(component, p.Value, at, SkipTypeKey: false));
             _edited.Add((component, at));
         }
+    }
+
+    // The copy is of the template as written: every component of it takes its edit step here.
+    private void QueueEditSteps(SceneObject o, string path)
+    {
+        foreach (var c in o.Components) _edited.Add((c, path));
+        foreach (var child in o.Children) QueueEditSteps(child, path);
     }
 
     private static Component? FirstOfType(SceneObject o, Type type)

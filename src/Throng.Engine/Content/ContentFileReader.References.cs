@@ -165,9 +165,11 @@ internal sealed partial class ContentFileReader
         else
         {
             methodName = m.GetString()!;
-            if (type is not null && MethodCache.GetNoArgMethod(type, methodName) is null)
+            if (type is not null && MethodCache.GetDesignerMethod(type, methodName) is null)
             {
-                Error(Child(path, "method"), $"{type.Name} has no public method {Quote(methodName)} without arguments");
+                Error(Child(path, "method"), MethodCache.IsLifecycleStep(methodName)
+                    ? $"{Quote(methodName)} is a lifecycle step of {type.Name}, which only the runtime calls; name a public designer method"
+                    : $"{type.Name} has no public method {Quote(methodName)} without arguments");
                 type = null;
             }
         }
@@ -205,7 +207,7 @@ internal sealed partial class ContentFileReader
             return forInstance ? null : building;
         }
         var loaded = _library.GetTemplate(resourcePath);
-        if (loaded.Value is not null) return loaded.Value;
+        if (loaded.Value is not null) return forInstance ? _library.TemplateAsWritten(resourcePath) ?? loaded.Value : loaded.Value;
         Error(path, $"the template {Quote(resourcePath)} cannot be used: {Reason(loaded.Errors)}");
         AddCauses(loaded.Errors);
         return null;

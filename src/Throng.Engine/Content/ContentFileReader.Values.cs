@@ -33,8 +33,27 @@ internal sealed partial class ContentFileReader
                 Error(at, UnknownField(target.GetType(), p.Name, fields.Keys));
                 continue;
             }
-            if (TryRead(p.Value, field.FieldType, at, out var value)) field.SetValue(target, value);
+            if (!TryRead(p.Value, field.FieldType, at, out var value)) continue;
+            if (!WithinRange(field, value, at)) continue;
+            field.SetValue(target, value);
         }
+    }
+
+    private bool WithinRange(FieldInfo field, object? value, string path)
+    {
+        if (field.GetCustomAttribute<DesignerRangeAttribute>() is not { } range) return true;
+        double number = value switch
+        {
+            int i => i,
+            long l => l,
+            float f => f,
+            double d => d,
+            _ => double.NaN,
+        };
+        if (number >= range.Min && number <= range.Max) return true;
+        string kind = field.FieldType == typeof(int) || field.FieldType == typeof(long) ? "a whole number" : "a number";
+        Error(path, $"expected {kind} from {range.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {range.Max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, got {Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)}");
+        return false;
     }
 
     /// <summary>

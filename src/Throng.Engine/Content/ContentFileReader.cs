@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Throng.Engine.Core;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -91,7 +92,7 @@ internal sealed partial class ContentFileReader
                 var defaultName = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
                 root = reader.ReadObject(doc.RootElement, "$", defaultName);
                 if (root is not null) library.TemplatesInProgress[resourcePath] = root;
-                reader.Finish();
+                reader.Finish(root is null ? null : copy => library.KeepAsWritten(resourcePath, copy), root);
             }
         }
         return reader.HasErrors ? new Loaded<SceneObject>(null, reader.Errors, file) : new Loaded<SceneObject>(root, [], file);
@@ -111,10 +112,20 @@ internal sealed partial class ContentFileReader
                     library.AssetsInProgress[assetPath] = asset;
                     try { reader.SetFields(asset, doc.RootElement, "$", skipTypeKey: true); }
                     finally { library.AssetsInProgress.Remove(assetPath); }
+                    if (!reader.HasErrors) reader.RunCheck(asset);
                 }
             }
         }
         return reader.HasErrors ? new Loaded<Asset>(null, reader.Errors, file) : new Loaded<Asset>(asset, [], file);
+    }
+
+    private void RunCheck(Asset asset)
+    {
+        try { asset.Check(new AssetCheck(Error, _library.Types.HasDesignerMethod)); }
+        catch (Exception ex)
+        {
+            Error("$", $"{asset.GetType().Name} failed in its check: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     private Asset? CreateAsset(JsonElement root, string assetPath)
@@ -143,12 +154,19 @@ internal sealed partial class ContentFileReader
 
     // ---- passes ----
 
-    /// <summary>Sets the collected fields (references need every object of the file), then runs the designer-edit steps.</summary>
-    private void Finish()
+    /// <summary>
+    /// Sets the collected fields (references need every object of the file), then runs the
+    /// designer-edit steps. A template is also kept as written, before its edit steps: instances of
+    /// it start from that copy and run the edit steps once their own overrides are in, so an edit
+    /// step never acts on the template's values where an instance gives others (static spikes keep
+    /// the height the file gives them, not the one the template's moving spikes start at).
+    /// </summary>
+    private void Finish(Action<SceneObject>? keepAsWritten = null, SceneObject? root = null)
     {
         foreach (var p in _pending) SetFields(p.Target, p.Json, p.Path, p.SkipTypeKey);
         _pending.Clear();
         if (HasErrors) return;
+        if (keepAsWritten is not null && root is not null) keepAsWritten(DormantCopy.Of(root));
         var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var (component, path) in _edited)
         {
@@ -165,13 +183,20 @@ internal sealed partial class ContentFileReader
     {
         try
         {
+            // Only regular files: a named pipe would hang the read, a device never end it.
+            var kind = FileKinds.Of(fullPath);
+            if (kind != FileKind.Regular)
+            {
+                Error("", $"the file is {FileKinds.Describe(kind)}, not a regular file");
+                return null;
+            }
             var info = new FileInfo(fullPath);
             if (info.Length > ContentLibrary.MaxFileBytes)
             {
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(fullPath), ParseOptions);
+            var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
             if (HasValidText(doc.RootElement, "$")) return doc;
             doc.Dispose();
             return null;

@@ -33,6 +33,13 @@ public sealed partial class ContentLibrary
     public const int MaxListItems = 100_000;
 
     /// <summary>
+    /// One object holds at most this many components (a template's and an instance's together): a
+    /// component's steps look through the others of its object, and colliders of one object all meet,
+    /// so the cost of an object grows with the square of its count.
+    /// </summary>
+    public const int MaxComponentsPerObject = 256;
+
+    /// <summary>
     /// One file builds at most this many objects, counting every object a template instance copies, so
     /// templates that instance each other many times over cannot multiply into millions.
     /// </summary>
@@ -50,6 +57,7 @@ public sealed partial class ContentLibrary
     private readonly ContentTypes _types = new();
     private readonly Dictionary<string, Loaded<SceneObject>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Loaded<Asset>> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templatesAsWritten = new(StringComparer.Ordinal);
     private readonly string _realRoot;
     private readonly List<(bool Template, string Path)> _readDuring = new();
     private int _readDepth;
@@ -112,6 +120,16 @@ public sealed partial class ContentLibrary
         foreach (var key in _assets.Where(p => p.Value.Value is null).Select(p => p.Key).ToList()) _assets.Remove(key);
     }
 
+    /// <summary>
+    /// Forgets every cached template and asset, so the next use reads its file again (content edited
+    /// while the game runs). Objects and assets already handed out stay as they are.
+    /// </summary>
+    public void ForgetCached()
+    {
+        _templates.Clear();
+        _assets.Clear();
+    }
+
     // ---- templates ----
 
     /// <summary>The dormant template at a resource path ("Prefabs/GameUI"), cached; null with the errors logged when it cannot be read.</summary>
@@ -152,6 +170,12 @@ public sealed partial class ContentLibrary
         EndRead(mark, template: true, path, failed: loaded.Value is null);
         return loaded;
     }
+
+    /// <summary>Keeps a template as its file gives it, before its designer-edit steps: what instances of it start from.</summary>
+    internal void KeepAsWritten(string path, SceneObject copy) => _templatesAsWritten[path] = copy;
+
+    /// <summary>The template at a resource path as its file gives it, or null when it has not been read.</summary>
+    internal SceneObject? TemplateAsWritten(string path) => _templatesAsWritten.GetValueOrDefault(path);
 
     // ---- assets ----
 

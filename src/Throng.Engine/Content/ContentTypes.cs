@@ -24,8 +24,21 @@ internal sealed class ContentTypes
         _assets.Add(types);
     }
 
+    /// <summary>Every component type content may name, ordered by the name content uses.</summary>
+    public IEnumerable<Type> ComponentTypes => _components.All(this);
+
+    /// <summary>Every asset type content may name, ordered by the name content uses.</summary>
+    public IEnumerable<Type> AssetTypes => _assets.All(this);
+
+    /// <summary>The name content uses for a type: its simple name, or its full name where two share the simple one.</summary>
+    public string ContentName(Type type) =>
+        (_components.IsUnique(type) || _assets.IsUnique(type) ? type.Name : type.FullName) ?? type.Name;
+
     /// <summary>A concrete component type by name, or null with the reason.</summary>
     public Type? Component(string name, out string problem) => _components.Resolve(name, out problem);
+
+    /// <summary>True when some concrete component type of the registered assemblies has a designer method of this name.</summary>
+    public bool HasDesignerMethod(string name) => _components.Types.Any(t => MethodCache.GetDesignerMethod(t, name) is not null);
 
     /// <summary>A concrete asset type by name, or null with the reason.</summary>
     public Type? Asset(string name, out string problem) => _assets.Resolve(name, out problem);
@@ -41,6 +54,8 @@ internal sealed class ContentTypes
         private readonly Dictionary<string, List<Type>> _bySimpleName = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
 
+        public IEnumerable<Type> Types => _byFullName.Values;
+
         public void Add(IEnumerable<Type> types)
         {
             foreach (var t in types)
@@ -52,6 +67,11 @@ internal sealed class ContentTypes
                 list.Add(t);
             }
         }
+
+        public bool IsUnique(Type t) => _bySimpleName.TryGetValue(t.Name, out var list) && list.Count == 1 && list[0] == t;
+
+        public IEnumerable<Type> All(ContentTypes owner) =>
+            _bySimpleName.Values.SelectMany(l => l).Distinct().OrderBy(owner.ContentName, StringComparer.Ordinal);
 
         public Type? Resolve(string name, out string problem)
         {

@@ -9,5 +9,8 @@ public abstract class Asset
     /// <summary>The content path the asset was loaded from, or its name when made in code.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>Checks what the fields alone cannot say, after the file's fields are set; an error refuses the file.</summary>
+    protected internal virtual void Check(AssetCheck check) { }
+
     public override string ToString() => $"{GetType().Name}({Name})";
 }

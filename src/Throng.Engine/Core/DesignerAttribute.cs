@@ -17,3 +17,15 @@ public sealed class RuntimeOnlyAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class DesignerRecordAttribute : Attribute;
+
+/// <summary>
+/// Holds a designer number to a range: a content file giving a number outside it is refused with
+/// the file, the JSON path and the range, so an absurd value never reaches the game.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DesignerRangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+
+    public double Max { get; } = max;
+}

@@ -41,10 +41,10 @@ public sealed class DesignerEvent
                 Log.Warning($"Wired call {call.component}.{call.method}: no {call.component} on '{call.target.Name}'");
                 continue;
             }
-            var invoker = MethodCache.GetNoArgMethod(comp.GetType(), call.method);
+            var invoker = MethodCache.GetDesignerMethod(comp.GetType(), call.method);
             if (invoker is null)
             {
-                Log.Error($"Wired call {call.component}.{call.method}: no public method without arguments of that name");
+                Log.Error($"Wired call {call.component}.{call.method}: no public designer method without arguments of that name");
                 continue;
             }
             Runtime.SafeInvoke(comp, invoker, call.method);

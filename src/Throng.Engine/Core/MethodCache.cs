@@ -14,6 +14,39 @@ public static class MethodCache
     /// <summary>Any instance method (public or not) with no parameters declared on the type or its bases, or null.</summary>
     public static MethodInfo? GetOwnNoArgMethod(Type type, string name) => Find(type, name, publicOnly: false);
 
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> DesignerCache = new();
+
+    /// <summary>The lifecycle steps a component overrides; the runtime alone calls them.</summary>
+    private static readonly HashSet<string> LifecycleSteps = typeof(Component)
+        .GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+        .Where(m => m.IsVirtual)
+        .Select(m => m.Name)
+        .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>True when <paramref name="name"/> is a lifecycle step of components (OnCreate, OnDisable, ...).</summary>
+    public static bool IsLifecycleStep(string name) => LifecycleSteps.Contains(name);
+
+    /// <summary>
+    /// A designer method of a component type, the only kind content may call (wired events, clip
+    /// events): public, of the instance, without arguments, declared by the component's own type or
+    /// a base below <see cref="Component"/>, and never a lifecycle step; or null.
+    /// </summary>
+    public static MethodInfo? GetDesignerMethod(Type componentType, string name) =>
+        DesignerCache.GetOrAdd((componentType, name), static key =>
+        {
+            var (t, n) = key;
+            if (IsLifecycleStep(n)) return null;
+            for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+            {
+                foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == n && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
+                        return m;
+                }
+            }
+            return null;
+        });
+
     private static MethodInfo? Find(Type type, string name, bool publicOnly) =>
         Cache.GetOrAdd((type, name, publicOnly), static key =>
         {

@@ -12,7 +12,7 @@ public sealed partial class Runtime
 {
     [ThreadStatic] private static Runtime? _current;
 
-    private readonly Dictionary<Type, object> _services = new();
+    private object?[] _services = new object?[16];
     private readonly List<(FramePhase Phase, int Order, long Seq, IFrameSystem System)> _systems = new();
     private long _systemSeq;
     private double _fixedAccumulator;
@@ -29,10 +29,13 @@ public sealed partial class Runtime
         _physics = new ComponentSlots(ComponentSlots.Kind.Physics);
         ActiveScene = CreateScene("Untitled", null);
         MarkSceneLoaded(ActiveScene);
-        MakeCurrent();
     }
 
-    /// <summary>The runtime of this thread: the last one made or stepped on it.</summary>
+    /// <summary>
+    /// The runtime whose frame or lifecycle step is running on this thread, or the one made current
+    /// with <see cref="MakeCurrent"/>; none otherwise. Making a runtime does not make it current, so two
+    /// runtimes in one process (a content check beside a game) never see each other's state.
+    /// </summary>
     public static Runtime? Current => _current;
 
     public Logger Logger { get; }
@@ -51,22 +54,45 @@ public sealed partial class Runtime
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>
+    /// Makes this runtime current on this thread until the scope is disposed, which brings back the
+    /// one current before: <c>using (runtime.MakeCurrent()) { ... }</c>. Stepping a frame and the
+    /// lifecycle steps make their runtime current by themselves.
+    /// </summary>
+    public CurrentRuntimeScope MakeCurrent()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentRuntimeScope(previous);
+    }
+
+    internal static void RestoreCurrent(Runtime? previous) => _current = previous;
 
     // ---- services and systems ----
 
     /// <summary>The runtime's one instance of an engine service (physics world, tween registry, ...), made on first use.</summary>
     public T GetOrAddService<T>(Func<Runtime, T> create) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        int slot = ServiceSlot<T>.Index;
+        var services = _services;
+        if (slot < services.Length && services[slot] is { } s) return (T)s;
         var made = create(this);
-        _services[typeof(T)] = made;
+        SetService(made);
         return made;
     }
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        return slot < _services.Length ? (T?)_services[slot] : null;
+    }
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        _services[slot] = service;
+    }
 
     /// <summary>Runs <paramref name="system"/> at <paramref name="phase"/> of every frame; lower order first.</summary>
     public void AddSystem(FramePhase phase, IFrameSystem system, int order = 0)
@@ -93,7 +119,8 @@ public sealed partial class Runtime
     /// <summary>Steps one frame of <paramref name="unscaledDeltaSeconds"/> real time.</summary>
     public void Step(float unscaledDeltaSeconds)
     {
-        MakeCurrent();
+        var previous = _current;
+        _current = this;
         InFrame = true;
         try
         {
@@ -119,6 +146,7 @@ public sealed partial class Runtime
         finally
         {
             InFrame = false;
+            _current = previous;
         }
     }
 
@@ -228,9 +256,13 @@ public sealed partial class Runtime
         }
     }
 
+    // Lifecycle steps run with their runtime current, whoever asked for them (a test, a tool, another runtime's code).
     private void SafeStep(Component c, string step, Action<Component> call)
     {
+        var previous = _current;
+        _current = this;
         try { call(c); }
         catch (Exception ex) { ReportFault(c, step, ex); }
+        finally { _current = previous; }
     }
 }

@@ -41,6 +41,12 @@ public sealed partial class SceneObject
     {
     }
 
+    /// <summary>Makes a live, active object at the root of <paramref name="runtime"/>'s active scene.</summary>
+    public SceneObject(string name, Runtime runtime)
+        : this(name, runtime ?? throw new ArgumentNullException(nameof(runtime)), template: false)
+    {
+    }
+
     private SceneObject(string name, Runtime? runtime, bool template)
     {
         Name = name;

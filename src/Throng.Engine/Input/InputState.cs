@@ -27,11 +27,8 @@ public sealed class InputState : IFrameSystem
         return input;
     });
 
-    /// <summary>The portrait size layouts are made for; scripts give taps in these pixels.</summary>
-    public static readonly Vector2 ReferenceScreenSize = new(540, 960);
-
-    /// <summary>The size of the screen in pixels (the window's, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = ReferenceScreenSize;
+    /// <summary>False while the window is in the background; headless runs always have the focus.</summary>
+    public bool HasFocus { get; set; } = true;
 
     /// <summary>The last known pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -48,6 +45,15 @@ public sealed class InputState : IFrameSystem
     /// <summary>The tap source: raised once per tap with its screen position.</summary>
     public event Action<Vector2>? Tapped;
 
+    /// <summary>
+    /// True while the tap being reported was claimed during its <see cref="TapClaimCheck"/> (it pressed
+    /// a screen button), so that listeners of <see cref="Tapped"/> can leave it alone.
+    /// </summary>
+    public bool TapClaimed { get; private set; }
+
+    /// <summary>Marks the tap being checked as claimed; call it from a <see cref="TapClaimCheck"/> handler.</summary>
+    public void ClaimTap() => TapClaimed = true;
+
     public void QueueTap(Vector2 screenPosition) => _queuedTaps.Add(screenPosition);
 
     public void QueueKey(Key key, bool down) => _queuedKeys.Add((key, down));
@@ -59,9 +65,6 @@ public sealed class InputState : IFrameSystem
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
     public bool WasReleased(Key key) => _released.Contains(key);
-
-    /// <summary>Converts a point of the reference screen to the current screen.</summary>
-    public Vector2 FromReference(Vector2 reference) => reference * (ScreenSize / ReferenceScreenSize);
 
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {
@@ -83,9 +86,11 @@ public sealed class InputState : IFrameSystem
         foreach (var tap in _taps)
         {
             PointerPosition = tap;
+            TapClaimed = false;
             Raise(TapClaimCheck, tap, runtime);
             Raise(Tapped, tap, runtime);
         }
+        TapClaimed = false;
     }
 
     private static void Raise(Action<Vector2>? handlers, Vector2 tap, Runtime runtime)

@@ -1,4 +1,5 @@
 using System.Text;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Logging;
 
@@ -43,8 +44,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // The rename moves a link itself, never what it points at; the new log is then made
+            // exclusively, so a link planted at its name is not written through.
+            if (FileKinds.Exists(path)) File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             return new FileLogSink(path, null, new StreamWriter(stream, new UTF8Encoding(false)), flushEveryLine);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -6,7 +6,7 @@ namespace Throng.Engine.Physics;
 [DesignerRecord]
 public sealed class PhysicsLayer
 {
-    public int index;
+    [DesignerRange(0, LayerTable.Count - 1)] public int index;
 
     public string name = "";
 }

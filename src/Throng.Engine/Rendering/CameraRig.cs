@@ -58,7 +58,7 @@ public sealed class CameraRig : IFrameSystem
         _shown = live;
         if (live is null) return;
 
-        var size = InputState.Of(runtime).ScreenSize;
+        var size = ScreenMetrics.Of(runtime).Size;
         float aspect = size.Y > 0 ? size.X / size.Y : 1f;
         var target = live.follow;
         var body = live.Body;

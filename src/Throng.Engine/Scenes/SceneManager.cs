@@ -80,6 +80,18 @@ public sealed class SceneManager : IFrameSystem
         return op;
     }
 
+    /// <summary>
+    /// Gives up a load that has not been activated yet (one held at 0.9, say): its scene is never
+    /// loaded and the operation is done, failed. A load already done is left as it is.
+    /// </summary>
+    public void AbandonLoad(SceneLoadOperation op)
+    {
+        if (op.IsDone) return;
+        _pending.Remove(op);
+        op.Roots = [];
+        op.Finish(failed: true);
+    }
+
     private bool Accept(SceneLoadOperation op)
     {
         var library = ContentLibrary.Find(_runtime);

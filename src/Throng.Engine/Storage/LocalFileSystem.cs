@@ -11,16 +11,13 @@ public sealed class LocalFileSystem : ISaveFileSystem
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public FileKind KindOf(string path) => FileKinds.Of(path, followLinks: false);
 
-    public void WriteDurably(string path, ReadOnlySpan<byte> data)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(data);
-        // Down to the disk, not just the OS cache: the rename that follows must never expose a file
-        // whose contents a power cut could still lose.
-        stream.Flush(flushToDisk: true);
-    }
+    public byte[] ReadAllBytes(string path) => SafeFile.ReadBounded(path, AtomicFile.MaxFileBytes);
+
+    public void WriteDurably(string path, ReadOnlySpan<byte> data) => SafeFile.CreateExclusive(path, data);
+
+    public void SyncFolder(string path) => SafeFile.SyncFolder(path);
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 

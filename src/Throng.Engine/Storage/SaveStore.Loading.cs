@@ -11,12 +11,15 @@ public sealed partial class SaveStore
         byte[] bytes;
         try
         {
-            if (!_files!.FileExists(path))
+            var kind = _files!.KindOf(path);
+            if (kind == FileKind.None) return;
+            // A folder in its place would make every save fail: it goes aside like a damaged file.
+            if (kind == FileKind.Directory)
             {
-                // A folder in its place would make every save fail: it goes aside like a damaged file.
-                if (_files.DirectoryExists(path)) MoveAside("it is a folder, not a file");
+                MoveAside("it is a folder, not a file");
                 return;
             }
+            // Only a regular file of bounded size is read: a pipe would hang the start, a device fill the memory.
             bytes = _files.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -11,7 +11,9 @@ namespace Throng.Engine.Storage;
 /// The key-value save store: JSON values under text keys, kept in memory and written to one file,
 /// <c>save.json</c> in the data folder, by <see cref="Save"/>. Writes are atomic (temporary file,
 /// flushed to the disk, renamed over the old one), so a crash or a full disk mid-write never loses
-/// the last good save. A file that cannot be read is kept aside as
+/// the last good save; the temporary file is made exclusively, so a link planted at its name is
+/// never written through. A file that cannot be read (damaged, a pipe, a device, a link to one,
+/// larger than <see cref="AtomicFile.MaxFileBytes"/>) is kept aside as
 /// <c>save.json.damaged-YYYYMMDD-HHMMSS</c> with a warning, and the store starts empty, so every
 /// reader gets its default.
 /// </summary>
@@ -27,10 +29,10 @@ public sealed partial class SaveStore
     private bool _copyKeptAside;
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
 
-    private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock)
+    private SaveStore(string? folder, ISaveFileSystem? files, Logger? logger, Func<DateTime>? clock, string fileName = FileName)
     {
         Folder = folder;
-        FilePath = folder is null ? null : Path.Combine(folder, FileName);
+        FilePath = folder is null ? null : Path.Combine(folder, fileName);
         _files = files;
         _logger = logger;
         _clock = clock ?? (() => DateTime.Now);
@@ -43,9 +45,11 @@ public sealed partial class SaveStore
     /// <param name="logger">Where warnings go; the current log when null.</param>
     /// <param name="fileSystem">The file system; the machine's own when null.</param>
     /// <param name="clock">Gives the time stamp of a damaged file's new name; local time when null.</param>
-    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null)
+    /// <param name="fileName">The file in the folder: <see cref="FileName"/>, or another store written the same way (the settings).</param>
+    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName)
     {
-        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock);
+        if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName);
         store.Load();
         return store;
     }
@@ -145,23 +149,40 @@ public sealed partial class SaveStore
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
         {
             Warn($"Could not save {FilePath}: a value cannot be written ({ex.Message}); the last saved file is kept and the game goes on");
+            Fail($"a value cannot be written ({ex.Message})");
             return false;
         }
-        string temp = FilePath + ".tmp";
         try
         {
-            _files.CreateDirectory(Folder!);
-            _files.WriteDurably(temp, data);
-            _files.Replace(temp, FilePath);
+            AtomicFile.Write(_files, FilePath, data);
             HasUnsavedChanges = false;
+            SaveFailure = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             Warn($"Could not save {FilePath}: {ex.Message}; the last saved file is kept and the game goes on");
+            Fail(ex.Message);
             return false;
         }
+    }
+
+    /// <summary>Why the last save failed, or null when it succeeded (or none was tried).</summary>
+    public string? SaveFailure { get; private set; }
+
+    /// <summary>
+    /// Raised with the reason when a save fails after the last one succeeded (or as the first), so
+    /// the game can tell the player once that progress is not being kept; not again while saves keep failing.
+    /// </summary>
+    public event Action<string>? SaveFailing;
+
+    private void Fail(string reason)
+    {
+        bool first = SaveFailure is null;
+        SaveFailure = reason;
+        if (!first) return;
+        try { SaveFailing?.Invoke(reason); }
+        catch (Exception ex) { (_logger ?? Log.Current).Error($"A save-failure listener failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
     private byte[] Serialize()
@@ -175,23 +196,11 @@ public sealed partial class SaveStore
 
     private void Warn(string text) => (_logger ?? Log.Current).Warning(text);
 
-    private void TryDelete(string path)
-    {
-        try
-        {
-            if (_files!.FileExists(path)) _files.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is harmless: the next save truncates it.
-        }
-    }
-
     private string DamagedName()
     {
         string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string name = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; _files!.FileExists(name) || _files.DirectoryExists(name); n++) name = $"{FilePath}.damaged-{stamp}-{n}";
+        for (int n = 2; _files!.KindOf(name) != FileKind.None; n++) name = $"{FilePath}.damaged-{stamp}-{n}";
         return name;
     }
 }

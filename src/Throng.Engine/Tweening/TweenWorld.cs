@@ -24,6 +24,15 @@ public sealed class TweenWorld : IFrameSystem
 
     public Runtime Runtime { get; }
 
+    private Ease _defaultEase = Ease.OutQuad;
+
+    /// <summary>The easing of tweens that set none (out-quad unless changed); read when a tween is made.</summary>
+    public Ease DefaultEase
+    {
+        get => _defaultEase;
+        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+    }
+
     /// <summary>Tweens playing or waiting for their delay, not counting those inside sequences.</summary>
     public int ActiveCount
     {

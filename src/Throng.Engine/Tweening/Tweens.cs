@@ -6,13 +6,11 @@ namespace Throng.Engine.Tweening;
 /// <summary>The tweens of the runtime of this thread: making them, the registry by target and the default easing.</summary>
 public static class Tweens
 {
-    private static Ease _defaultEase = Ease.OutQuad;
-
-    /// <summary>The easing of tweens that set none (out-quad unless changed); read when a tween is made.</summary>
+    /// <summary>The easing of the current runtime's tweens that set none (out-quad unless changed; out-quad with no runtime).</summary>
     public static Ease DefaultEase
     {
-        get => _defaultEase;
-        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+        get => Runtime.Current is { } runtime ? TweenWorld.Of(runtime).DefaultEase : Ease.OutQuad;
+        set => World.DefaultEase = value;
     }
 
     /// <summary>The tween world of <see cref="Runtime.Current"/>.</summary>

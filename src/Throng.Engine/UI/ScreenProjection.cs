@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.UI;
 
@@ -8,8 +9,27 @@ namespace Throng.Engine.UI;
 /// </summary>
 public static class ScreenProjection
 {
-    /// <summary>The projector of world points (the main camera's by default); none draws no world-space UI.</summary>
-    public static IScreenProjector? Projector { get; set; } = Rendering.MainCameraProjector.Instance;
+    /// <summary>
+    /// The projector of world points of the current runtime (its main camera's by default); none draws
+    /// no world-space UI. Each runtime has its own; with no current runtime there is none.
+    /// </summary>
+    public static IScreenProjector? Projector
+    {
+        get => Runtime.Current is { } runtime ? ProjectorOf(runtime) : null;
+        set => SetProjector(Runtime.Current ?? throw new InvalidOperationException("No runtime is current on this thread."), value);
+    }
+
+    /// <summary>The projector of world points of <paramref name="runtime"/>.</summary>
+    public static IScreenProjector? ProjectorOf(Runtime runtime) => ProjectorSlot.Of(runtime).Projector;
+
+    public static void SetProjector(Runtime runtime, IScreenProjector? projector) => ProjectorSlot.Of(runtime).Projector = projector;
+
+    private sealed class ProjectorSlot
+    {
+        public IScreenProjector? Projector = Rendering.MainCameraProjector.Instance;
+
+        public static ProjectorSlot Of(Runtime runtime) => runtime.GetOrAddService(static _ => new ProjectorSlot());
+    }
 
     /// <summary>The screen pixel of <paramref name="world"/>; false without a projector or behind the camera.</summary>
     public static bool TryWorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 screenPoint)

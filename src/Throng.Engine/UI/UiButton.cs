@@ -35,6 +35,7 @@ public sealed class UiButton : Component
     {
         if (!CanClick) return false;
         onClick.Invoke();
+        UiWorld.Of(Runtime).RaiseClicked(this);
         return true;
     }
 

@@ -13,7 +13,7 @@ public static class UiLayout
     /// </summary>
     public static float ScaleFactor(Vector2 screenSize)
     {
-        var r = InputState.ReferenceScreenSize;
+        var r = ScreenMetrics.Reference;
         float s = MathF.Min(screenSize.X / r.X, screenSize.Y / r.Y);
         return float.IsFinite(s) && s > 1e-6f ? s : 1e-6f;
     }
@@ -76,7 +76,7 @@ public static class UiLayout
     internal static bool TryPlaceInWorld(SceneObject obj, Canvas canvas, Vector2 screenSize, out UiFrame frame)
     {
         frame = default;
-        var projector = ScreenProjection.Projector;
+        var projector = obj.Runtime is { } runtime ? ScreenProjection.ProjectorOf(runtime) : null;
         if (projector is null) return false;
         var p = obj.Placement;
         var world = p.Position;

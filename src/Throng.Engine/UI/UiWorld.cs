@@ -25,6 +25,11 @@ public sealed class UiWorld
         return ui;
     });
 
+    /// <summary>Raised after any button's click has run (a click sound, say).</summary>
+    public event Action<UiButton>? Clicked;
+
+    internal void RaiseClicked(UiButton button) => Clicked?.Invoke(button);
+
     /// <summary>The enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -172,6 +177,9 @@ public sealed class UiWorld
     private void OnTap(Vector2 screenPoint)
     {
         if (_canvases.Count == 0) return;
-        ButtonAt(screenPoint, InputState.Of(_runtime).ScreenSize)?.Click();
+        var input = InputState.Of(_runtime);
+        if (ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size) is not { } button) return;
+        input.ClaimTap();
+        button.Click();
     }
 }

@@ -13,7 +13,14 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
         public string SceneName;
     }
 
-    public static List<IAnalyticEventHandler<LevelInfo>> AnalyticsEventHandlers = new();
+    /// <summary>The registered back-ends of the current runtime.</summary>
+    public static List<IAnalyticEventHandler<LevelInfo>> AnalyticsEventHandlers => RuntimeState<Handlers>.Current.List;
+
+    /// <summary>A runtime's back-ends.</summary>
+    public sealed class Handlers
+    {
+        public readonly List<IAnalyticEventHandler<LevelInfo>> List = new();
+    }
 
     public static void AddEventHandler(IAnalyticEventHandler<LevelInfo> eventHandler)
     {
@@ -40,7 +47,4 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     }
 
     private void AddHandler(IAnalyticEventHandler<LevelInfo> eventHandler) => AnalyticsEventHandlers.Add(eventHandler);
-
-    /// <summary>Forgets every back-end (a fresh runtime in tests).</summary>
-    internal static void ResetHandlers() => AnalyticsEventHandlers = new();
 }

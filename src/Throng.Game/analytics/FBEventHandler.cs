@@ -1,5 +1,6 @@
 using Throng.Engine.Analytics;
 using Throng.Engine.Core;
+using Utilities;
 using static Analytics.AnalyticsManager;
 
 namespace Analytics;
@@ -10,7 +11,17 @@ namespace Analytics;
 /// </summary>
 public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
 {
-    private static bool _initialized;
+    private static bool _initialized
+    {
+        get => RuntimeState<ClientState>.Current.Initialized;
+        set => RuntimeState<ClientState>.Current.Initialized = value;
+    }
+
+    /// <summary>Whether a runtime's client has initialized.</summary>
+    public sealed class ClientState
+    {
+        public bool Initialized;
+    }
 
     public FBEventHandler() => Init();
 
@@ -62,7 +73,4 @@ public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
 
     private static AppEventsClient Client() =>
         AppEventsClient.Of(Runtime.Current ?? throw new InvalidOperationException("Analytics needs a running runtime."));
-
-    /// <summary>Back to not initialized (a fresh runtime in tests).</summary>
-    internal static void ResetState() => _initialized = false;
 }

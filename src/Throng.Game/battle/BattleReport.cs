@@ -4,12 +4,14 @@ using Characters.Handler;
 using Events;
 using Managers.Data;
 using Throng.Engine.Core;
+using UI.Characters;
 
 namespace Characters.Battle;
 
 /// <summary>
 /// The game state as one JSON object, for scripts' "report" steps, the autoplay and bug reports: the
-/// frame, the progression state, the level count, each crowd in play and the enemy groups left.
+/// frame, the progression state, the level count, each crowd in play (with its counter badge's
+/// rectangle while it shows) and the enemy groups left.
 /// </summary>
 public static class BattleReport
 {
@@ -31,12 +33,24 @@ public static class BattleReport
                 json.WriteString("type", (crowd.GetComponent<Combat>()?.type ?? CharacterType.Player).ToString());
                 json.WriteNumber("count", crowd.PlayerCount);
                 json.WriteBoolean("inBattle", crowd.InBattle);
+                if (crowd.GetComponentInChildren<CharacterCounter>() is { IsShown: true } counter)
+                {
+                    // Where the badge is drawn, in pixels of the reference screen: left, top, width, height.
+                    var box = counter.Box;
+                    json.WriteStartArray("counter");
+                    foreach (float v in (ReadOnlySpan<float>)[box.X, box.Y, box.W, box.H]) json.WriteNumberValue(MathF.Round(v, 1));
+                    json.WriteEndArray();
+                }
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             int left = 0;
             foreach (var enemies in runtime.FindAll<EnemyParent>()) left += enemies.enemyGroupCount;
             json.WriteNumber("enemyGroupsLeft", left);
+            var menus = UI.Menus.MenuState.Of(runtime);
+            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : "none");
+            json.WriteNumber("timeScale", runtime.Time.TimeScale);
+            json.WriteBoolean("muted", Throng.Engine.Storage.UserSettings.Of(runtime).Muted);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -44,6 +44,7 @@ public class KillZone : Component, ITriggerEnterHandler
         }
         target.target = this;
         target.Punch();
+        Sounds.SoundCue.Play(Runtime, Sounds.SoundNames.Hit, 0.8f);
         StartHit();
         target.StartHit();
     }

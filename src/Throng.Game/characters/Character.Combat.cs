@@ -70,10 +70,8 @@ public partial class Character
     {
         if (splashParticleSystem is not null && _splashParent is not null && !_splashParent.SceneObject.IsDestroyed && SceneObject.ChildCount > 0)
         {
-            var template = splashParticleSystem.SceneObject;
             var at = SceneObject.GetChild(0).Placement.Position + splashParticleOffset;
-            var splash = Instantiate(template, at, template.Placement.Rotation);
-            splash.SetParent(_splashParent.SceneObject, keepWorldPlacement: true);
+            SplashPool.Of(_splashParent.SceneObject).Play(splashParticleSystem, at);
         }
         DestroyGO();
     }

@@ -14,14 +14,16 @@ internal sealed class CharacterHub
     private readonly List<Character> _members = new();
     private readonly Action _started;
     private readonly Action _completed;
+    private readonly Runtime _runtime;
 
-    private CharacterHub()
+    private CharacterHub(Runtime runtime)
     {
+        _runtime = runtime;
         _started = Started;
         _completed = Completed;
     }
 
-    public static CharacterHub Of(Runtime runtime) => runtime.GetOrAddService(static _ => new CharacterHub());
+    public static CharacterHub Of(Runtime runtime) => runtime.GetOrAddService(static r => new CharacterHub(r));
 
     public int Count => _members.Count;
 
@@ -30,8 +32,9 @@ internal sealed class CharacterHub
         if (c.HubSlot >= 0) return;
         if (_members.Count == 0)
         {
-            ProgressionEvents.OnStarted += _started;
-            ProgressionEvents.OnCompleted += _completed;
+            var progression = ProgressionState.Of(_runtime);
+            progression.OnStarted += _started;
+            progression.OnCompleted += _completed;
         }
         c.HubSlot = _members.Count;
         _members.Add(c);
@@ -49,8 +52,9 @@ internal sealed class CharacterHub
         c.HubSlot = -1;
         if (_members.Count == 0)
         {
-            ProgressionEvents.OnStarted -= _started;
-            ProgressionEvents.OnCompleted -= _completed;
+            var progression = ProgressionState.Of(_runtime);
+            progression.OnStarted -= _started;
+            progression.OnCompleted -= _completed;
         }
     }
 
@@ -69,7 +73,7 @@ internal sealed class CharacterHub
         {
             if (c.HubSlot < 0) continue;
             try { call(c); }
-            catch (Exception ex) { Runtime.Current?.ReportFault(c, "progression listener", ex); }
+            catch (Exception ex) { _runtime.ReportFault(c, "progression listener", ex); }
         }
         _raising.Clear();
     }

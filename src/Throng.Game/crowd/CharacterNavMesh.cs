@@ -24,7 +24,7 @@ public class CharacterNavMesh : Component
     {
         var camera = Camera.MainOf(Runtime);
         if (camera is null || _agent is null) return;
-        var ray = camera.ScreenPointToRay(screenPosition, InputState.Of(Runtime).ScreenSize);
+        var ray = camera.ScreenPointToRay(screenPosition, ScreenMetrics.Of(Runtime).Size);
         if (PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, 100f, groundLayer))
             _agent.destination = hit.Point;
     }

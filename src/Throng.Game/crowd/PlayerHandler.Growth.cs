@@ -14,7 +14,8 @@ public partial class PlayerHandler
         // A crowd that has been wiped out does not grow back.
         if (!_initialSpawn && current == 0) return;
         if (_playerSpawner is null) return;
-        int total = current + count;
+        // A crowd never grows past the limit, however many fights it wins.
+        int total = (int)Math.Clamp((long)current + count, 0, CrowdLimits.MaxFighters);
         _playerDetector?.SetScale(total);
         _playerSpawner.AddCharacters(total).CopyTo(_spawned);
         SetPositionIndex();
@@ -47,6 +48,7 @@ public partial class PlayerHandler
             }
             if (c.Agent is not null) c.Agent.Enabled = true;
         }
+        ReserveSplashes(total);
         _spawned.Clear();
         _initialSpawn = false;
         if (!_callOnce)
@@ -54,6 +56,13 @@ public partial class PlayerHandler
             LevelEvents.OnInitialSpawnComplete();
             _callOnce = true;
         }
+    }
+
+    // Splashes for the crowd's deaths are made as it grows, not as its fighters die.
+    private void ReserveSplashes(int total)
+    {
+        if (_splashParent is null || _splashParent.IsDestroyed || _spawned.Count == 0) return;
+        if (_spawned[0].splashParticleSystem is { } splash) SplashPool.Of(_splashParent).Reserve(splash, total);
     }
 
     private static void HoldAtSlotAfter(Tween move, Character c, Vector3 slot)

@@ -18,7 +18,7 @@ public partial class PlayerHandler : Component
     public const string SplashParentName = "SplashParent";
 
     public int currentPlayerCount;
-    public int initialPlayerCount = 1;
+    [DesignerRange(0, CrowdLimits.MaxFighters)] public int initialPlayerCount = 1;
     public SceneObject? UIParent;
     public TextPopUp? textPopUpTemplate;
     public float moveDuration = 0.5f;

@@ -88,7 +88,7 @@ public class PlayerSpawner : Component
 
     protected override void OnCreate()
     {
-        _pool = new ObjectPool<Character>(CreateChar, TakeFromPool, ReturnToPool, null, collectionCheck: true, defaultCapacity: 10, maxSize: 10000);
+        _pool = new ObjectPool<Character>(CreateChar, TakeFromPool, ReturnToPool, null, collectionCheck: true, defaultCapacity: 10, maxSize: CrowdLimits.MaxFighters);
     }
 
     protected override void OnFirstFrame()
@@ -111,7 +111,7 @@ public class PlayerSpawner : Component
     public CharacterView AddCharacters(int groupCount)
     {
         GatherPlayers();
-        int missing = groupCount - ActivePlayers.Count;
+        int missing = Math.Min(groupCount, CrowdLimits.MaxFighters) - ActivePlayers.Count;
         while (missing > 0 && _pool is not null)
         {
             var c = _pool.Get();

@@ -10,7 +10,7 @@ namespace Characters.Handler;
 /// </summary>
 public class PositionHandler : Component
 {
-    public int maxCap = 1000;
+    [DesignerRange(0, CrowdLimits.MaxFighters)] public int maxCap = 1000;
     public float spacing;
     private Vector3[] _positions = [];
     private bool _slotErrorReported;

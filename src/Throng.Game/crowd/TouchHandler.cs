@@ -5,6 +5,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using UI;
+using Utilities;
 
 namespace Characters.Handler;
 
@@ -43,6 +44,7 @@ public class TouchHandler : Component
     {
         _input = InputState.Of(Runtime);
         _input.Tapped += OnTap;
+        ProgressionEvents.OnSceneLoaded += OnSceneLoaded;
         ProgressionEvents.OnStarted += GameStart;
         ProgressionEvents.OnCompleted += GameFinish;
         ProgressionEvents.OnFailed += GameFinish;
@@ -51,23 +53,46 @@ public class TouchHandler : Component
     protected override void OnDisable()
     {
         if (_input is not null) _input.Tapped -= OnTap;
+        ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
         ProgressionEvents.OnStarted -= GameStart;
         ProgressionEvents.OnCompleted -= GameFinish;
         ProgressionEvents.OnFailed -= GameFinish;
     }
 
+    // Without screens there is no start button, so play begins at once. On the first level the
+    // screens are made only when its scene set is ready, after the crowd: while a set still loads,
+    // the question waits for the set, or a tap before START would move the crowd.
     protected override void OnFirstFrame()
     {
-        if (ui is null || ui.IsDestroyed) _gameStart = true;
+        if (HasNoScreens && !SceneSetProgress.Of(Runtime).IsLoading) _gameStart = true;
+    }
+
+    private void OnSceneLoaded()
+    {
+        if (_gameStart || _gameFinish || !HasNoScreens) return;
+        _gameStart = true;
+    }
+
+    private bool HasNoScreens
+    {
+        get
+        {
+            if (ui is null || ui.IsDestroyed) ui = UIManager.Instance;
+            return ui is null || ui.IsDestroyed;
+        }
     }
 
     private void OnTap(Vector2 screenPosition)
     {
+        // The pause and settings panels' taps are theirs alone.
+        if (UI.Menus.MenuState.Of(Runtime).TakesTaps) return;
         _tapCount++;
         if (_tapCount < 2 || !_gameStart || _gameFinish) return;
+        // The tap that pressed a screen button (START, say) is the button's, never a move.
+        if (_input is { TapClaimed: true }) return;
         var camera = Camera.MainOf(Runtime);
         if (camera is null || _input is null) return;
-        var ray = camera.ScreenPointToRay(screenPosition, _input.ScreenSize);
+        var ray = camera.ScreenPointToRay(screenPosition, ScreenMetrics.Of(Runtime).Size);
         if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, groundLayer)) return;
         _playerHandler?.MoveTo(hit.Point);
         LevelEvents.OnShowTapPoint(hit.Point);

@@ -4,43 +4,49 @@ namespace Events;
 /// The progression state machine of a level. <see cref="SetProgress"/> is the only way to change the
 /// state: it raises the state's callback and writes a coloured state line; a won or lost level is
 /// followed at once by the end. Listeners added or removed during a raise count from the next raise.
+/// The members are doors onto the <see cref="ProgressionState"/> of the runtime current on this thread.
 /// </summary>
 public static class ProgressionEvents
 {
-    public static Progress currentProgress = Progress.SceneLoaded;
+    public static Progress currentProgress
+    {
+        get => ProgressionState.Current.currentProgress;
+        set => ProgressionState.Current.currentProgress = value;
+    }
 
-    public static System.Action? OnSceneLoaded;
-    public static System.Action? OnStarted;
-    public static System.Action? OnCompleted;
-    public static System.Action? OnFailed;
-    public static System.Action? OnEnded;
-    public static System.Action? OnRetry;
+    public static System.Action? OnSceneLoaded { get => ProgressionState.Current.OnSceneLoaded; set => ProgressionState.Current.OnSceneLoaded = value; }
+    public static System.Action? OnStarted { get => ProgressionState.Current.OnStarted; set => ProgressionState.Current.OnStarted = value; }
+    public static System.Action? OnCompleted { get => ProgressionState.Current.OnCompleted; set => ProgressionState.Current.OnCompleted = value; }
+    public static System.Action? OnFailed { get => ProgressionState.Current.OnFailed; set => ProgressionState.Current.OnFailed = value; }
+    public static System.Action? OnEnded { get => ProgressionState.Current.OnEnded; set => ProgressionState.Current.OnEnded = value; }
+    public static System.Action? OnRetry { get => ProgressionState.Current.OnRetry; set => ProgressionState.Current.OnRetry = value; }
 
-    public static Progress GetProgress => currentProgress;
+    public static Progress GetProgress => ProgressionState.Current.currentProgress;
 
     public static void SetProgress(Progress progress)
     {
-        currentProgress = progress;
-        Action(progress)?.Invoke();
+        var state = ProgressionState.Current;
+        state.currentProgress = progress;
+        Action(state, progress)?.Invoke();
         Throng.Engine.Core.Log.Info(Message(progress));
-        if (Ended(progress)) TriggerEndEvent();
+        if (Ended(progress)) TriggerEndEvent(state);
     }
 
-    private static System.Action? Action(Progress progress) => progress switch
+    private static System.Action? Action(ProgressionState state, Progress progress) => progress switch
     {
-        Progress.Started => OnStarted,
-        Progress.Completed => OnCompleted,
-        Progress.Failed => OnFailed,
-        Progress.Ended => OnEnded,
-        Progress.Retry => OnRetry,
-        _ => OnSceneLoaded,
+        Progress.Started => state.OnStarted,
+        Progress.Completed => state.OnCompleted,
+        Progress.Failed => state.OnFailed,
+        Progress.Ended => state.OnEnded,
+        Progress.Retry => state.OnRetry,
+        _ => state.OnSceneLoaded,
     };
 
     private static bool Ended(Progress progress) => progress is Progress.Completed or Progress.Failed;
 
-    private static void TriggerEndEvent()
+    private static void TriggerEndEvent(ProgressionState state)
     {
-        OnEnded?.Invoke();
+        state.OnEnded?.Invoke();
         Throng.Engine.Core.Log.Info(Message(Progress.Ended));
     }
 
@@ -55,12 +61,5 @@ public static class ProgressionEvents
             _ => "#FFFFFF",
         };
         return string.Format("{0} <color={1}>{2}</color>", "[ProgressionEvents]", color, progress);
-    }
-
-    /// <summary>Back to the start-of-program state with no listeners (a fresh runtime in tests).</summary>
-    internal static void ResetState()
-    {
-        currentProgress = Progress.SceneLoaded;
-        OnSceneLoaded = OnStarted = OnCompleted = OnFailed = OnEnded = OnRetry = null;
     }
 }

@@ -14,14 +14,17 @@ public class DataManager : Singleton<DataManager>
     public void SaveProgress(ProgressionData data)
     {
         _progress = data;
-        DataUtility.Save(DataKey.Progress, data);
+        // A level tried out on its own moves on in memory; the player's saved progress stays as it was.
+        if (Trial is null) DataUtility.Save(DataKey.Progress, data);
     }
 
     protected override void OnCreate() => base.OnCreate();
 
     protected override void OnEnable() => LoadProgress();
 
-    private void LoadProgress() => _progress = Sound(DataUtility.Load(DataKey.Progress, DefaultProgress));
+    private void LoadProgress() => _progress = Trial?.Start ?? Sound(DataUtility.Load(DataKey.Progress, DefaultProgress));
+
+    private LevelTrial? Trial => Runtime.GetService<LevelTrial>();
 
     /// <summary>Takes a record mended by its reader (indices brought into the scene lists) as the one in memory, without saving it.</summary>
     internal void AdoptMended(ProgressionData data) => _progress = data;

@@ -3,9 +3,36 @@ using Utilities;
 
 namespace Managers.Level;
 
-// Guards of the level manager against a save made with longer scene lists, or no level settings at all.
+// Guards of the level manager against a save made with longer scene lists, no level settings at
+// all, or a scene set that does not load.
 public partial class LevelManager
 {
+    // Next and retry save once their set is ready, so the save never points at a set that did not
+    // load. A set that fell back (the one asked for did not load) is what the level is now: a swap
+    // that went back to the old set keeps the old count, and a first set that fell back to the
+    // first entries is saved so the next start does not meet the broken set again.
+    private void OnSetReady(int levelIndex, int environmentIndex, bool fellBack)
+    {
+        if (fellBack)
+        {
+            if (_saveWhenReady) _levelCount = _beforeSwap.Count;
+            _levelSceneIndex = levelIndex;
+            _enviSceneIndex = environmentIndex;
+            _saveWhenReady = true;
+        }
+        if (!_saveWhenReady) return;
+        _saveWhenReady = false;
+        SaveData();
+    }
+
+    // Nothing could be loaded: the counters stay those of the last set that loaded, and nothing is saved.
+    private void OnSetFailed()
+    {
+        if (_saveWhenReady) (_levelCount, _levelSceneIndex, _enviSceneIndex) = _beforeSwap;
+        _saveWhenReady = false;
+        _clicked = false;
+    }
+
     private static readonly List<string> NoScenes = new();
 
     private static List<string> LevelScenes => SettingsManager.LevelSettings?.Levels ?? NoScenes;

@@ -24,6 +24,8 @@ public partial class LevelManager : Singleton<LevelManager>
     private SceneController? _sceneController;
     private bool _clicked;
     private bool _retry;
+    private bool _saveWhenReady;
+    private (int Count, int Level, int Environment) _beforeSwap;
 
     /// <summary>True when the last request taken was a retry.</summary>
     public bool RetryStatus => _retry;
@@ -32,23 +34,28 @@ public partial class LevelManager : Singleton<LevelManager>
     public void Next()
     {
         if (_clicked) return;
+        int level = Increment(_levelSceneIndex, LevelScenes.Count);
+        int environment = Increment(_enviSceneIndex, EnvironmentScenes.Count);
+        // A swap the scene controller drops changes nothing: no count, no step, no save.
+        if (!LoadScenes(level, environment)) return;
+        _beforeSwap = (_levelCount, _levelSceneIndex, _enviSceneIndex);
         _clicked = true;
         _retry = false;
-        _levelCount++;
-        _levelSceneIndex = Increment(_levelSceneIndex, LevelScenes.Count);
-        _enviSceneIndex = Increment(_enviSceneIndex, EnvironmentScenes.Count);
-        LoadScenes();
-        SaveData();
+        _levelCount = CountOn(_levelCount);
+        _levelSceneIndex = level;
+        _enviSceneIndex = environment;
+        _saveWhenReady = true;
     }
 
     /// <summary>Unloads and reloads the current level and environment scenes. Ignored until the reloaded level has started.</summary>
     public void Retry()
     {
         if (_clicked) return;
+        if (!LoadScenes(_levelSceneIndex, _enviSceneIndex)) return;
+        _beforeSwap = (_levelCount, _levelSceneIndex, _enviSceneIndex);
         _clicked = true;
         _retry = true;
-        LoadScenes();
-        SaveData();
+        _saveWhenReady = true;
     }
 
     protected override void OnCreate()
@@ -64,9 +71,21 @@ public partial class LevelManager : Singleton<LevelManager>
         base.OnFirstFrame();
     }
 
-    protected override void OnEnable() => SubscribeToEvents();
+    protected override void OnEnable()
+    {
+        SubscribeToEvents();
+        if (_sceneController is null) return;
+        _sceneController.SetReady += OnSetReady;
+        _sceneController.SetFailed += OnSetFailed;
+    }
 
-    protected override void OnDisable() => UnsubscribeToEvents();
+    protected override void OnDisable()
+    {
+        UnsubscribeToEvents();
+        if (_sceneController is null) return;
+        _sceneController.SetReady -= OnSetReady;
+        _sceneController.SetFailed -= OnSetFailed;
+    }
 
     private void GetComponents()
     {
@@ -138,14 +157,19 @@ public partial class LevelManager : Singleton<LevelManager>
     private void AddToWinStreak()
     {
         if (_failStreak > 0) _failStreak = 0;
-        _winStreak++;
+        _winStreak = CountOn(_winStreak);
     }
 
     private void AddToFailStreak()
     {
         if (_winStreak > 0) _winStreak = 0;
-        _failStreak++;
+        _failStreak = CountOn(_failStreak);
     }
 
-    private void LoadScenes() => _sceneController?.LoadNewScenes(_levelSceneIndex, _enviSceneIndex);
+    // The counters stop at the largest 32-bit value rather than wrap round to a negative one, which
+    // would be saved and refused as unsound at the next start.
+    private static int CountOn(int count) => count == int.MaxValue ? count : count + 1;
+
+    private bool LoadScenes(int levelIndex, int environmentIndex) =>
+        _sceneController is not null && _sceneController.LoadNewScenes(levelIndex, environmentIndex);
 }

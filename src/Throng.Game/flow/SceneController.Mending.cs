@@ -25,10 +25,6 @@ public partial class SceneController
         return true;
     }
 
-    private string LevelScene(int index) => _level.Scenes[InRange(index, _level, "level")];
-
-    private string EnvironmentScene(int index) => _environment.Scenes[InRange(index, _environment, "environment")];
-
     // The lists cycle, so an index past the end of a shorter list wraps round into it.
     private int InRange(int index, SceneData list, string what)
     {

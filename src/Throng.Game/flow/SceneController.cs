@@ -36,25 +36,23 @@ public partial class SceneController : Component
         _settings = SettingsManager.LevelSettings;
         InitSceneData();
         if (!CanLoadSet("load the first scene set")) return;
-        var level = LevelScene(levelIndex);
-        var environment = EnvironmentScene(environmentIndex);
-        _newScenes = new List<string>(_main.Scenes) { level, environment };
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false));
-        _prevLevel = level;
-        _prevEnvironment = environment;
+        Request(levelIndex, environmentIndex, fallback: false);
+        _newScenes = new List<string>(_main.Scenes) { _prevLevel!, _prevEnvironment! };
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false, OnFirstSetFailed));
     }
 
-    /// <summary>Unloads the current level and environment scenes, then loads those of the given indices.</summary>
-    public void LoadNewScenes(int levelIndex, int environmentIndex)
+    /// <summary>
+    /// Unloads the current level and environment scenes, then loads those of the given indices. False
+    /// when the request is dropped (a set still loading, no settings, an empty list): nothing changes.
+    /// </summary>
+    public bool LoadNewScenes(int levelIndex, int environmentIndex)
     {
-        if (!CanLoadSet("swap the scenes")) return;
-        var level = LevelScene(levelIndex);
-        var environment = EnvironmentScene(environmentIndex);
-        _newScenes.Add(level);
-        _newScenes.Add(environment);
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, _oldScenes, OnLoadComplete));
-        _prevLevel = level;
-        _prevEnvironment = environment;
+        if (!CanLoadSet("swap the scenes")) return false;
+        Request(levelIndex, environmentIndex, fallback: false);
+        _newScenes.Add(_prevLevel!);
+        _newScenes.Add(_prevEnvironment!);
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, _oldScenes, OnLoadComplete, OnSwapFailed));
+        return true;
     }
 
     protected override void OnEnable()
@@ -80,6 +78,8 @@ public partial class SceneController : Component
         _oldScenes = new List<string>();
         if (_prevLevel is not null) _oldScenes.Add(_prevLevel);
         if (_prevEnvironment is not null) _oldScenes.Add(_prevEnvironment);
+        _loaded = (_requestedLevel, _requestedEnvironment, _prevLevel, _prevEnvironment);
+        SetReady?.Invoke(_requestedLevel, _requestedEnvironment, _fellBack);
         ProgressionEvents.SetProgress(Progress.SceneLoaded);
     }
 

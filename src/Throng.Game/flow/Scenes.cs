@@ -39,13 +39,28 @@ public class Scenes : Component
     }
 
     /// <summary>Routine A: loads <paramref name="scenes"/> additively, then optionally unloads the scene that was active at the start.</summary>
-    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene)
+    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene) =>
+        LoadScenesRoutine(scenes, onComplete, unloadOriginalScene, null);
+
+    /// <summary>
+    /// Routine A, told when the set cannot load: a scene of it that is missing or has content errors
+    /// stops the set before any of it is activated, and <paramref name="onFailed"/> hears the names
+    /// that failed instead of <paramref name="onComplete"/>.
+    /// </summary>
+    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene, Action<IReadOnlyList<string>>? onFailed)
     {
         var manager = Manager();
         var progress = SceneSetProgress.Of(Runtime.Current!);
         progress.Begin(scenes.Count);
         var originalScene = manager.ActiveScene;
-        yield return LoadHeldThenActivate(manager, scenes, progress, 0);
+        var failed = new List<string>();
+        yield return LoadHeldThenActivate(manager, scenes, progress, 0, failed);
+        if (failed.Count > 0)
+        {
+            progress.End();
+            Fail(failed, onFailed, onComplete);
+            yield break;
+        }
         if (unloadOriginalScene)
         {
             var unload = manager.UnloadSceneAsync(originalScene);
@@ -56,7 +71,11 @@ public class Scenes : Component
     }
 
     /// <summary>Routine B: unloads <paramref name="unloadScenes"/> one after the other, then loads <paramref name="loadScenes"/> additively.</summary>
-    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete)
+    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete) =>
+        LoadScenesRoutine(loadScenes, unloadScenes, onComplete, null);
+
+    /// <summary>Routine B, told when the new set cannot load (as routine A is); the old scenes are gone by then.</summary>
+    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete, Action<IReadOnlyList<string>>? onFailed)
     {
         var manager = Manager();
         var progress = SceneSetProgress.Of(Runtime.Current!);
@@ -69,14 +88,25 @@ public class Scenes : Component
             while (!unload.IsDone) yield return null;
             progress.Report(i + 1);
         }
-        yield return LoadHeldThenActivate(manager, loadScenes, progress, unloads.Length);
+        var failed = new List<string>();
+        yield return LoadHeldThenActivate(manager, loadScenes, progress, unloads.Length, failed);
         progress.End();
-        onComplete?.Invoke();
+        if (failed.Count > 0) Fail(failed, onFailed, onComplete);
+        else onComplete?.Invoke();
+    }
+
+    // Without a failure listener the caller is told as before, so a caller that only waits for the end still ends.
+    private static void Fail(List<string> failed, Action<IReadOnlyList<string>>? onFailed, Action? onComplete)
+    {
+        if (onFailed is not null) onFailed(failed);
+        else onComplete?.Invoke();
     }
 
     // Each load starts once the one before it is read and held; then they are activated in order,
-    // each after the one before it is done, so the set comes alive together at the end.
-    private static IEnumerator LoadHeldThenActivate(SceneManager manager, List<string> scenes, SceneSetProgress progress, float before)
+    // each after the one before it is done, so the set comes alive together at the end. A scene that
+    // cannot be read (missing, content errors) gives up the whole set: the loads held so far are
+    // abandoned, so nothing of a half set comes alive, and the names that failed are handed back.
+    private static IEnumerator LoadHeldThenActivate(SceneManager manager, List<string> scenes, SceneSetProgress progress, float before, List<string> failed)
     {
         var operations = new List<SceneLoadOperation>();
         int skipped = 0;
@@ -98,7 +128,13 @@ public class Scenes : Component
             var operation = manager.LoadSceneAsync(name, LoadSceneMode.Additive);
             operation.AllowSceneActivation = false;
             operations.Add(operation);
-            for (Report(); operation.Progress < ReadyProgress; Report()) yield return null;
+            for (Report(); operation.Progress < ReadyProgress && !operation.IsDone; Report()) yield return null;
+            if (operation.Failed) failed.Add(name);
+        }
+        if (failed.Count > 0)
+        {
+            foreach (var operation in operations) manager.AbandonLoad(operation);
+            yield break;
         }
         foreach (var operation in operations)
         {

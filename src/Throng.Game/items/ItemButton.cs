@@ -22,6 +22,7 @@ public class ItemButton : ItemBase, ITriggerEnterHandler
     {
         if (_isTriggered) return;
         _isTriggered = true;
+        Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Button, Placement.Position);
         if (model is not null && !model.SceneObject.IsDestroyed)
         {
             model.LocalMoveYTo(0f, 0.4f).SetEase(Ease.OutBack);

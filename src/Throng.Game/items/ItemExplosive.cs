@@ -54,6 +54,7 @@ public class ItemExplosive : ItemBase
     {
         bool hasModel = model is not null && !model.IsDestroyed;
         var c = hasModel ? model!.Placement.Position : Placement.Position;
+        Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Blast, c);
         PhysicsWorld.Of(Runtime).OverlapSphere(c, explosionRadius, PhysicsWorld.AllLayers, _inRange);
         for (int i = 0; i < _inRange.Count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Obstacles.Base;
+using Throng.Engine.Core;
 using Utilities.Tween;
 
 namespace Obstacles;
@@ -17,6 +18,9 @@ public class SmashingObstacle : Obstacle
     public Vector3 targetRotation = new(0f, 0f, 90f);
     public TweenSetup moveDown = new();
     public TweenSetup moveUp = new();
+
+    /// <summary>The dust of the smash, played again each time the head lands.</summary>
+    public SceneObject? impact;
     private bool _isDown;
     // Made once: a method group would make a new delegate for every swing.
     private Action? _onSmashDownCompleted;
@@ -52,6 +56,8 @@ public class SmashingObstacle : Obstacle
     private void OnSmashDownCompleted()
     {
         _isDown = true;
+        Items.EffectPulse.Replay(impact);
+        if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Smash, model.Position);
         Up();
     }
 

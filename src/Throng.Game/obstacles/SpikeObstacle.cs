@@ -1,5 +1,6 @@
 using System.Numerics;
 using Obstacles.Base;
+using Throng.Engine.Core;
 using Utilities.Tween;
 
 namespace Obstacles;
@@ -19,6 +20,9 @@ public class SpikeObstacle : Obstacle
     public float visiblePosY;
     public TweenSetup onShow = new();
     public TweenSetup onHide = new();
+
+    /// <summary>The pop of dust as the spikes come up, played again each time.</summary>
+    public SceneObject? impact;
     private bool _isVisible;
     // Made once: a method group would make a new delegate for every rise and fall.
     private Action? _onHideCompleted;
@@ -65,11 +69,20 @@ public class SpikeObstacle : Obstacle
         Show();
     }
 
-    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease, onComplete: _onShowCompleted ??= OnShowCompleted);
+    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
+        onStart: _onShowStarted ??= OnShowStarted, onComplete: _onShowCompleted ??= OnShowCompleted);
+
+    private Action? _onShowStarted;
+
+    private void OnShowStarted()
+    {
+        if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Spikes, model.Position);
+    }
 
     private void OnShowCompleted()
     {
         _isVisible = true;
+        Items.EffectPulse.Replay(impact);
         Hide();
     }
 }

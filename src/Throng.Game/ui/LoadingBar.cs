@@ -7,11 +7,15 @@ namespace UI;
 
 /// <summary>
 /// Shows its canvas while a scene set loads and stretches <see cref="fill"/> (pivot at its left
-/// edge) to the share of the set loaded so far.
+/// edge) to the share of the set loaded so far. Given a boot <see cref="loader"/>, it always shows
+/// and follows that loader instead.
 /// </summary>
 public class LoadingBar : Component
 {
     public UiRect? fill;
+
+    /// <summary>The boot scene's loader, whose wait the bar shows; none follows the scene sets.</summary>
+    public SceneLoader? loader;
 
     private Canvas? _canvas;
 
@@ -19,9 +23,18 @@ public class LoadingBar : Component
 
     protected override void OnLateUpdate()
     {
-        var progress = SceneSetProgress.Of(Runtime);
-        bool loading = progress.IsLoading;
-        if (_canvas is not null && _canvas.Enabled != loading) _canvas.Enabled = loading;
-        if (loading && fill is not null) fill.Placement.LocalScale = new Vector3(progress.Progress, 1f, 1f);
+        float shown;
+        bool visible;
+        if (loader is not null)
+        {
+            (visible, shown) = (true, loader.Progress);
+        }
+        else
+        {
+            var progress = SceneSetProgress.Of(Runtime);
+            (visible, shown) = (progress.IsLoading, progress.Progress);
+        }
+        if (_canvas is not null && _canvas.Enabled != visible) _canvas.Enabled = visible;
+        if (visible && fill is not null) fill.Placement.LocalScale = new Vector3(shown, 1f, 1f);
     }
 }

@@ -1,6 +1,7 @@
 using Events;
 using Throng.Engine.Core;
 using UI.Screen;
+using Utilities;
 
 namespace UI;
 
@@ -12,9 +13,19 @@ public class UIManager : Component
     public GameScreenUI? levelFailed;
 
     /// <summary>The screen manager; a later one replaces an earlier one, and it is never cleared.</summary>
-    public static UIManager? Instance { get; internal set; }
+    public static UIManager? Instance
+    {
+        get => RuntimeState<Slot>.Current.Instance;
+        internal set => RuntimeState<Slot>.Current.Instance = value;
+    }
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>A runtime's screen manager.</summary>
+    public sealed class Slot
+    {
+        public UIManager? Instance;
+    }
+
+    protected override void OnCreate() => RuntimeState<Slot>.Of(Runtime).Instance = this;
 
     protected override void OnFirstFrame()
     {

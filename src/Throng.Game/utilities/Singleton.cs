@@ -9,35 +9,44 @@ namespace Utilities;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? instance;
-    private static bool applicationIsQuittint;
-
     /// <summary>The registered instance; searched for in the loaded scenes, or made, when there is none.</summary>
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuittint) return null;
-            if (IsNone(instance))
+            var runtime = Runtime.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running runtime.");
+            var slot = Slot.Of(runtime);
+            if (slot.applicationIsQuittint) return null;
+            if (IsNone(slot.instance))
             {
-                var runtime = Runtime.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running runtime.");
-                instance = runtime.FindFirst<T>();
-                if (IsNone(instance))
+                slot.instance = runtime.FindFirst<T>();
+                if (IsNone(slot.instance))
                 {
                     // Adding the component runs its creation step, which registers it and keeps it across loads.
                     var holder = new SceneObject(typeof(T).Name);
-                    instance = (T)holder.AddComponent(typeof(T));
+                    slot.instance = (T)holder.AddComponent(typeof(T));
                 }
             }
-            return instance;
+            return slot.instance;
         }
     }
 
     protected override void OnCreate()
     {
-        if (IsNone(instance)) instance = (T)this;
-        else if (!ReferenceEquals(instance, this)) Destroy(SceneObject);
+        var slot = Slot.Of(Runtime);
+        if (IsNone(slot.instance)) slot.instance = (T)this;
+        else if (!ReferenceEquals(slot.instance, this)) StandDown();
         KeepAcrossSceneLoads(SceneObject);
+    }
+
+    // A second copy must do nothing before it goes: its object is switched off at once, so neither
+    // it nor anything beside or below it gets an enable step or a first-frame step, adds a listener
+    // or raises an event (a second game manager would register the analytics back-ends again, a
+    // second level manager would load a scene set again).
+    private void StandDown()
+    {
+        SceneObject.SetActive(false);
+        Destroy(SceneObject);
     }
 
     protected override void OnFirstFrame()
@@ -45,13 +54,15 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     }
 
     /// <summary>From now on <see cref="Instance"/> gives none for this manager type.</summary>
-    public void DisableThisSingleton() => applicationIsQuittint = true;
+    public void DisableThisSingleton() => Slot.Of(Runtime).applicationIsQuittint = true;
 
-    /// <summary>Forgets the registered instance and the quitting flag (a fresh runtime in tests).</summary>
-    internal static void ResetStatics()
+    // The registered instance and the quitting flag of one manager type, kept per runtime.
+    private sealed class Slot
     {
-        instance = null;
-        applicationIsQuittint = false;
+        public T? instance;
+        public bool applicationIsQuittint;
+
+        public static Slot Of(Runtime runtime) => runtime.GetOrAddService(static _ => new Slot());
     }
 
     private static bool IsNone(T? candidate) => candidate is null || candidate.IsDestroyed;

@@ -34,6 +34,7 @@ public sealed class RenderingBatchTests
     public void Fighters_AreOneInstanceEach_InAFewSizeBatchesAndOneShadowBatch_HoweverMany(int count)
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt, distance: 40f);
         RenderingScene.Fighters(count);
         RenderingScene.Shape(PrimitiveMesh.Cube, Vector3.Zero, Color.Gray, new Vector3(30, 0.1f, 30));
@@ -72,6 +73,7 @@ public sealed class RenderingBatchTests
     public void Figures_OutOfView_HiddenOrShadowless_AreLeftOut()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         var figures = RenderingScene.Fighters(4);
         figures[0].SceneObject.Parent!.Placement.Position = camera.Placement.Position - camera.Placement.Forward * 5f;
@@ -89,6 +91,7 @@ public sealed class RenderingBatchTests
     public void OpaqueMeshes_ShareABatchPerShapeAndLook_WhateverTheirColours()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         RenderingScene.Shape(PrimitiveMesh.Cube, new Vector3(-2, 0, 0), Color.Red);
         RenderingScene.Shape(PrimitiveMesh.Cube, new Vector3(0, 0, 0), Color.Green);
@@ -117,6 +120,7 @@ public sealed class RenderingBatchTests
     public void SeeThroughMeshes_AreDrawnFarthestFirst_NeighboursOfOneLookSharingACall()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         var ring = new Color(0, 0, 1, 0.3f);
         RenderingScene.Shape(PrimitiveMesh.Disc, new Vector3(0, 0, 2), ring);
@@ -138,6 +142,7 @@ public sealed class RenderingBatchTests
     public void Environment_BringsTheSky_TintsTheGround_AndSetsTheLight()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.color = new Color(1f, 1f, 0.5f);

@@ -19,6 +19,7 @@ public sealed class RenderingWindowTests(VirtualScreen screen)
         foreach (int count in new[] { 10, 2000 })
         {
             var rt = new Runtime(1);
+            using var current = rt.MakeCurrent();
             RenderingScene.Camera(rt, distance: 40f);
             RenderingScene.Fighters(count);
             RenderingScene.Shape(PrimitiveMesh.Cube, new Vector3(0, -0.5f, 5), Color.Gray, new Vector3(30, 1, 30)).SceneObject.AddComponent<GroundSurface>();
@@ -40,6 +41,7 @@ public sealed class RenderingWindowTests(VirtualScreen screen)
         using var data = new TempFolder();
         using var window = RenderingWindow.Open(screen);
         var rt = new Runtime(1);
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         camera.backgroundColor = new Color(0, 0, 1);
         var left = new Vector3(-3.5f, 0, 4);

@@ -17,6 +17,7 @@ public sealed class AnalyticsClientTests : IDisposable
         var logger = new Logger();
         logger.AddSink(_log);
         _runtime = new Runtime(1, logger);
+        _runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
     }
 
     public void Dispose()

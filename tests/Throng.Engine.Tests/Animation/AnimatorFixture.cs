@@ -9,8 +9,6 @@ internal static class AnimatorFixture
 {
     public const float Frame = 1f / 60f;
 
-    static AnimatorFixture() => AnimationWorld.RegisterBehaviourAssembly(typeof(AnimatorFixture).Assembly);
-
     public static AnimationControllerAsset FighterController()
     {
         var c = new AnimationControllerAsset { Name = "Animation/Fighter", entryState = "Idle" };
@@ -30,13 +28,23 @@ internal static class AnimatorFixture
         return c;
     }
 
+    /// <summary>A runtime whose content may name this assembly's state behaviours.</summary>
+    public static Runtime BehavioursRuntime()
+    {
+        var rt = new Runtime();
+        AnimationWorld.Of(rt).RegisterBehaviourAssembly(typeof(AnimatorFixture).Assembly);
+        return rt;
+    }
+
     public static (Runtime Runtime, Animator Animator, Journal Journal, MemoryLogSink Log) Model(AnimationControllerAsset controller)
     {
         var sink = new MemoryLogSink();
         var logger = new Logger();
         logger.AddSink(sink);
         var rt = new Runtime(1, logger);
-        var model = new SceneObject("Model");
+        AnimationWorld.Of(rt).RegisterBehaviourAssembly(typeof(AnimatorFixture).Assembly);
+        rt.MakeCurrent(); // for the rest of the test on this thread, as a test's runtime
+        var model = new SceneObject("Model", rt);
         var journal = model.AddComponent<Journal>();
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
@@ -52,6 +60,8 @@ public sealed class Journal : Component
     public void Footstep() => Lines.Add($"footstep@{Time.FrameCount}");
 
     private void Hidden() => Lines.Add("hidden");
+
+    protected internal override void OnDisable() => Lines.Add("disabled");
 }
 
 public sealed class RecordingBehaviour : StateBehaviour

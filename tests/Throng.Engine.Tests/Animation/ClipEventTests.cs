@@ -26,12 +26,18 @@ public sealed class ClipEventTests
         Assert.Equal(expected, journal.Lines.Count);
     }
 
-    [Fact]
-    public void Event_ReachesNonPublicMethods()
+    [Theory]
+    [InlineData("Hidden")]      // private
+    [InlineData("OnDisable")]   // a lifecycle step: only the runtime calls it
+    [InlineData("OnDestroy")]
+    [InlineData("OnCreate")]
+    [InlineData("StopAllRoutines")] // the engine's own plumbing on every component
+    public void Event_ReachesOnlyPublicDesignerMethods(string method)
     {
-        var (rt, _, journal, _) = Model(Walker("Hidden", loop: false));
+        var (rt, _, journal, log) = Model(Walker(method, loop: false));
         rt.AdvanceSeconds(0.5f);
-        Assert.Equal(["hidden"], journal.Lines);
+        Assert.Empty(journal.Lines);
+        Assert.Single(log.Lines(), l => l.Contains($"\"{method}\"") && l.Contains("no receiver"));
     }
 
     [Fact]

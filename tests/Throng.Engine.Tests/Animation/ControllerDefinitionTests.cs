@@ -7,7 +7,7 @@ namespace Throng.Engine.Tests.Animation;
 public sealed class ControllerDefinitionTests
 {
     [Fact]
-    public void SoundController_HasNoProblems() => Assert.Empty(FighterController().Validate());
+    public void SoundController_HasNoProblems() => Assert.Empty(FighterController().Validate(BehavioursRuntime()));
 
     public static TheoryData<string, Action<AnimationControllerAsset>, string> Faults => new()
     {
@@ -30,7 +30,7 @@ public sealed class ControllerDefinitionTests
     {
         var c = FighterController();
         spoil(c);
-        var problems = c.Validate();
+        var problems = c.Validate(BehavioursRuntime());
         Assert.Contains(problems, p => p.StartsWith("Animation/Fighter: ", StringComparison.Ordinal) && p.Contains(expected));
     }
 

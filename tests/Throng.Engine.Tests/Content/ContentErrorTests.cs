@@ -171,6 +171,7 @@ public sealed class ContentErrorTests
     {
         using var folder = Folder();
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var sink = new MemoryLogSink();
         rt.Logger.AddSink(sink);
         Assert.Null(folder.Library().LoadAsset<ProbeSettings>("Settings/Other"));
@@ -191,6 +192,7 @@ public sealed class ContentErrorTests
         var self = library.LoadTemplate("Self")!;
         Assert.Same(self, self.GetComponent<Probe>()!.prefab);
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var copy = rt.Instantiate(self);
         Assert.Same(copy, copy.GetComponent<Probe>()!.prefab);
     }
@@ -201,6 +203,7 @@ public sealed class ContentErrorTests
         using var folder = Folder();
         folder.Write("Scenes/T.scene.json", """{ "objects": [ { "name": "x", "components": [ { "type": "FaultyEdit" } ] } ] }""");
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var sink = new MemoryLogSink();
         rt.Logger.AddSink(sink);
         var content = folder.Library().ReadScene("T");

@@ -9,6 +9,7 @@ public sealed class ContentReadingTests
     private static (Runtime Runtime, List<SceneObject> Roots) ActivateSmall()
     {
         var rt = new Runtime();
+        rt.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
         var content = TestContentFolders.ValidLibrary(rt).ReadScene("Small");
         Assert.Empty(content.Errors);
         var scene = rt.CreateScene("Small", content.File);
@@ -133,6 +134,7 @@ public sealed class ContentReadingTests
     public void ResourcesLoad_UsesTheCurrentRuntimesLibrary()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var sink = new Throng.Engine.Logging.MemoryLogSink();
         rt.Logger.AddSink(sink);
         TestContentFolders.ValidLibrary(rt);

@@ -8,6 +8,7 @@ public sealed class CodeWarmerTests
     public void WarmsAnAssemblyASliceAFrame_ThenStops()
     {
         var runtime = new Runtime(1);
+        using var current = runtime.MakeCurrent();
         var warmer = CodeWarmer.Install(runtime, millisecondsPerFrame: 0.5, typeof(Runtime).Assembly);
         int before = warmer.Remaining;
         Assert.True(before > 500, $"only {before} methods found");

@@ -27,6 +27,7 @@ public sealed class LifecycleTests
     public void Instantiate_RunsCreateThenEnablePerComponentInHierarchyOrder()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         rt.Instantiate(Template());
         Assert.Equal(["r1:create", "r1:enable", "r2:create", "r2:enable", "c:create", "c:enable", "o:create"], StepRecorder.Journal);
     }
@@ -35,6 +36,7 @@ public sealed class LifecycleTests
     public void FirstFrame_RunsOnceBeforeFirstUpdate_AndNotAgainAfterReactivation()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var o = new SceneObject("a");
         o.AddComponent<StepRecorder>();
         rt.Step(1 / 60f);
@@ -48,6 +50,7 @@ public sealed class LifecycleTests
     public void Deactivate_DisablesActiveDescendantsOnly()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var root = rt.Instantiate(Template());
         StepRecorder.Journal.Clear();
         root.SetActive(false);
@@ -59,6 +62,7 @@ public sealed class LifecycleTests
     public void Destroy_HappensAtEndOfFrame_DisableThenDestroy_AndComparesAsNone()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var o = new SceneObject("a");
         var rec = o.AddComponent<StepRecorder>();
         var killer = new SceneObject("k").AddComponent<DestroyOnUpdate>();
@@ -73,6 +77,7 @@ public sealed class LifecycleTests
     public void Instantiate_CopyPointsIntoCopy_AndKeepsOutsideReferences()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var outside = new SceneObject("outside");
         var root = SceneObject.CreateTemplate("root");
         var child = SceneObject.CreateTemplate("child");
@@ -106,6 +111,7 @@ public sealed class LifecycleTests
         var logger = new Logger();
         logger.AddSink(sink);
         var rt = new Runtime(logger: logger);
+        using var current = rt.MakeCurrent();
         var bad = new SceneObject("bad").AddComponent<Thrower>();
         new SceneObject("good").AddComponent<StepRecorder>();
         rt.AdvanceFrames(3);
@@ -118,6 +124,7 @@ public sealed class LifecycleTests
     public void KeptObjects_AreFoundAcrossScenes()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var o = new SceneObject("keeper");
         o.AddComponent<StepRecorder>();
         rt.KeepAcrossSceneLoads(o);

@@ -11,7 +11,7 @@ public sealed class PlacementTests
     [Fact]
     public void WorldPosition_FollowsParentRotationAndScale()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var parent = new SceneObject("p");
         parent.Placement.Position = new Vector3(10, 0, 0);
         parent.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -27,7 +27,7 @@ public sealed class PlacementTests
     [Fact]
     public void SetParent_KeepsWorldPlacementWhenAsked()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var parent = new SceneObject("p");
         parent.Placement.Position = new Vector3(1, 2, 3);
         parent.Placement.LocalEulerAngles = new Vector3(0, 45, 0);
@@ -55,7 +55,7 @@ public sealed class PlacementTests
     [Fact]
     public void LookAt_PointsForwardAtTarget()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var o = new SceneObject("o");
         o.Placement.Position = new Vector3(0, 5, -5);
         o.Placement.LookAt(Vector3.Zero);
@@ -67,7 +67,7 @@ public sealed class PlacementTests
     [Fact]
     public void Version_ChangesWithEveryChangeUpTheChain_AndWorldPlacementFollows()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var root = new SceneObject("root");
         var mid = new SceneObject("mid");
         mid.SetParent(root, keepWorldPlacement: false);
@@ -107,7 +107,7 @@ public sealed class PlacementTests
     [Fact]
     public void WorldPlacementSet_UnderAMovedParent_LandsWhereAsked_AndUnchangedSetsKeepTheVersion()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var parent = new SceneObject("p");
         parent.Placement.Position = new Vector3(1, 0, 0);
         parent.Placement.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -141,7 +141,7 @@ public sealed class PlacementTests
     [Fact]
     public void Grandchild_ReadBeforeAndAfterChangesAbove_FollowsEachOfThem()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var top = new SceneObject("top");
         var mid = new SceneObject("mid");
         mid.SetParent(top, keepWorldPlacement: false);
@@ -171,7 +171,7 @@ public sealed class PlacementTests
     [InlineData(2)]
     public void ChildrenLeft_AfterOneMovesAway_StillFollowTheParent(int leaving)
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var parent = new SceneObject("p");
         var other = new SceneObject("o");
         var kids = new SceneObject[3];

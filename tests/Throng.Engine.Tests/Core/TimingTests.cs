@@ -34,6 +34,7 @@ public sealed class TimingTests
     public void Routine_WaitsFramesSecondsAndConditions()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var w = new SceneObject("w").AddComponent<Waiter>();
         rt.Step(0.1f); // frame 1
         w.StartRoutine(w.Run()); // between frames: first step at once
@@ -46,6 +47,7 @@ public sealed class TimingTests
     public void Routine_StopsWhenObjectDeactivated()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var w = new SceneObject("w").AddComponent<Waiter>();
         w.StartRoutine(w.Run());
         rt.Step(0.1f);
@@ -59,6 +61,7 @@ public sealed class TimingTests
     public void DelayedCall_RunsOnDisabledComponent_CancelledByDestruction_UnknownNameLogged()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var a = new SceneObject("a").AddComponent<StepRecorder>();
         var b = new SceneObject("b").AddComponent<StepRecorder>();
         a.CallLater(nameof(StepRecorder.Ping), 0.2f);
@@ -76,6 +79,7 @@ public sealed class TimingTests
     public void TimeScale_ScalesDeltaButNotUnscaled_AndFixedStepsFollowScaledTime()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var counter = new SceneObject("p").AddComponent<PhysicsCounter>();
         rt.Time.TimeScale = 0.5f;
         rt.AdvanceFrames(60, 1 / 60f);

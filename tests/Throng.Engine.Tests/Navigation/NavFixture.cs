@@ -10,6 +10,7 @@ internal static class NavFixture
     public static Runtime NewRuntime(float agentRadius = 0.5f)
     {
         var rt = new Runtime();
+        rt.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
         NavigationWorld.Of(rt).AgentRadius = agentRadius;
         return rt;
     }

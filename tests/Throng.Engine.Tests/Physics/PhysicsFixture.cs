@@ -12,7 +12,9 @@ internal static class PhysicsFixture
     {
         var logger = new Logger();
         if (sink is not null) logger.AddSink(sink);
-        return new Runtime(1, logger);
+        var runtime = new Runtime(1, logger);
+        runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
+        return runtime;
     }
 
     public static SceneObject Object(string name, Vector3 position, SceneObject? parent = null, int layer = 0)

@@ -33,6 +33,7 @@ internal sealed class ContentOutcome
         var logger = new Logger();
         logger.AddSink(new MemoryLogSink());
         var runtime = new Runtime(1, logger);
+        runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
         try
         {
             var library = new ContentLibrary(contentRoot, runtime.Layers, [.. corpus.Assemblies]).Install(runtime);

@@ -61,8 +61,10 @@ public sealed class HostileContentTests
         { Wired("GetType"), "method: WiredTarget has no public method \"GetType\" without arguments" },
         { Wired("MemberwiseClone"), "method: WiredTarget has no public method \"MemberwiseClone\" without arguments" },
         { Wired("Finalize"), "method: WiredTarget has no public method \"Finalize\" without arguments" },
-        { Wired("OnDesignerEdit"), "method: WiredTarget has no public method \"OnDesignerEdit\" without arguments" },
-        { Wired("OnUpdate"), "method: WiredTarget has no public method \"OnUpdate\" without arguments" },
+        { Wired("OnDesignerEdit"), "method: \"OnDesignerEdit\" is a lifecycle step of WiredTarget" },
+        { Wired("OnUpdate"), "method: \"OnUpdate\" is a lifecycle step of WiredTarget" },
+        { Wired("StopAllRoutines"), "method: WiredTarget has no public method \"StopAllRoutines\" without arguments" },
+        { Wired("CancelAllCalls"), "method: WiredTarget has no public method \"CancelAllCalls\" without arguments" },
         { Wired("fire"), "method: WiredTarget has no public method \"fire\" without arguments" },
         { Wired("Fire "), "method: WiredTarget has no public method \"Fire \" without arguments" },
         { Wired(""), "method: expected a method name, got \"\"" },
@@ -93,11 +95,35 @@ public sealed class HostileContentTests
         Assert.Contains(content.Errors, e => e.ToString().StartsWith(File + ": ", StringComparison.Ordinal) && e.ToString().Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("OnDisable", "$.states[0].events[1].method: \"OnDisable\" is a lifecycle step")]
+    [InlineData("OnDestroy", "$.states[0].events[1].method: \"OnDestroy\" is a lifecycle step")]
+    [InlineData("OnCreate", "$.states[0].events[1].method: \"OnCreate\" is a lifecycle step")]
+    [InlineData("Hidden", "$.states[0].events[1].method: no component type has a public designer method \"Hidden\"")]
+    [InlineData("StopAllRoutines", "$.states[0].events[1].method: no component type has a public designer method \"StopAllRoutines\"")]
+    [InlineData("Fire", null)]
+    public void ClipEvents_NameOnlyPublicDesignerMethods(string method, string? expected)
+    {
+        using var folder = new TempContent().Write("Animation/C.asset.json", $$"""
+            { "type": "AnimationControllerAsset", "states": [ { "name": "S", "length": 1,
+              "events": [ { "time": 0.2, "method": "Fire" }, { "time": 0.5, "method": "{{method}}" } ] } ] }
+            """);
+        bool read = folder.Library().TryLoadAsset("Animation/C", out _, out var errors);
+        if (expected is null)
+        {
+            Assert.True(read, string.Join("\n", errors));
+            return;
+        }
+        Assert.False(read);
+        Assert.Contains(errors, e => e.ToString().StartsWith("content/Animation/C.asset.json: " + expected, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void PublicMethodsWithoutArguments_AreTheOnesWired_AndRun()
     {
         using var folder = new TempContent().Write("Scenes/T.scene.json", $$"""{ "objects": [ {{Wired("Fire")}} ] }""");
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         folder.Library(rt.Layers).Install(rt);
         var op = SceneManager.Of(rt).LoadScene("T", LoadSceneMode.Additive);
         rt.AdvanceFrames(1);
@@ -127,6 +153,7 @@ public sealed class HostileContentTests
         using var folder = new TempContent();
         System.IO.File.WriteAllText(Path.Combine(folder.Parent, "Outside.scene.json"), """{ "objects": [ { "name": "Escaped" } ] }""");
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var log = new MemoryLogSink();
         rt.Logger.AddSink(log);
         folder.Library(rt.Layers).Install(rt);

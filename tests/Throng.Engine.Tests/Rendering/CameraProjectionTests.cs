@@ -29,7 +29,7 @@ public sealed class CameraProjectionTests
     [MemberData(nameof(Views))]
     public void WorldToScreen_ThenScreenToRay_PassesThroughThePoint(Vector3 position, Vector3 euler, float fov, Vector3 world)
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var cam = MakeCamera(position, euler, fov);
 
         var screen = cam.WorldToScreenPoint(world, Screen);
@@ -47,7 +47,7 @@ public sealed class CameraProjectionTests
     [MemberData(nameof(Views))]
     public void ViewAndProjectionMatrices_GiveTheSameScreenPoint(Vector3 position, Vector3 euler, float fov, Vector3 world)
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var cam = MakeCamera(position, euler, fov);
 
         var clip = Vector4.Transform(new Vector4(world, 1f), cam.ViewMatrix * cam.GetProjectionMatrix(Screen));
@@ -62,7 +62,7 @@ public sealed class CameraProjectionTests
     [Fact]
     public void Screen_IsRightForPlusX_UpForPlusY_AndDepthRunsNearToFar()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 5), Screen);
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 5), Screen);
@@ -82,6 +82,7 @@ public sealed class CameraProjectionTests
     public void Main_IsTheFirstEnabledCameraTaggedMainCamera()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         Assert.Null(Camera.Main);
         var untagged = new SceneObject("Other").AddComponent<Camera>();
         Assert.Null(Camera.Main);

@@ -12,6 +12,7 @@ public sealed class CameraRigTests
     private static Rig Make(float screenX, float screenY, float damping)
     {
         var rt = new Runtime();
+        rt.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
         var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var target = new SceneObject("Fighter");
         target.Placement.Position = new Vector3(2, 0, 5);
@@ -34,7 +35,7 @@ public sealed class CameraRigTests
     public void FramingBody_PutsTheTargetAtTheScreenPoint_AtTheDistance(float screenX, float screenY)
     {
         var rig = Make(screenX, screenY, damping: 0f);
-        var size = InputState.Of(rig.Runtime).ScreenSize;
+        var size = ScreenMetrics.Of(rig.Runtime).Size;
         rig.Runtime.Step(1f / 60f);
 
         var seen = rig.Main.WorldToScreenPoint(rig.Target.Placement.Position, size);
@@ -59,7 +60,7 @@ public sealed class CameraRigTests
         var rig = Make(0.5f, 0.5f, damping: 1f);
         rig.Runtime.Step(1f / 60f);
         var framed = rig.Main.Placement.Position;
-        Assert.Equal(14f, rig.Main.WorldToScreenPoint(rig.Target.Placement.Position, InputState.ReferenceScreenSize).Z, 3);
+        Assert.Equal(14f, rig.Main.WorldToScreenPoint(rig.Target.Placement.Position, ScreenMetrics.Reference).Z, 3);
 
         rig.Target.Placement.Position += new Vector3(0, 0, 10);
         rig.Runtime.Step(1f / 60f);
@@ -90,7 +91,7 @@ public sealed class CameraRigTests
         overview.Enabled = false;
         rig.Runtime.Step(1f / 60f);
         Assert.True(rig.Virtual.IsLive);
-        Assert.Equal(14f, rig.Main.WorldToScreenPoint(rig.Target.Placement.Position, InputState.ReferenceScreenSize).Z, 3);
+        Assert.Equal(14f, rig.Main.WorldToScreenPoint(rig.Target.Placement.Position, ScreenMetrics.Reference).Z, 3);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class EnvironmentLookTests
     public void TheLookShown_IsTheOneEnabledLast_AndGoingBackWhenItLeaves()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var world = RenderWorld.Of(rt);
         Assert.Null(world.Environment);
 
@@ -35,7 +36,7 @@ public sealed class EnvironmentLookTests
     [InlineData(60f, 20f, 500f, 0f)]
     public void Fog_GrowsLinearlyFromStartToEnd(float start, float end, float distance, float expected)
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var look = new SceneObject("Look").AddComponent<EnvironmentLook>();
         look.fogStart = start;
         look.fogEnd = end;

@@ -21,6 +21,7 @@ public sealed class FigureRendererTests
     public void Figure_IsListedWhileEnabled_AndFindsTheAnimatorBesideIt()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var world = RenderWorld.Of(rt);
         var (root, animator, figure) = Fighter(rt);
         Assert.Equal([figure], world.FigureRenderers);
@@ -37,6 +38,7 @@ public sealed class FigureRendererTests
     public void Figure_WithoutAnAnimatorBesideIt_TakesTheNearestAbove_OrNone()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var root = new SceneObject("Fighter");
         var model = new SceneObject("Model");
         model.SetParent(root, false);
@@ -55,6 +57,7 @@ public sealed class FigureRendererTests
     public void Figure_IsTheFirstRendererOfTheFighter_SoAnotherMaterialRecoloursIt()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var (root, _, figure) = Fighter(rt);
         figure.Material.color = Color.Red;
         var ring = new SceneObject("Ring");

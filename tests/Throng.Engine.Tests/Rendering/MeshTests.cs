@@ -75,7 +75,7 @@ public sealed class MeshTests
     [Fact]
     public void MeshHolder_MeshIsDrawnInsteadOfThePrimitive_AndOffersThePrimitiveOtherwise()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var o = new SceneObject("Combined");
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.mesh = PrimitiveMesh.Sphere;

@@ -30,6 +30,7 @@ public sealed class ParticleEffectTests
         Vector3[] Run(int seed)
         {
             var rt = new Runtime(seed);
+            using var current = rt.MakeCurrent();
             var fx = Burst(rt, new Vector3(1, 0, 2));
             rt.AdvanceFrames(10);
             return Positions(fx);
@@ -45,6 +46,7 @@ public sealed class ParticleEffectTests
     public void Burst_StartsWhereTheEffectIs_RisesWithinTheCone_AndDiesWithinItsLifetime()
     {
         var rt = new Runtime(3);
+        using var current = rt.MakeCurrent();
         var fx = Burst(rt, new Vector3(0, 1, 0));
         Assert.True(fx.IsPlaying);
         rt.Step(1f / 60f);
@@ -66,6 +68,7 @@ public sealed class ParticleEffectTests
     public void Gravity_PullsParticlesDown_AndDisablingClearsThem()
     {
         var rt = new Runtime(5);
+        using var current = rt.MakeCurrent();
         var fx = Burst(rt, Vector3.Zero);
         fx.lifetimeRandomness = 0f;
         rt.AdvanceFrames(2);

@@ -9,7 +9,7 @@ public sealed class RenderHintTests
     [Fact]
     public void GroundHints_ReachTheirRenderer_WhicheverIsAddedFirst_AndLeaveWhenDisabled()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var a = new SceneObject("Ground A");
         var ra = a.AddComponent<MeshRenderer>();
         var surface = a.AddComponent<GroundSurface>();
@@ -37,7 +37,7 @@ public sealed class RenderHintTests
     [InlineData(3f, 0.2f, 0.8f, 0.4f)] // past 1 it is the tint, no further
     public void GroundSurface_MovesItsColourTowardTheTint(float amount, float r, float g, float b)
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var surface = new SceneObject("Ground").AddComponent<GroundSurface>();
         surface.tintAmount = amount;
         var drawn = surface.Tinted(new Color(1f, 0f, 0f, 0.5f), new Color(0.2f, 0.8f, 0.4f, 0.1f));
@@ -55,6 +55,7 @@ public sealed class RenderHintTests
     public void BlobShadow_LiesOnItsGround_AndFadesAsItsCasterRises(float height, float darkness)
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var o = new SceneObject("Hammer");
         o.Placement.Position = new Vector3(2, 1 + height, 5);
         o.Placement.LocalScale = new Vector3(2, 1, 3);

@@ -9,6 +9,7 @@ public sealed class RendererTests
     public void EveryCopyHasItsOwnMaterial_AndAssigningOneCopiesIt()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var template = SceneObject.CreateTemplate("Ring");
         var ring = new MeshRenderer { mesh = PrimitiveMesh.Ring };
         ring.material.color = new Color(0, 0, 1, 0.5f);
@@ -32,6 +33,7 @@ public sealed class RendererTests
     public void RenderWorld_ListsWhatIsEnabledOnActiveObjects()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var world = RenderWorld.Of(rt);
         var o = new SceneObject("Prop");
         var mesh = o.AddComponent<MeshRenderer>();
@@ -56,7 +58,7 @@ public sealed class RendererTests
     [Fact]
     public void LineRenderer_PointCountGrowsAndShrinks_AndLocalPointsFollowTheObject()
     {
-        _ = new Runtime();
+        using var current = new Runtime().MakeCurrent();
         var o = new SceneObject("Path");
         o.Placement.Position = new System.Numerics.Vector3(0, 0, 10);
         var line = o.AddComponent<LineRenderer>();

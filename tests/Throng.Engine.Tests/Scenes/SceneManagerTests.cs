@@ -16,6 +16,7 @@ public sealed class SceneManagerTests
     public SceneManagerTests()
     {
         StepRecorder.Journal.Clear();
+        _rt.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
         _rt.Logger.AddSink(_log);
         TestContentFolders.ValidLibrary(_rt);
         _scenes = SceneManager.Of(_rt);

@@ -189,6 +189,7 @@ public sealed class SaveStoreTests : IDisposable
     public void RuntimeService_IsInMemoryUnlessTheHostSetsOne()
     {
         var runtime = new Runtime(1, _logger);
+        using var current = runtime.MakeCurrent();
         var store = SaveStore.Of(runtime);
         Assert.Null(store.FilePath);
         Assert.Same(store, SaveStore.Of(runtime));
@@ -196,6 +197,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.True(store.Save());
 
         var other = new Runtime(1, _logger);
+        using var otherCurrent = other.MakeCurrent();
         var onDisk = Open();
         other.SetService(onDisk);
         Assert.Same(onDisk, SaveStore.Of(other));

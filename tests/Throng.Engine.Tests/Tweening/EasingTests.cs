@@ -1,3 +1,4 @@
+using Throng.Engine.Core;
 using Throng.Engine.Tweening;
 
 namespace Throng.Engine.Tests.Tweening;
@@ -63,29 +64,25 @@ public sealed class EasingTests
     }
 }
 
-[Collection("TweenDefaultEase")]
 public sealed class DefaultEaseTests
 {
     [Fact]
-    public void TweensWithoutACurve_TakeTheDefault_OutQuadUnlessChanged()
+    public void TweensWithoutACurve_TakeTheDefault_OutQuadUnlessChanged_PerRuntime()
     {
+        var f = new TweenFixture();
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
-        try
-        {
-            var f = new TweenFixture();
-            var plain = f.Tweens.To(() => f.Target.Value, v => f.Target.Value = v, 1f, 1f, f.Target);
-            Assert.Equal(Ease.OutQuad, plain.Ease);
-            f.Frames(5);
-            Assert.Equal(0.75f, f.Target.Value, 4);
+        var plain = f.Tweens.To(() => f.Target.Value, v => f.Target.Value = v, 1f, 1f, f.Target);
+        Assert.Equal(Ease.OutQuad, plain.Ease);
+        f.Frames(5);
+        Assert.Equal(0.75f, f.Target.Value, 4);
 
-            Tweens.DefaultEase = Ease.InQuad;
-            var later = f.Tweens.To(() => 0f, _ => { }, 1f, 1f, f.Target).SetEase(Ease.Unset);
-            Assert.Equal(Ease.InQuad, later.Ease);
-            Assert.Equal(0.25f, Easing.Evaluate(Ease.Unset, 0.5f), 4);
-        }
-        finally
-        {
-            Tweens.DefaultEase = Ease.OutQuad;
-        }
+        Tweens.DefaultEase = Ease.InQuad;
+        var later = f.Tweens.To(() => 0f, _ => { }, 1f, 1f, f.Target).SetEase(Ease.Unset);
+        Assert.Equal(Ease.InQuad, later.Ease);
+        Assert.Equal(0.25f, Easing.Evaluate(Ease.Unset, 0.5f), 4);
+
+        // Another runtime keeps its own default.
+        using (new Runtime().MakeCurrent()) Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
+        Assert.Equal(Ease.InQuad, Tweens.DefaultEase);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class TweenFixture
         var logger = new Logger();
         logger.AddSink(Log);
         Runtime = new Runtime(1, logger);
+        Runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
     }
 
     public TweenWorld Tweens => TweenWorld.Of(Runtime);

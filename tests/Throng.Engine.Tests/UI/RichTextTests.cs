@@ -57,6 +57,7 @@ public sealed class RichTextTests
     public void TaggedColour_KeepsTheTextsAlpha_SoAFadeFadesItToo()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var text = new SceneObject("t").AddComponent<UiText>();
         text.text = "<color=#FF0000>x</color>y";
         text.color = new Color(1, 1, 1, 0.5f);

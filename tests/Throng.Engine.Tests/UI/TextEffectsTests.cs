@@ -72,6 +72,7 @@ public sealed class TextEffectsTests
     public void WaveTaggedText_MovesItsLettersOverTime_OnTheRealClock()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var text = new SceneObject("t").AddComponent<UiText>();
         text.text = TextUtilityLike("wave", "Victory");
         var layout = text.GetLayout(default, default);

@@ -18,7 +18,8 @@ internal sealed class UiFixture
         var logger = new Logger();
         logger.AddSink(Log);
         Runtime = new Runtime(1, logger);
-        Input.ScreenSize = screen ?? InputState.ReferenceScreenSize;
+        Runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
+        ScreenMetrics.Of(Runtime).Size = screen ?? ScreenMetrics.Reference;
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
     }
 
@@ -26,7 +27,7 @@ internal sealed class UiFixture
 
     public UiWorld Ui => UiWorld.Of(Runtime);
 
-    public Vector2 Screen => Input.ScreenSize;
+    public Vector2 Screen => ScreenMetrics.Of(Runtime).Size;
 
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
     {

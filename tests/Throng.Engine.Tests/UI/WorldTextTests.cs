@@ -4,8 +4,7 @@ using Throng.Engine.UI;
 
 namespace Throng.Engine.Tests.UI;
 
-[Collection("ScreenProjection")]
-public sealed class WorldTextTests : IDisposable
+public sealed class WorldTextTests
 {
     // Looks along +z: 10 pixels per world unit from the screen's centre; points with z < 0 are behind.
     private sealed class Flat : IScreenProjector
@@ -14,8 +13,6 @@ public sealed class WorldTextTests : IDisposable
 
         public bool IsInFront(Vector3 world) => world.Z >= 0f;
     }
-
-    public void Dispose() => ScreenProjection.Projector = null;
 
     [Fact]
     public void WorldText_IsDrawnAtItsProjectedPoint_SizedByDistanceAndScale_HiddenBehindTheCamera()
@@ -42,6 +39,7 @@ public sealed class WorldTextTests : IDisposable
     [Fact]
     public void ProjectedPoints_ReachTheCanvas_ForAScreenOverlayPointer()
     {
+        using var current = new Runtime().MakeCurrent();
         ScreenProjection.Projector = new Flat();
         var screen = new Vector2(1080, 1920);
         Assert.True(ScreenProjection.TryWorldToScreen(new Vector3(2, 0, 3), screen, out var px));

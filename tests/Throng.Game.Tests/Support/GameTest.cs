@@ -4,21 +4,21 @@ using Throng.Engine.Logging;
 namespace Throng.Game.Tests.Support;
 
 /// <summary>
-/// A fresh runtime with its log going into a journal, and the static game state reset before and
-/// after each test.
+/// A fresh runtime with its log going into a journal, current on the test's thread for the test's
+/// life. The game's hubs and managers keep their state in the runtime, so tests run side by side.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public abstract class GameTest : IDisposable
 {
     private readonly List<string> _folders = new();
+    private readonly Stack<CurrentRuntimeScope> _scopes = new();
 
     protected GameTest()
     {
-        GameStatics.Reset();
         Logger = new Logger();
         Journal = new Journal();
         Logger.AddSink(Journal);
         Runtime = new Runtime(1, Logger);
+        MakeCurrent(Runtime);
     }
 
     protected Runtime Runtime { get; }
@@ -26,6 +26,9 @@ public abstract class GameTest : IDisposable
     protected Logger Logger { get; }
 
     internal Journal Journal { get; }
+
+    /// <summary>Makes <paramref name="runtime"/> current until the test ends (a second run of the game in one test).</summary>
+    protected void MakeCurrent(Runtime runtime) => _scopes.Push(runtime.MakeCurrent());
 
     /// <summary>A new empty folder that goes away with the test.</summary>
     protected string TempFolder()
@@ -38,7 +41,7 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.Reset();
+        while (_scopes.Count > 0) _scopes.Pop().Dispose();
         foreach (var folder in _folders)
         {
             try { Directory.Delete(folder, recursive: true); }

@@ -1,0 +1,57 @@
+namespace Throng.Engine.Audio;
+
+public sealed partial class AudioMixer
+{
+    private struct Voice
+    {
+        public SoundClip? Clip;
+        public double Position;
+        public float Volume;
+        public float Pitch;
+        public bool Loop;
+        public int Generation;
+        public long Order;
+
+        public void Start(SoundClip clip, float volume, float pitch, bool loop, long order)
+        {
+            Clip = clip;
+            Position = 0;
+            Volume = volume;
+            Pitch = pitch;
+            Loop = loop;
+            Order = order;
+            Generation++;
+        }
+
+        public void End() => Clip = null;
+
+        /// <summary>Adds the voice's next samples, read <paramref name="rate"/> times as fast as made, with linear steps between samples.</summary>
+        public void MixInto(Span<float> mix, float rate)
+        {
+            if (Clip is null) return;
+            var samples = Clip.Samples;
+            int length = samples.Length;
+            double step = Pitch * rate;
+            double pos = Position;
+            float volume = Volume;
+            for (int i = 0; i < mix.Length; i++)
+            {
+                if (pos >= length)
+                {
+                    if (!Loop)
+                    {
+                        Clip = null;
+                        return;
+                    }
+                    pos -= length;
+                }
+                int at = (int)pos;
+                float frac = (float)(pos - at);
+                float next = at + 1 < length ? samples[at + 1] : Loop ? samples[0] : 0f;
+                mix[i] += (samples[at] + (next - samples[at]) * frac) * volume;
+                pos += step;
+            }
+            Position = pos;
+        }
+    }
+}

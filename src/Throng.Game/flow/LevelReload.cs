@@ -1,0 +1,45 @@
+using Managers.Data;
+using Managers.Level.Controllers;
+using Throng.Engine.Core;
+
+namespace Managers.Level;
+
+/// <summary>
+/// Reloads the level being played from its files, for level makers: the level and environment scenes
+/// are swapped for fresh copies of themselves, as a retry does, without counting a try or touching
+/// the streaks; the main scenes (the main camera, the screens) stay as they are.
+/// </summary>
+public static class LevelReload
+{
+    /// <summary>The level and environment scenes being played, or null while none is known yet.</summary>
+    public static (string Level, string Environment)? CurrentScenes(Runtime runtime)
+    {
+        if (!IsReady(runtime, out _, out var data) || runtime.FindFirst<SettingsManager>() is null) return null;
+        var settings = SettingsManager.LevelSettings;
+        if (settings is null) return null;
+        var progress = data!.Progress;
+        if (!InRange(progress.LevelSceneIndex, settings.Levels.Count) || !InRange(progress.EnvironmentSceneIndex, settings.Environments.Count)) return null;
+        return (settings.Levels[progress.LevelSceneIndex], settings.Environments[progress.EnvironmentSceneIndex]);
+    }
+
+    /// <summary>Starts the swap; false while a scene set is still loading (try again later) or there is no level manager.</summary>
+    public static bool Reload(Runtime runtime)
+    {
+        if (!IsReady(runtime, out var controller, out var data)) return false;
+        var progress = data!.Progress;
+        controller!.LoadNewScenes(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
+        return true;
+    }
+
+    // Looked up, never made: asking a manager's Instance would make one where there is none.
+    private static bool IsReady(Runtime runtime, out SceneController? controller, out DataManager? data)
+    {
+        controller = null;
+        data = runtime.FindFirst<DataManager>();
+        if (Runtime.Current != runtime || data is null) return false;
+        controller = runtime.FindFirst<LevelManager>()?.GetComponent<SceneController>();
+        return controller is { IsLoading: false };
+    }
+
+    private static bool InRange(int index, int count) => index >= 0 && index < count;
+}

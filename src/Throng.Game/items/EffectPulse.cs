@@ -1,0 +1,71 @@
+using System.Numerics;
+using Throng.Engine.Core;
+using Throng.Engine.Rendering;
+using Throng.Engine.Tweening;
+using Utilities;
+
+namespace Items;
+
+/// <summary>
+/// One beat of an effect: its object grows from <see cref="fromScale"/> to <see cref="toScale"/> while
+/// its renderer fades out, then it switches itself off. Flashes, fireballs, shockwave rings and dust
+/// puffs are made of these; <see cref="shake"/> shakes the screen as it starts.
+/// </summary>
+public class EffectPulse : Component
+{
+    public Vector3 fromScale = new(0.2f);
+    public Vector3 toScale = Vector3.One;
+    public float duration = 0.3f;
+    public float delay;
+    public Ease ease = Ease.OutQuad;
+
+    /// <summary>How strong the screen shake at its start is, in world units; 0 shakes nothing.</summary>
+    public float shake;
+
+    public float shakeDuration = 0.25f;
+
+    private Renderer? _renderer;
+    private float _alpha = 1f;
+
+    protected override void OnCreate()
+    {
+        _renderer = GetComponent<Renderer>();
+        if (_renderer is not null) _alpha = _renderer.Color.A;
+    }
+
+    protected override void OnEnable()
+    {
+        Placement.LocalScale = fromScale;
+        if (_renderer is not null) _renderer.Color = _renderer.Color.WithAlpha(delay > 0f ? 0f : _alpha);
+        if (delay > 0f) CallLater(nameof(Play), delay);
+        else Play();
+    }
+
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(Placement);
+        if (_renderer is not null) Tweens.Kill(_renderer);
+    }
+
+    /// <summary>Plays an effect object again from its start: every pulse and particle burst under it.</summary>
+    public static void Replay(SceneObject? effect)
+    {
+        if (effect is null || effect.IsDestroyed) return;
+        effect.SetActive(false);
+        effect.SetActive(true);
+        foreach (var pulse in effect.GetComponentsInChildren<EffectPulse>(includeInactive: true))
+            if (!pulse.SceneObject.ActiveSelf) pulse.SceneObject.SetActive(true);
+    }
+
+    public void Play()
+    {
+        if (shake > 0f) ScreenShake.Of(Runtime).Add(shake, shakeDuration);
+        Placement.LocalScale = fromScale;
+        Placement.ScaleTo(toScale, duration).SetEase(ease);
+        var renderer = _renderer;
+        if (renderer is null) return;
+        renderer.Color = renderer.Color.WithAlpha(_alpha);
+        Tweens.To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), 0f, duration, renderer)
+            .SetEase(Ease.InQuad).OnComplete(() => { if (!SceneObject.IsDestroyed) SceneObject.SetActive(false); });
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Characters.Handler;
+using Events;
+using Obstacles.Base;
+using Throng.Engine.Audio;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.Storage;
+using Throng.Engine.UI;
+
+namespace Sounds;
+
+/// <summary>
+/// The game's sound at its moments: the tap and the crowd setting off, the start, deaths (grouped, so
+/// a big fight is a roll, not a roar), the gain and the counter ticking up, the whirr of a blade
+/// nearby, the victory and defeat stingers and the buttons' clicks; the music loop; M mutes and unmutes.
+/// Lives with the managers for the whole run.
+/// </summary>
+public class GameAudio : Component
+{
+    /// <summary>Deaths within this many seconds are heard as one sound, louder the more they are.</summary>
+    public float deathGroupSeconds = 0.07f;
+
+    /// <summary>The whirr is heard from this distance of a blade or turning body, growing as it nears.</summary>
+    public float whirrDistance = 9f;
+
+    public bool playMusic = true;
+
+    private readonly List<PlayerHandler> _enemies = new();
+    private readonly List<Obstacle> _spinners = new();
+    private AudioMixer? _mixer;
+    private UiWorld? _ui;
+    private PlayerHandler? _player;
+    private CharacterEvents? _playerEvents;
+    private int _playerCount, _enemyCount;
+    private int _pendingDeaths;
+    private float _sinceDeathSound;
+    private int _deathVariation;
+    private VoiceHandle _whirr = VoiceHandle.None;
+    private int _ticksLeft, _tickStep;
+    private float _sinceTick;
+
+    /// <summary>Deaths heard so far and the sounds they were grouped into (a check on the thinning).</summary>
+    public int DeathsHeard { get; private set; }
+
+    public int DeathSoundsPlayed { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _mixer = AudioMixer.Of(Runtime);
+        GameSounds.RegisterAll(_mixer);
+    }
+
+    protected override void OnEnable()
+    {
+        LevelEvents.OnShowTapPointAction += OnTap;
+        LevelEvents.OnLevelWonAction += OnWon;
+        LevelEvents.OnLevelLoseAction += OnLost;
+        ProgressionEvents.OnSceneLoaded += OnSceneLoaded;
+        ProgressionEvents.OnStarted += OnStarted;
+        _ui = UiWorld.Of(Runtime);
+        _ui.Clicked += OnClick;
+    }
+
+    protected override void OnDisable()
+    {
+        LevelEvents.OnShowTapPointAction -= OnTap;
+        LevelEvents.OnLevelWonAction -= OnWon;
+        LevelEvents.OnLevelLoseAction -= OnLost;
+        ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
+        ProgressionEvents.OnStarted -= OnStarted;
+        if (_ui is not null) _ui.Clicked -= OnClick;
+        Forget();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (playMusic && _mixer is not null && _mixer.TryGetClip(SoundNames.Music, out var music)) _mixer.PlayMusic(music);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (InputState.Of(Runtime).WasPressed(Key.M))
+        {
+            var settings = UserSettings.Of(Runtime);
+            settings.Muted = !settings.Muted;
+            Runtime.Logger.Info(settings.Muted ? "Sound muted (M)" : "Sound on (M)");
+        }
+        if (_player is null) return;
+        if (_player.IsDestroyed)
+        {
+            Forget();
+            return;
+        }
+        HearCounts();
+        HearTicks();
+        HearDeaths();
+        HearSpinners();
+    }
+
+    private void OnSceneLoaded()
+    {
+        StopWhirr();
+        Forget();
+    }
+
+    private void OnStarted()
+    {
+        Play(SoundNames.LevelStart);
+        Track();
+    }
+
+    private void OnTap(Vector3 point)
+    {
+        Play(SoundNames.Tap);
+        Play(SoundNames.SetOff, 0.8f);
+    }
+
+    private void OnWon()
+    {
+        StopWhirr();
+        _mixer?.DuckMusic(0.3f, 1.6f);
+        Play(SoundNames.Victory);
+    }
+
+    private void OnLost()
+    {
+        StopWhirr();
+        _mixer?.DuckMusic(0.3f, 1.6f);
+        Play(SoundNames.Defeat);
+    }
+
+    private void OnClick(UiButton button) => Play(SoundNames.Click);
+
+    private void OnBattleWin(int count) => Play(SoundNames.Gain);
+
+    private void Play(string name, float volume = 1f, float pitch = 1f) => _mixer?.Play(name, volume, pitch);
+
+    /// <summary>Finds the level's crowds and spinning hazards once, when the level starts.</summary>
+    private void Track()
+    {
+        Forget();
+        foreach (var touch in Runtime.FindAll<TouchHandler>())
+        {
+            _player = touch.GetComponent<PlayerHandler>();
+            if (_player is not null) break;
+        }
+        if (_player is null) return;
+        foreach (var crowd in Runtime.FindAll<PlayerHandler>())
+            if (crowd != _player) _enemies.Add(crowd);
+        foreach (var o in Runtime.FindAll<Obstacles.MovingBladeObstacle>()) _spinners.Add(o);
+        foreach (var o in Runtime.FindAll<Obstacles.RotatingObstacle>()) _spinners.Add(o);
+        _playerEvents = _player.GetComponent<CharacterEvents>();
+        if (_playerEvents is not null) _playerEvents.OnBattleWinAction += OnBattleWin;
+        _playerCount = _player.PlayerCount;
+        _enemyCount = EnemyCount();
+        _pendingDeaths = 0;
+        _ticksLeft = 0;
+    }
+
+    private void Forget()
+    {
+        if (_playerEvents is not null) _playerEvents.OnBattleWinAction -= OnBattleWin;
+        _playerEvents = null;
+        _player = null;
+        _enemies.Clear();
+        _spinners.Clear();
+        SoundListener.Of(Runtime).Known = false;
+    }
+
+    private int EnemyCount()
+    {
+        int n = 0;
+        for (int i = 0; i < _enemies.Count; i++)
+            if (!_enemies[i].IsDestroyed) n += _enemies[i].PlayerCount;
+        return n;
+    }
+
+    private void HearCounts()
+    {
+        var listener = SoundListener.Of(Runtime);
+        listener.Position = _player!.Positions is { IsDestroyed: false } p ? p.Placement.Position : _player.Placement.Position;
+        listener.Known = true;
+
+        int player = _player.PlayerCount, enemies = EnemyCount();
+        // A gain rolls the counter up: a few ticks, rising, not one per newcomer.
+        if (player > _playerCount)
+        {
+            if (_ticksLeft == 0) _tickStep = 0;
+            _ticksLeft = Math.Min(MaxTicks, _ticksLeft + player - _playerCount);
+        }
+        int died = Math.Max(0, _playerCount - player) + Math.Max(0, _enemyCount - enemies);
+        _pendingDeaths += died;
+        DeathsHeard += died;
+        _playerCount = player;
+        _enemyCount = enemies;
+    }
+
+    private const int MaxTicks = 6;
+
+    private void HearTicks()
+    {
+        _sinceTick += Time.DeltaTime;
+        if (_ticksLeft == 0 || _sinceTick < 0.06f) return;
+        Play(SoundNames.Tick, 0.8f, 1f + 0.08f * _tickStep++);
+        _ticksLeft--;
+        _sinceTick = 0f;
+    }
+
+    private void HearDeaths()
+    {
+        _sinceDeathSound += Time.DeltaTime;
+        if (_pendingDeaths == 0 || _sinceDeathSound < deathGroupSeconds) return;
+        // One sound for the group: a single death is soft, a crowd of them fuller, never a wall.
+        float volume = 0.45f + 0.55f * MathF.Min(1f, MathF.Log2(1 + _pendingDeaths) / 5f);
+        float pitch = 0.9f + 0.05f * (_deathVariation++ % 5);
+        Play(SoundNames.Death, volume, pitch);
+        DeathSoundsPlayed++;
+        _pendingDeaths = 0;
+        _sinceDeathSound = 0f;
+    }
+
+    private void HearSpinners()
+    {
+        if (_mixer is null || _spinners.Count == 0) return;
+        var at = SoundListener.Of(Runtime).Position;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < _spinners.Count; i++)
+        {
+            var s = _spinners[i];
+            if (s.IsDestroyed || !s.IsActiveAndEnabled) continue;
+            var p = s.Model is { } m && !m.SceneObject.IsDestroyed ? m.Position : s.Placement.Position;
+            nearest = MathF.Min(nearest, Vector3.Distance(p, at));
+        }
+        float volume = nearest < whirrDistance ? 0.7f * (1f - nearest / whirrDistance) : 0f;
+        if (volume <= 0.01f || ProgressionEvents.currentProgress != Progress.Started)
+        {
+            StopWhirr();
+            return;
+        }
+        if (!_mixer.IsPlaying(_whirr)) _whirr = _mixer.Play(SoundNames.Whirr, volume, 1f, loop: true);
+        else _mixer.SetVoiceVolume(_whirr, volume);
+    }
+
+    private void StopWhirr()
+    {
+        _mixer?.Stop(_whirr);
+        _whirr = VoiceHandle.None;
+    }
+}

@@ -1,0 +1,223 @@
+using Throng.Engine.Audio;
+using Throng.Engine.Core;
+
+namespace Throng.Engine.Tests.Audio;
+
+public sealed class AudioMixerTests
+{
+    private const int Frame = 800;
+
+    // A steady tone: every sample the same, so a mix's level is easy to read.
+    private static SoundClip Flat(string name, float level = 0.5f, float seconds = 1f, int maxVoices = 4, float minInterval = 0f, AudioBus bus = AudioBus.Sound) =>
+        new(name, Enumerable.Repeat(level, (int)(seconds * AudioFormat.SampleRate)).ToArray()) { MaxVoices = maxVoices, MinInterval = minInterval, Bus = bus };
+
+    private static float Peak(ReadOnlySpan<float> s)
+    {
+        float p = 0f;
+        foreach (float x in s) p = MathF.Max(p, MathF.Abs(x));
+        return p;
+    }
+
+    [Fact]
+    public void AFrameOfTheGame_RendersItsLengthInSamples_AndHandsThemToTheSinks()
+    {
+        var runtime = new Runtime();
+        var mixer = AudioMixer.Of(runtime);
+        var sink = new CountingSink();
+        mixer.AddSink(sink);
+        mixer.Play(Flat("a"));
+
+        runtime.AdvanceFrames(600);
+        runtime.Step(1f / 30f);
+
+        Assert.Equal(600 * Frame + 1600, mixer.SamplesRendered);
+        Assert.Equal(mixer.SamplesRendered, sink.Samples);
+        Assert.Equal(1600, mixer.LastFrame.Length);
+    }
+
+    [Fact]
+    public void Voices_AreCapped_AndAPlayBeyondTheCapTakesOverTheOldest()
+    {
+        var mixer = new AudioMixer { VoiceCap = 3 };
+        var clips = Enumerable.Range(0, 4).Select(i => Flat("c" + i, maxVoices: 8)).ToArray();
+        var first = mixer.Play(clips[0]);
+        var second = mixer.Play(clips[1]);
+        mixer.Play(clips[2]);
+        var fourth = mixer.Play(clips[3]);
+
+        Assert.Equal(3, mixer.ActiveVoices);
+        Assert.False(mixer.IsPlaying(first));
+        Assert.True(mixer.IsPlaying(second));
+        Assert.True(mixer.IsPlaying(fourth));
+    }
+
+    [Fact]
+    public void OneClip_KeepsToItsOwnVoiceLimit_AndPlaysSoonerThanItsIntervalAreDropped()
+    {
+        var mixer = new AudioMixer();
+        var hit = Flat("hit", maxVoices: 2);
+        for (int i = 0; i < 50; i++) mixer.Play(hit);
+        Assert.Equal(2, mixer.ActiveVoices);
+
+        var death = Flat("death", minInterval: 0.1f, maxVoices: 8);
+        Assert.False(mixer.Play(death).IsNone);
+        Assert.True(mixer.Play(death).IsNone);
+        mixer.Render(Frame * 3, 1f); // 50 ms
+        Assert.True(mixer.Play(death).IsNone);
+        mixer.Render(Frame * 3, 1f);
+        Assert.False(mixer.Play(death).IsNone);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, false, 0.5f)]
+    [InlineData(0.5f, 1f, false, 0.25f)]
+    [InlineData(1f, 0.5f, false, 0.25f)]
+    [InlineData(1f, 1f, true, 0f)]
+    public void TheLevel_IsTheClipTimesItsVoiceAndBusVolumes_AndMuteSilencesIt(float voice, float bus, bool muted, float expected)
+    {
+        var mixer = new AudioMixer { Muted = muted };
+        mixer.SetVolume(AudioBus.Sound, bus);
+        mixer.Play(Flat("a"), voice);
+
+        mixer.Render(Frame, 1f);
+
+        Assert.Equal(expected, mixer.LastFrame[^1], 3);
+    }
+
+    [Fact]
+    public void AVolumeChange_GlidesOverOneFrame_InsteadOfJumping()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Flat("a", seconds: 2f));
+        mixer.Render(Frame, 1f);
+        mixer.SetVolume(AudioBus.Sound, 0f);
+
+        mixer.Render(Frame, 1f);
+
+        Assert.InRange(mixer.LastFrame[0], 0.49f, 0.5f);
+        Assert.InRange(mixer.LastFrame[Frame / 2], 0.2f, 0.3f);
+        Assert.Equal(0f, mixer.LastFrame[^1], 4);
+    }
+
+    [Fact]
+    public void Muting_LetsVoicesPlayOnUnheard()
+    {
+        var mixer = new AudioMixer { Muted = true };
+        var voice = mixer.Play(Flat("short", seconds: 0.05f));
+        mixer.Render(Frame * 4, 1f);
+        Assert.Equal(0f, Peak(mixer.LastFrame));
+        Assert.False(mixer.IsPlaying(voice));
+    }
+
+    [Fact]
+    public void Paused_EffectsWait_AndTheMusicPlaysOnSofter_ThenBothGoOnWhereTheyWere()
+    {
+        var mixer = new AudioMixer();
+        var ramp = new SoundClip("ramp", Enumerable.Range(0, AudioFormat.SampleRate).Select(i => i / (float)AudioFormat.SampleRate * 0.5f).ToArray());
+        var music = Flat("music", 0.2f, bus: AudioBus.Music);
+        mixer.PlayMusic(music);
+        var voice = mixer.Play(ramp);
+        mixer.Render(Frame, 1f);
+        float before = mixer.LastFrame[^1] - 0.2f;
+
+        for (int i = 0; i < 30; i++) mixer.Render(Frame, 0f);
+
+        Assert.True(mixer.Paused);
+        Assert.True(mixer.IsPlaying(voice));
+        Assert.Equal(0.2f * AudioMixer.PausedMusicLevel, mixer.LastFrame[^1], 3);
+
+        mixer.StopMusic();
+        mixer.Render(Frame, 1f);
+        Assert.False(mixer.Paused);
+        // The ramp takes up one sample past where it stood.
+        Assert.InRange(mixer.LastFrame[0] - before, 0f, 0.001f);
+    }
+
+    [Fact]
+    public void DuckedMusic_IsSofterForItsTime_ThenComesBack()
+    {
+        var mixer = new AudioMixer();
+        mixer.PlayMusic(Flat("music", 0.4f, seconds: 2f, bus: AudioBus.Music));
+        mixer.Render(Frame, 1f);
+        mixer.DuckMusic(0.25f, 0.1f);
+
+        mixer.Render(Frame, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[^1], 3);
+        for (int i = 0; i < 6; i++) mixer.Render(Frame, 1f);
+        Assert.Equal(0.4f, mixer.LastFrame[^1], 3);
+    }
+
+    [Fact]
+    public void ASlowerGame_PlaysItsEffectsSlower()
+    {
+        var mixer = new AudioMixer();
+        var voice = mixer.Play(Flat("tenth", seconds: 0.1f));
+        mixer.Render(AudioFormat.SampleRate / 10 + 10, 0.5f);
+        Assert.True(mixer.IsPlaying(voice));
+        mixer.Render(AudioFormat.SampleRate / 10, 0.5f);
+        Assert.False(mixer.IsPlaying(voice));
+    }
+
+    [Fact]
+    public void LoudPeaks_AreBentUnderFullScale_NotWrappedOrCut()
+    {
+        var mixer = new AudioMixer();
+        for (int i = 0; i < 4; i++) mixer.Play(Flat("loud" + i, 0.9f));
+        mixer.Render(Frame, 1f);
+        Assert.InRange(mixer.LastFrame[^1], 0.95f, 1f);
+    }
+
+    [Fact]
+    public void AnUnknownName_IsOneWarning_AndNoVoice()
+    {
+        var runtime = new Runtime();
+        var log = new Throng.Engine.Logging.MemoryLogSink();
+        runtime.Logger.AddSink(log);
+        var mixer = AudioMixer.Of(runtime);
+
+        Assert.True(mixer.Play("nothing").IsNone);
+        mixer.Play("nothing");
+
+        Assert.Single(log.Entries, e => e.Text.Contains("no sound named 'nothing'"));
+    }
+
+    [Fact]
+    public void TheWavFile_HoldsEverySampleAs16BitPcm_WithAHeaderThatSaysSo()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "throng-tests", Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            using (var wav = new WavFileSink(path))
+            {
+                wav.Write([0f, 0.5f, -1f, 2f]);
+                wav.Write(new float[796]);
+            }
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal(44 + 800 * 2, bytes.Length);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(AudioFormat.SampleRate, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+            Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
+            Assert.Equal([0, 16384, -32767, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(bytes, 44 + i * 2)));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void TheSameRecipe_MakesTheSameSamples()
+    {
+        SoundClip Make() => new SoundBuilder(0.2f, seed: 7)
+            .Tone(Waveform.Square, 440f, 220f, 0.2f, 0.5f, Envelope.Pluck(0.15f))
+            .Noise(4000f, 200f, 0.1f, 0.4f, Envelope.Pluck(0.08f))
+            .Build("blip");
+        var a = Make();
+        Assert.Equal(a.Samples, Make().Samples);
+        Assert.Equal(0.9f, Peak(a.Samples), 3);
+    }
+
+    private sealed class CountingSink : IAudioSink
+    {
+        public long Samples;
+        public void Write(ReadOnlySpan<float> samples) => Samples += samples.Length;
+    }
+}

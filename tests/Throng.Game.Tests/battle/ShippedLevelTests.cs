@@ -1,0 +1,92 @@
+using System.Numerics;
+using Characters.Battle;
+using Characters.Handler;
+using Events;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.Rendering;
+using Throng.Engine.Storage;
+using Throng.Game.Tests.Support;
+using UI;
+
+namespace Throng.Game.Tests.Battle;
+
+/// <summary>The first shipped level played as the program plays it: the start button, then a tap on the ground.</summary>
+public sealed class ShippedLevelTests : GameTest
+{
+    public ShippedLevelTests()
+    {
+        var data = TempFolder();
+        Runtime.SetService(SaveStore.Open(data, Logger));
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        Runtime.AdvanceFrames(10);
+    }
+
+    private void TapWorld(Vector3 point)
+    {
+        var input = InputState.Of(Runtime);
+        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(point, ScreenMetrics.Of(Runtime).Size);
+        input.QueueTap(new Vector2(screen.X, screen.Y));
+        Runtime.AdvanceFrames(1);
+    }
+
+    [Fact]
+    public void Level1_TapsBeforeStart_AreCountedAndIgnored_AndTheStartTapMovesNothing()
+    {
+        var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);
+        var touch = player.GetComponent<TouchHandler>()!;
+        var before = player.Positions!.Placement.Position;
+
+        TapWorld(new Vector3(0, 0, 6));
+        TapWorld(new Vector3(2, 0, 8));
+        Assert.False(touch.GameStarted);
+        // The start button sits over the ground: its tap starts the level and is no move.
+        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        Runtime.AdvanceFrames(2);
+
+        Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
+        Assert.Equal(3, touch.TapCount);
+        Assert.Equal(before, player.Positions.Placement.Position);
+        TapWorld(new Vector3(0, 0, 12.5f));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions.Placement.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void Level1_TheCrowdRunsInFormation_FightsOneForOne_AndWins()
+    {
+        var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);
+        var enemy = Runtime.FindAll<PlayerHandler>().Single(h => h != player);
+        Assert.Equal((10, 6), (player.PlayerCount, enemy.PlayerCount));
+
+        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        Runtime.AdvanceFrames(2);
+        Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
+
+        TapWorld(new Vector3(0, 0, 12.5f));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions!.Placement.Position) < 0.05f);
+        // On the way each fighter heads for its own slot around the tapped point.
+        Runtime.AdvanceFrames(20);
+        foreach (var c in player.Spawner!.Players)
+            Assert.Equal(player.Positions.PositionAt(c.PositionIndex), c.Agent!.destination);
+
+        var combat = player.GetComponent<Combat>()!;
+        Assert.True(Runtime.AdvanceUntil(() => player.InBattle, 300));
+        Assert.Equal(10, combat.CountBeforeFight);
+        var counts = new List<(int, int)>();
+        while (enemy.Spawner!.ActivePlayers.Any && counts.Count < 600)
+        {
+            Runtime.AdvanceFrames(1);
+            var now = (player.Spawner.ActivePlayers.Count, enemy.Spawner.ActivePlayers.Count);
+            if (counts.Count == 0 || counts[^1] != now) counts.Add(now);
+        }
+        // Every change takes as many from one side as from the other.
+        Assert.All(counts, c => Assert.Equal(4, c.Item1 - c.Item2));
+        Assert.Equal((4, 0), counts[^1]);
+
+        Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.Completed, 120));
+        Assert.Equal(16, player.PlayerCount);
+        Assert.True(UIManager.Instance!.levelComplete!.GetComponent<Throng.Engine.UI.Canvas>()!.Enabled);
+        Assert.Empty(Journal.Logs("error"));
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Characters;
+using Characters.Battle;
+using Events;
+using Throng.Game.Tests.Support;
+
+namespace Throng.Game.Tests.Crowd;
+
+public sealed class CrowdHandlerTests : CrowdTest
+{
+    [Fact]
+    public void ACrowdOfOne_StandsOnTheCentre_AndAnnouncesItsFirstSpawnOnce()
+    {
+        Ground();
+        int announced = 0;
+        LevelEvents.OnInitialSpawnCompleteAction += () => announced++;
+        var crowd = Crowd("Crowd", CharacterType.Player, 1, new Vector3(2, 0, 3));
+        Runtime.AdvanceFrames(1);
+
+        var fighter = Assert.Single(crowd.Spawner!.Players);
+        Assert.Equal(new Vector3(2, 0, 3), fighter.Placement.Position);
+        Assert.True(fighter.Agent!.Enabled);
+        Runtime.AdvanceFrames(30);
+        Assert.Equal(new Vector3(2, 0, 3), fighter.Placement.Position);
+        Assert.Equal(1, announced);
+        Assert.Equal(1, crowd.PlayerCount);
+    }
+
+    [Fact]
+    public void AFirstSpawn_PutsFightersOnTheirSlotsAtOnce()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 7, new Vector3(0, 0, 2), spacing: 0.8f);
+        Runtime.AdvanceFrames(1);
+        var players = crowd.Spawner!.Players;
+        for (int i = 0; i < 7; i++)
+        {
+            Assert.Equal(i, players[i].PositionIndex);
+            Assert.Equal(crowd.Positions!.PositionAt(i), players[i].Placement.Position);
+        }
+    }
+
+    [Fact]
+    public void AWonFight_RegroupsGrowsAndLeavesTheBattle()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 5, Vector3.Zero);
+        var enemy = Crowd("Enemy", CharacterType.Enemy, 3, new Vector3(0, 0, 20));
+        Runtime.AdvanceFrames(2);
+        crowd.AttackTo(enemy.GetComponent<Combat>()!);
+        Assert.True(crowd.InBattle);
+
+        var spawnPoint = crowd.Spawner!.SceneObject.GetChild(0).Placement.Position;
+        crowd.GetComponent<CharacterEvents>()!.OnBattleWin(10);
+
+        var players = crowd.Spawner.Players;
+        Assert.Equal(15, players.Count);
+        Assert.False(crowd.InBattle);
+        for (int i = 5; i < 15; i++) Assert.Equal(spawnPoint, players[i].Placement.Position);
+        // The tweens take 0.5 s; the newcomers then stay on their slots.
+        Runtime.AdvanceSeconds(1.5f);
+        Assert.Equal(15, crowd.PlayerCount);
+        for (int i = 5; i < 15; i++)
+            Assert.True(Vector3.Distance(crowd.Positions!.PositionAt(i), players[i].Placement.Position) < 0.3f, $"fighter {i} is not on its slot {crowd.Positions!.PositionAt(i)} but at {players[i].Placement.Position}");
+    }
+
+    [Fact]
+    public void AWipedOutCrowd_DoesNotGrowBack()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 2, Vector3.Zero);
+        Runtime.AdvanceFrames(1);
+        foreach (var c in crowd.Spawner!.Players.ToList()) c.OnHit(false);
+        Runtime.AdvanceFrames(1);
+        Assert.Equal(0, crowd.PlayerCount);
+
+        crowd.GetComponent<CharacterEvents>()!.OnBattleWin(8);
+        Runtime.AdvanceFrames(1);
+        Assert.Equal(0, crowd.PlayerCount);
+        Assert.Empty(crowd.Spawner.Players);
+    }
+
+    [Fact]
+    public void InBattle_MovesAreIgnored_AndOnlyTheFirstAttackHidesTheTapPoint()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 3, Vector3.Zero);
+        var enemy = Crowd("Enemy", CharacterType.Enemy, 3, new Vector3(0, 0, 20));
+        int hidden = 0;
+        LevelEvents.OnHideTapPointAction += () => hidden++;
+        Runtime.AdvanceFrames(1);
+        var centre = crowd.Positions!.Placement.Position;
+        var enemyCombat = enemy.GetComponent<Combat>()!;
+
+        crowd.AttackTo(enemyCombat);
+        crowd.AttackTo(enemyCombat);
+        crowd.MoveTo(new Vector3(5, 0, 5));
+
+        Assert.Equal(1, hidden);
+        Assert.Equal(centre, crowd.Positions.Placement.Position);
+        Assert.All(crowd.Spawner!.Players, c => Assert.True(c.InAttackMode));
+    }
+
+    [Fact]
+    public void MoveTo_KeepsTheCrowdsOwnHeight_AndSendsEachFighterToItsSlot()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 4, new Vector3(0, 0, 0));
+        Runtime.AdvanceFrames(1);
+
+        crowd.MoveTo(new Vector3(3, 3, 6));
+
+        Assert.Equal(new Vector3(3, 0, 6), crowd.Positions!.Placement.Position);
+        foreach (var c in crowd.Spawner!.Players) Assert.Equal(crowd.Positions.PositionAt(c.PositionIndex), c.Agent!.destination);
+        Runtime.AdvanceSeconds(2f);
+        foreach (var c in crowd.Spawner.Players)
+            Assert.True(Vector3.Distance(crowd.Positions.PositionAt(c.PositionIndex), c.Placement.Position) < 0.2f);
+    }
+
+    [Fact]
+    public void ACrowdLargerThanItsTable_SpawnsWhole_AndSaysSoOnce()
+    {
+        Ground();
+        var crowd = Crowd("Big", CharacterType.Player, 10, Vector3.Zero, maxCap: 7);
+        Runtime.AdvanceFrames(1);
+        crowd.MoveTo(new Vector3(0, 0, 4));
+        Runtime.AdvanceFrames(2);
+
+        Assert.Equal(10, crowd.PlayerCount);
+        Assert.All(crowd.Spawner!.Players, c => Assert.True(c.Agent!.Enabled));
+        var error = Assert.Single(Journal.Logs("error"));
+        Assert.Contains("'Big'", error);
+        Assert.Contains("Position index invalid at 7", error);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Characters.Handler;
+using Events;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.Rendering;
+using Throng.Engine.Storage;
+using Throng.Engine.UI;
+using Throng.Game.Tests.Support;
+using UI;
+using UI._Temp;
+using Utilities;
+
+namespace Throng.Game.Tests.UI;
+
+/// <summary>The first level's hint hand and the screen shake, on the shipped content.</summary>
+public sealed class HintHandTests : GameTest
+{
+    [Fact]
+    public void TheHand_ShowsOnTheFirstLevelAfterTheStart_OverTheGroundShortOfTheRedGroup_UntilTheFirstGroundTap()
+    {
+        var data = TempFolder();
+        Runtime.SetService(SaveStore.Open(data, Logger));
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        Runtime.AdvanceFrames(10);
+        var hand = Runtime.FindFirst<HandPointer>()!;
+        Assert.Equal(0f, hand.group!.Alpha);
+
+        Throng.Engine.Input.InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        Runtime.AdvanceFrames(30);
+        Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
+        Assert.Equal(1f, hand.group.Alpha);
+        // The fingertip is between the crowd and the nearest red group, on the screen.
+        var input = Throng.Engine.Input.InputState.Of(Runtime);
+        var screen = ScreenMetrics.Of(Runtime).Size;
+        var crowd = Runtime.FindFirst<TouchHandler>()!.GetComponent<PlayerHandler>()!;
+        var enemy = Runtime.FindAll<PlayerHandler>().Where(h => h != crowd).MinBy(h => Vector3.Distance(h.Placement.Position, crowd.Placement.Position))!;
+        Assert.True(UiLayout.TryGetFrame(hand.pointer!, screen, out var frame));
+        var tip = frame.ToScreenPoint(Vector2.Zero);
+        var camera = Camera.MainOf(Runtime)!;
+        var from = camera.WorldToScreenPoint(crowd.Placement.Position, screen);
+        var to = camera.WorldToScreenPoint(enemy.Placement.Position, screen);
+        Assert.InRange(tip.Y, to.Y - 5f, from.Y);
+        Assert.InRange(tip.X, 0f, screen.X);
+
+        var at = camera.WorldToScreenPoint(enemy.Placement.Position, screen);
+        input.QueueTap(new Vector2(at.X, at.Y));
+        Runtime.AdvanceFrames(30);
+        Assert.Equal(0f, hand.group.Alpha);
+    }
+
+    [Fact]
+    public void AShake_MovesTheCameraAndLeavesItWhereItWas()
+    {
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        var home = new Vector3(1, 5, -3);
+        camera.Placement.Position = home;
+        var shake = ScreenShake.Of(Runtime);
+        shake.Add(0.3f, 0.25f);
+        float furthest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            Runtime.AdvanceFrames(1);
+            furthest = MathF.Max(furthest, Vector3.Distance(camera.Placement.Position, home));
+        }
+        Assert.InRange(furthest, 0.05f, ScreenShake.MaxAmplitude);
+        Assert.False(shake.IsShaking);
+        Assert.True(Vector3.Distance(camera.Placement.Position, home) < 1e-4f);
+    }
+}

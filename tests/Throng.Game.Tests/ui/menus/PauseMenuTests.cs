@@ -1,0 +1,156 @@
+using System.Numerics;
+using Characters.Handler;
+using Events;
+using Sounds;
+using Throng.Engine.Analytics;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.Rendering;
+using Throng.Engine.Storage;
+using Throng.Game.Tests.Support;
+using UI;
+using UI.Menus;
+
+namespace Throng.Game.Tests.UI.Menus;
+
+/// <summary>The pause and settings panels and the game's sound on the shipped first level, driven by keys and taps.</summary>
+public sealed class PauseMenuTests : GameTest
+{
+    private static readonly Vector2 StartButton = new(270, 780);
+    private static readonly Vector2 StartSettings = new(270, 890);
+    private static readonly Vector2 Resume = new(270, 390);
+    private static readonly Vector2 Back = new(270, 755);
+
+    private readonly InputState _input;
+
+    public PauseMenuTests()
+    {
+        var data = TempFolder();
+        Runtime.SetService(SaveStore.Open(data, Logger));
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        _input = InputState.Of(Runtime);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 300));
+        Runtime.AdvanceFrames(2);
+    }
+
+    private PauseMenu Pause => Runtime.FindFirst<PauseMenu>()!;
+
+    private TouchHandler Touch => Runtime.FindFirst<TouchHandler>()!;
+
+    private Vector3 CrowdCentre => Touch.GetComponent<PlayerHandler>()!.Positions!.Placement.Position;
+
+    private void Tap(Vector2 at)
+    {
+        _input.QueueTap(at);
+        Runtime.AdvanceFrames(1);
+    }
+
+    private void TapGround(Vector3 world)
+    {
+        var p = Camera.MainOf(Runtime)!.WorldToScreenPoint(world, ScreenMetrics.Of(Runtime).Size);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    private void Press(Key key)
+    {
+        _input.QueueKey(key, true);
+        Runtime.AdvanceFrames(1);
+        _input.QueueKey(key, false);
+        Runtime.AdvanceFrames(1);
+    }
+
+    private void Start()
+    {
+        Tap(StartButton);
+        Runtime.AdvanceSeconds(0.3f);
+        Assert.Equal(Progress.Started, ProgressionEvents.GetProgress);
+    }
+
+    [Fact]
+    public void WhilePaused_TheGameStandsStill_TapsOnTheGroundMoveNobody_AndResumeGoesOnWhereItStopped()
+    {
+        Start();
+        TapGround(new Vector3(0, 0, 6));
+        int taps = Touch.TapCount;
+        Press(Key.Escape);
+        Assert.True(Pause.IsPaused);
+        var fighter = Touch.GetComponent<PlayerHandler>()!.Spawner!.Players[0].Placement;
+        var (centre, at, time) = (CrowdCentre, fighter.Position, Runtime.Time.Time);
+
+        TapGround(new Vector3(3, 0, 2));
+        Runtime.AdvanceFrames(30);
+
+        Assert.Equal((centre, at, time, taps), (CrowdCentre, fighter.Position, Runtime.Time.Time, Touch.TapCount));
+        Assert.True(MenuState.Of(Runtime).PauseOpen);
+
+        Tap(Resume);
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(1f, Runtime.Time.TimeScale);
+        Assert.Equal((centre, taps), (CrowdCentre, Touch.TapCount));
+        Runtime.AdvanceFrames(10);
+        Assert.NotEqual(at, fighter.Position);
+    }
+
+    [Fact]
+    public void EscapeOnlyPausesAPlayedLevel_AndEscapeAgainResumes()
+    {
+        Press(Key.Escape);
+        Assert.False(Pause.IsPaused);
+        Start();
+        Press(Key.Escape);
+        Assert.Equal((true, 0f), (Pause.IsPaused, Runtime.Time.TimeScale));
+        Press(Key.Escape);
+        Assert.Equal((false, 1f), (Pause.IsPaused, Runtime.Time.TimeScale));
+    }
+
+    [Fact]
+    public void LosingTheFocusPauses_AndNeitherTheFocusNorTheVisibilityCallbackResumes()
+    {
+        Start();
+        _input.HasFocus = false;
+        Runtime.AdvanceFrames(2);
+        Assert.True(Pause.IsPaused);
+
+        _input.HasFocus = true;
+        AppEventsClient.Of(Runtime).SetGameShown(true);
+        Runtime.AdvanceFrames(3);
+
+        Assert.True(Pause.IsPaused);
+        Assert.Equal(0f, Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheStartScreensSettings_OpenAndClose_WithoutTheirTapsCountingForTheCrowd()
+    {
+        Tap(StartSettings);
+        Assert.True(MenuState.Of(Runtime).SettingsOpen);
+        Tap(new Vector2(270, 830)); // the start button's lower edge, under the panel's dim: nothing
+        Assert.Equal(Progress.SceneLoaded, ProgressionEvents.GetProgress);
+        Tap(Back);
+        Assert.False(MenuState.Of(Runtime).AnyOpen);
+        var centre = CrowdCentre;
+
+        Start();
+
+        // The start tap is still the first one, which never moves the crowd.
+        Assert.Equal(1, Touch.TapCount);
+        Assert.Equal(centre, CrowdCentre);
+    }
+
+    [Fact]
+    public void ABigFight_IsHeardAsFewerDeathSoundsThanDeaths_AndMMutesAndUnmutes()
+    {
+        Start();
+        TapGround(new Vector3(0, 0, 14));
+        Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.GetProgress == Progress.Completed, 900));
+        var audio = Runtime.FindFirst<GameAudio>()!;
+
+        Assert.Equal(12, audio.DeathsHeard);
+        Assert.InRange(audio.DeathSoundsPlayed, 1, audio.DeathsHeard - 1);
+
+        Press(Key.M);
+        Assert.True(UserSettings.Of(Runtime).Muted);
+        Press(Key.M);
+        Assert.False(UserSettings.Of(Runtime).Muted);
+    }
+}
