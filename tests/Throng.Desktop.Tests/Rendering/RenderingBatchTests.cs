@@ -53,6 +53,7 @@ public sealed class RenderingBatchTests
     public void Figures_GetFewerTriangles_TheSmallerTheyAreOnScreen()
     {
         var rt = new Runtime();
+        using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt, distance: 6f);
         var figures = RenderingScene.Fighters(3);
         var eye = camera.Placement.Position;
