@@ -32,6 +32,7 @@ internal static class AutoplayRun
                     GameSetup.Start(host);
                     bot = Autoplayer.Install(runtime, options.Levels, host.RequestStop);
                 });
+                bot?.ReportUnfinished();
             }
             bot?.Dispose();
             if (code != 0) return code;
