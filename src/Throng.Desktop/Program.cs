@@ -117,17 +117,12 @@ public static partial class Program
 
     private static int CheckContent(string? content, TextWriter output, TextWriter error)
     {
-        if (ContentChecker is null)
-        {
-            output.WriteLine("content check not available");
-            return 0;
-        }
         if (content is null)
         {
             error.WriteLine("Throng.Desktop: no content folder found; name one with --content DIR");
             return 1;
         }
-        var errors = ContentChecker(content);
+        var errors = ContentErrors(content);
         foreach (var line in errors) output.WriteLine(line);
         output.WriteLine(errors.Count == 0 ? $"content: no errors in {content}" : $"content: {errors.Count} error{(errors.Count == 1 ? "" : "s")}");
         return errors.Count == 0 ? 0 : 1;
