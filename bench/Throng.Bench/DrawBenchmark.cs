@@ -57,6 +57,8 @@ public sealed class DrawBenchmark : IBenchmark
     {
         IWindowLayer[] layers = [renderer];
         var calls = new List<int>();
+        var frameMs = new Dictionary<int, double>();
+        var planMs = new Dictionary<int, double>();
         foreach (int n in Sizes)
         {
             var scene = DrawScene.Build(n, "Environment01");
@@ -84,10 +86,16 @@ public sealed class DrawBenchmark : IBenchmark
             report.Figure(Name, $"figures_drawn_{n}", last.FiguresDrawn, $"of {last.FiguresTotal}");
             report.Figure(Name, $"frame_{n}", times.Average(), "ms (median " + times[frames / 2].ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + ")");
             report.Figure(Name, $"allocated_per_frame_{n}", (double)allocated / frames, "bytes drawing", "0");
-            report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame");
+            frameMs[n] = times[frames / 2];
+            planMs[n] = planned / frames;
+            report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame", n == Sizes[^1] ? "under 1" : null);
             report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms of processor time to batch and send the frame");
         }
         report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 2000 fighters", "within a few");
+        // The crowd's cost against the scene's own: medians of this one run, since the software
+        // renderer's threads make figures from separate runs hard to compare.
+        report.Figure(Name, "frame_ratio_2000_to_10", frameMs[Sizes[^1]] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)", "at most 2");
+        report.Figure(Name, "frame_ratio_500_to_10", frameMs[500] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)");
         report.Note($"draw: window {window.Width} x {window.Height}, {frames} frames each after a warm-up of 20");
     }
 
@@ -104,6 +112,14 @@ public sealed class DrawBenchmark : IBenchmark
             // The same moment from low down, where the sky and the far props show.
             scene.LookFromLowDown();
             Shot(report, scene, window, layers, Path.Combine(folder, $"{name}-horizon.png"));
+        }
+
+        // The measured crowds as they are drawn, to judge the figures' look at each size.
+        foreach (int n in Sizes)
+        {
+            var measured = DrawScene.Build(n, Environments[0].Scene);
+            for (int i = 0; i < 40; i++) Frame(measured, window, layers, []);
+            Shot(report, measured, window, layers, Path.Combine(folder, $"fighters-{n}.png"));
         }
 
         var overlay = new FrameOverlay(renderer) { Visible = true };

@@ -8,7 +8,7 @@ namespace Throng.Desktop;
 public static partial class Program
 {
     /// <summary>Checks every file of a content folder and gives one line per error.</summary>
-    internal static Func<string, IReadOnlyList<string>>? ContentChecker => GameSetup.CheckContent;
+    internal static IReadOnlyList<string> ContentErrors(string contentFolder) => GameSetup.CheckContent(contentFolder);
 
     /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
     internal static void Wire(GameHost host)
@@ -17,7 +17,7 @@ public static partial class Program
         host.Layers.Add(scene);
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Layers.Add(new DebugOverlay());
-        host.Layers.Add(new FrameOverlay(scene));
+        host.Layers.Add(new FrameOverlay(scene, () => host.LastStepMilliseconds));
         host.Layers.Add(host.SaveNotice);
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;

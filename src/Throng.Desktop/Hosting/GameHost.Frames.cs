@@ -8,6 +8,9 @@ public sealed partial class GameHost
     private readonly List<string> _screenshots = new();
     private bool _optionScreenshotTaken;
 
+    /// <summary>How long the last frame's simulation step took, in milliseconds of wall time.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
     private void RunFrames(GameWindow? window)
     {
         var time = Runtime.Time;
@@ -30,8 +33,11 @@ public sealed partial class GameHost
                 _optionScreenshotTaken = true;
             }
 
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Step(window?.FrameTime ?? HeadlessFrameSeconds);
+            LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             FrameStepped?.Invoke();
+            window?.AfterFrame(Input);
 
             if (window is not null) window.Draw(Runtime, Layers, _screenshots);
             else if (_screenshots.Count > 0) Logger.Warning($"Screenshot {string.Join(", ", _screenshots)} skipped: a headless run has no window");

@@ -16,15 +16,26 @@ internal sealed partial class DrawPlan
     /// <summary>Lift of shadows above the ground they lie on, world units.</summary>
     private const float ShadowLift = 0.02f;
 
+    /// <summary>Figures drawn shorter than this many pixels get the mesh of few triangles.</summary>
+    public const float FarFigurePixels = 44f;
+
+    /// <summary>Figures drawn shorter than this many pixels get the mesh of a few facets a part.</summary>
+    public const float TinyFigurePixels = 24f;
+
+    // Small figures are lit a vertex at a time: their few pixels would cost more than their vertices.
+    private static readonly int LitByVertex = BatchKey.Params(1f, 0f);
+
     private readonly Batch[] _figureBatches =
     [
-        new(new BatchKey(DrawMeshes.FigureBody, null, DrawMode.Figure, FaceCull.Back, 0)),
-        new(new BatchKey(DrawMeshes.FigureHead, null, DrawMode.Figure, FaceCull.Back, 0)),
-        new(new BatchKey(DrawMeshes.FigureArm, null, DrawMode.Figure, FaceCull.Back, 0)),
-        new(new BatchKey(DrawMeshes.FigureLeg, null, DrawMode.Figure, FaceCull.Back, 0)),
+        new(new BatchKey(DrawMeshes.FigureNear, null, DrawMode.Figure, FaceCull.Back, 0)),
+        new(new BatchKey(DrawMeshes.FigureFar, null, DrawMode.Figure, FaceCull.Back, LitByVertex)),
+        new(new BatchKey(DrawMeshes.FigureTiny, null, DrawMode.Figure, FaceCull.Back, LitByVertex)),
     ];
 
-    /// <summary>The four part batches of the figures: bodies, heads, arms, legs.</summary>
+    /// <summary>
+    /// The figures, each one instance the shader poses (<see cref="FigureInstance"/>): first those
+    /// drawn big enough for the whole mesh, then the small or far ones with fewer triangles, then the tiny ones.
+    /// </summary>
     public IReadOnlyList<Batch> FigureBatches => _figureBatches;
 
     /// <summary>Soft shadows of figures and other casters.</summary>
@@ -43,15 +54,15 @@ internal sealed partial class DrawPlan
         FiguresTotal = FiguresDrawn = 0;
     }
 
-    private void AddFigures(RenderWorld world, in Frustum frustum, in SceneLighting lighting, float time)
+    /// <param name="pixelsPerUnit">Pixels on screen of one world unit one unit in front of the eye.</param>
+    private void AddFigures(RenderWorld world, in Frustum frustum, in SceneLighting lighting, float time, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         var figures = world.FigureRenderers;
         if (figures.Count == 0) return;
-        Span<Matrix4x4> parts = stackalloc Matrix4x4[FigureRig.PartCount];
         var lean = new Vector3(lighting.SunDirection.X, 0, lighting.SunDirection.Z);
         lean = lean.LengthSquared() > 1e-6f ? Vector3.Normalize(lean) * FigureShadowLean : Vector3.Zero;
         float shadowStrength = lighting.ShadowStrength;
-        Batch bodies = _figureBatches[0], heads = _figureBatches[1], arms = _figureBatches[2], legs = _figureBatches[3];
+        Batch near = _figureBatches[0], far = _figureBatches[1], tiny = _figureBatches[2];
 
         for (int i = 0; i < figures.Count; i++)
         {
@@ -67,27 +78,32 @@ internal sealed partial class DrawPlan
             if (!frustum.MaySee(middle, height)) continue;
             FiguresDrawn++;
 
-            var pose = PoseOf(f, time);
-            FigureRig.Place(pose, model, f.size, parts);
-            var solid = color with { A = 1f };
-            var head = Color.Lerp(solid, Color.White, 0.28f);
-            var limb = Shade(solid, 0.9f);
-            var leg = Shade(solid, 0.7f);
-            bodies.Add(parts[FigureRig.Body], solid);
-            heads.Add(parts[FigureRig.Head], head);
-            arms.Add(parts[FigureRig.ArmL], limb);
-            arms.Add(parts[FigureRig.ArmR], limb);
-            legs.Add(parts[FigureRig.LegL], leg);
-            legs.Add(parts[FigureRig.LegR], leg);
+            var instance = InstanceOf(f, time, Scaled(model, f.size), color);
+            // The figure's height on screen, in pixels, against the sizes the meshes are for.
+            float pixels = height * pixelsPerUnit;
+            float depth = MathF.Max(Vector3.Dot(middle - eye, forward), 1e-3f);
+            var batch = pixels < TinyFigurePixels * depth ? tiny : pixels < FarFigurePixels * depth ? far : near;
+            batch.AddPacked(instance.Pack());
 
-            if (!f.castShadows || pose.Shadow <= 0f || shadowStrength <= 0f) continue;
+            if (!f.castShadows || shadowStrength <= 0f) continue;
+            float shadow = instance.Shadow();
+            if (shadow <= 0f) continue;
             var feet = model.Translation;
             float across = f.size * new Vector3(model.M11, model.M12, model.M13).Length() * FigureShadowRadius * 2f;
             float along = f.size * new Vector3(model.M31, model.M32, model.M33).Length() * FigureShadowRadius * 2f;
             float r = MathF.Max(across, along);
             var centre = new Vector3(feet.X, feet.Y + ShadowLift, feet.Z) + lean * height;
-            Shadows.Add(Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(centre), new Color(0, 0, 0, shadowStrength * pose.Shadow));
+            Shadows.Add(Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(centre), new Color(0, 0, 0, shadowStrength * shadow));
         }
+    }
+
+    // The model matrix of a figure one unit tall scaled to its size: the same as scaling first.
+    private static Matrix4x4 Scaled(Matrix4x4 model, float size)
+    {
+        model.M11 *= size; model.M12 *= size; model.M13 *= size;
+        model.M21 *= size; model.M22 *= size; model.M23 *= size;
+        model.M31 *= size; model.M32 *= size; model.M33 *= size;
+        return model;
     }
 
     private void AddBlobShadows(RenderWorld world, in Frustum frustum, in SceneLighting lighting)
@@ -105,8 +121,8 @@ internal sealed partial class DrawPlan
         }
     }
 
-    /// <summary>The figure's pose now: its animator's clip and progress, blended from the clip before; its rest clip without one.</summary>
-    public static FigurePoses.Pose PoseOf(FigureRenderer f, float time)
+    /// <summary>The figure as the shader poses it now: its animator's clip and progress, blended from the clip before; its rest clip without one.</summary>
+    public static FigureInstance InstanceOf(FigureRenderer f, float time, in Matrix4x4 figure, Color color)
     {
         var a = f.Animator;
         if (a is null || !a.IsActiveAndEnabled)
@@ -114,14 +130,15 @@ internal sealed partial class DrawPlan
             // Figures without an animator each keep their own phase, so a group of them does not move as one.
             float phase = (RuntimeHelpers.GetHashCode(f) & 1023) / 1024f;
             float t = time + phase;
-            return FigurePoses.Evaluate(FigurePoses.ClipOf(f.restClip), t - MathF.Floor(t));
+            return FigureInstance.Of(figure, color, FigurePoses.ClipOf(f.restClip), t - MathF.Floor(t));
         }
-        var pose = FigurePoses.Evaluate(FigurePoses.ClipOf(a.CurrentClip), a.ClipProgress);
+        var clip = FigurePoses.ClipOf(a.CurrentClip);
         float w = a.BlendWeight;
         if (w < 1f && a.PreviousClip.Length > 0)
-            pose = FigurePoses.Pose.Lerp(FigurePoses.Evaluate(FigurePoses.ClipOf(a.PreviousClip), a.PreviousClipProgress), pose, w);
-        return pose;
+            return new FigureInstance(figure, color, clip, a.ClipProgress, FigurePoses.ClipOf(a.PreviousClip), a.PreviousClipProgress, w);
+        return FigureInstance.Of(figure, color, clip, a.ClipProgress);
     }
 
-    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    /// <summary>The figure's pose now (what the shader works out from <see cref="InstanceOf"/>).</summary>
+    public static FigurePoses.Pose PoseOf(FigureRenderer f, float time) => InstanceOf(f, time, Matrix4x4.Identity, Color.White).Pose();
 }

@@ -91,7 +91,8 @@ internal sealed partial class DrawPlan
         }
 
         AddMeshes(world, view, frustum, lighting, poser);
-        AddFigures(world, frustum, lighting, time);
+        float pixelsPerUnit = screen.Y / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        AddFigures(world, frustum, lighting, time, camera.Placement.Position, camera.Placement.Forward, pixelsPerUnit);
         AddBlobShadows(world, frustum, lighting);
         SortSeeThrough();
         if (_frame % 60 == 0) ForgetStale();

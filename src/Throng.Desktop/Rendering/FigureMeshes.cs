@@ -29,6 +29,38 @@ internal static class FigureMeshes
     /// <summary>A leg hanging from the hip down to the ground.</summary>
     public static readonly MeshData Leg = Capsule(0.065f, -0.40f, 0.03f, 6, 1);
 
+    /// <summary>
+    /// The whole figure in one mesh for the shader to pose: every part about its own pivot, with
+    /// the part's number (<see cref="FigureRig"/>) in the vertex colour's alpha (<see cref="PartAlpha"/>).
+    /// </summary>
+    public static readonly MeshData Whole = Parts(Body, Head, Arm, Leg);
+
+    /// <summary>
+    /// The whole figure with far fewer triangles and no eyes, for figures a few dozen pixels tall,
+    /// whose shape reads the same at that size.
+    /// </summary>
+    public static readonly MeshData Far = Parts(
+        Scaled(Capsule(0.15f, -0.02f, 0.34f, 6, 1), new Vector3(1f, 1f, 0.75f)),
+        MeshData.Combine([(Sphere(0.13f, 6, 3, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
+        Capsule(0.05f, -0.31f, 0.03f, 3, 1),
+        Capsule(0.065f, -0.40f, 0.03f, 4, 1));
+
+    /// <summary>
+    /// The whole figure as a few facets a part, for figures so small that only the head, body and
+    /// limbs still read; a little stouter, since so few facets cover less than the round parts.
+    /// </summary>
+    public static readonly MeshData Tiny = Parts(
+        Scaled(Capsule(0.17f, -0.02f, 0.34f, 4, 1), new Vector3(1f, 1f, 0.75f)),
+        MeshData.Combine([(Sphere(0.15f, 4, 2, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
+        Spindle(0.08f, -0.31f, 0.03f, -0.12f),
+        Spindle(0.10f, -0.40f, 0.03f, -0.16f));
+
+    /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
+    public static float PartAlpha(int part) => part * 32 / 255f;
+
+    /// <summary>The part a vertex alpha marks (the shader's reading of <see cref="PartAlpha"/>).</summary>
+    public static int PartOf(float alpha) => (int)MathF.Floor(alpha * 8f + 0.5f);
+
     /// <summary>A 1 x 1 quad on the XZ plane facing up, for shadows on the ground.</summary>
     public static readonly MeshData ShadowQuad = new(
         [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)],
@@ -52,6 +84,10 @@ internal static class FigureMeshes
         }
         return Lathe(profile, segments, Color.White);
     }
+
+    // A limb of six triangles: two three-sided cones meeting at its widest, at height widest.
+    private static MeshData Spindle(float radius, float bottom, float top, float widest) => Lathe(
+        [(0f, bottom, 0f, -1f), (radius, widest, 1f, 0f), (0f, top, 0f, 1f)], 3, Color.White);
 
     private static MeshData Sphere(float radius, int segments, int rows, Color color)
     {
@@ -112,6 +148,52 @@ internal static class FigureMeshes
         for (int i = 0; i < v.Length; i++) n.Add(normal);
         for (int i = 0; i < tris.Length; i += 3) AddFacing(ix, [.. v], n, tris[i], tris[i + 1], tris[i + 2]);
         return ix.ToArray();
+    }
+
+    // The six parts in one mesh, each vertex marked with its part.
+    private static MeshData Parts(MeshData body, MeshData head, MeshData arm, MeshData leg)
+    {
+        var byPart = new MeshData[FigureRig.PartCount];
+        byPart[FigureRig.Body] = body;
+        byPart[FigureRig.Head] = head;
+        byPart[FigureRig.ArmL] = byPart[FigureRig.ArmR] = arm;
+        byPart[FigureRig.LegL] = byPart[FigureRig.LegR] = leg;
+        var entries = new (MeshData, Matrix4x4)[FigureRig.PartCount];
+        for (int i = 0; i < entries.Length; i++) entries[i] = (byPart[i], Matrix4x4.Identity);
+        var whole = MeshData.Combine(entries);
+        var colors = whole.Colors!;
+        int at = 0;
+        for (int part = 0; part < FigureRig.PartCount; part++)
+            for (int i = 0; i < byPart[part].VertexCount; i++, at++)
+                colors[at] = colors[at] with { A = PartAlpha(part) };
+        return Welded(whole);
+    }
+
+    // One vertex for each place, normal and colour: the lathe's seams and poles repeat them, and
+    // every vertex the graphics card is given is one more it poses.
+    private static MeshData Welded(MeshData mesh)
+    {
+        var index = new Dictionary<(Vector3, Vector3, Color), int>();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var map = new int[mesh.VertexCount];
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var key = (mesh.Vertices[i], mesh.Normals[i], mesh.Colors?[i] ?? Color.White);
+            if (!index.TryGetValue(key, out int at))
+            {
+                at = vertices.Count;
+                index[key] = at;
+                vertices.Add(key.Item1);
+                normals.Add(key.Item2);
+                colors.Add(key.Item3);
+            }
+            map[i] = at;
+        }
+        var indices = new int[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = map[mesh.Indices[i]];
+        return new MeshData(vertices.ToArray(), normals.ToArray(), indices, colors.ToArray());
     }
 
     private static MeshData Scaled(MeshData mesh, Vector3 scale) => MeshData.Combine([(mesh, Matrix4x4.CreateScale(scale))]);

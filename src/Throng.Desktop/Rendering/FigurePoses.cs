@@ -83,7 +83,7 @@ internal static class FigurePoses
         float turn = progress * 2f * MathF.PI;
         float s = MathF.Sin(turn);
         var p = default(Pose);
-        p.Shadow = 1f;
+        p.Shadow = ShadowOf(clip, progress);
         switch (clip)
         {
             case FigureClip.Idle:
@@ -146,7 +146,6 @@ internal static class FigurePoses
                 p.LegLTurn = new Vector3(30f * MathF.Sin(turn * 2f), 0, -15f);
                 p.LegRTurn = new Vector3(-30f * MathF.Sin(turn * 2f), 0, 15f);
                 p.HeadTurn = new Vector3(-25f, 0, 0);
-                p.Shadow = 1f - Math.Clamp(progress / 0.15f, 0f, 1f);
                 break;
             case FigureClip.FallExplosion:
                 // Thrown through the air: a tumble about the waist, limbs spread.
@@ -156,7 +155,6 @@ internal static class FigurePoses
                 p.ArmRTurn = new Vector3(0, 0, 75f);
                 p.LegLTurn = new Vector3(0, 0, -30f);
                 p.LegRTurn = new Vector3(0, 0, 30f);
-                p.Shadow = 0f;
                 break;
             case FigureClip.Dance:
             {
@@ -174,6 +172,14 @@ internal static class FigurePoses
         }
         return p;
     }
+
+    /// <summary>How dark the shadow is in <paramref name="clip"/> at <paramref name="progress"/>: gone at once down a hole, none in the air.</summary>
+    public static float ShadowOf(FigureClip clip, float progress) => clip switch
+    {
+        FigureClip.FallHole => 1f - Math.Clamp(Math.Clamp(progress, 0f, 1f) / 0.15f, 0f, 1f),
+        FigureClip.FallExplosion => 0f,
+        _ => 1f,
+    };
 
     public static Quaternion Rotation(Vector3 euler) => euler == Vector3.Zero ? Quaternion.Identity : EulerMath.FromEuler(euler);
 

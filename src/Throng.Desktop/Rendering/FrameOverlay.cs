@@ -1,48 +1,58 @@
 using System.Globalization;
 using Raylib_cs;
+using Throng.Engine.Input;
 using Runtime = Throng.Engine.Core.Runtime;
 
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The frame overlay, shown and hidden with F3: frame time and rate, and what the scene renderer
-/// drew (draw calls, triangles, fighters in view of all fighters, processor time of the scene). Drawn
-/// as the last window layer, over the UI; the figures are refreshed four times a second so they
-/// can be read.
+/// The frame overlay, shown and hidden with F3: frame time and rate, where the frame's processor
+/// time went (the simulation step, planning the scene, sending it to the graphics card), and what
+/// the scene renderer drew (draw calls, triangles, fighters in view of all fighters). Drawn as the
+/// last window layer, over the UI; the figures are averaged over a quarter of a second and
+/// refreshed that often, so they can be read.
 /// </summary>
 public sealed class FrameOverlay : IWindowLayer
 {
     private const double RefreshSeconds = 0.25;
 
     private readonly SceneRenderer _scene;
-    private readonly string[] _lines = new string[5];
+    private readonly Func<double>? _stepMilliseconds;
+    private readonly string[] _lines = new string[7];
     private double _sinceRefresh = double.MaxValue;
-    private double _frameSum;
+    private double _frameSum, _stepSum, _planSum, _sendSum;
     private int _frames;
 
-    public FrameOverlay(SceneRenderer scene)
+    /// <param name="stepMilliseconds">The last simulation step's time, or null where nothing steps a simulation.</param>
+    public FrameOverlay(SceneRenderer scene, Func<double>? stepMilliseconds = null)
     {
         _scene = scene;
+        _stepMilliseconds = stepMilliseconds;
         Array.Fill(_lines, "");
     }
 
     public bool Visible { get; set; }
 
-    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F3;
+    // Read from the game's input, so a script's "press F3" reaches it as a real F3 does.
+    public const Key ToggleKey = Key.F3;
 
     public void Draw(Runtime runtime, int width, int height)
     {
-        if (Raylib.IsKeyPressed(ToggleKey)) Visible = !Visible;
+        if (InputState.Of(runtime).WasPressed(ToggleKey)) Visible = !Visible;
         double frame = Raylib.GetFrameTime();
+        var last = _scene.LastFrame;
         _frameSum += frame;
+        _stepSum += _stepMilliseconds?.Invoke() ?? 0;
+        _planSum += last.PlanMilliseconds;
+        _sendSum += Math.Max(0, last.SceneMilliseconds - last.PlanMilliseconds);
         _frames++;
         _sinceRefresh += frame;
         if (!Visible) return;
         if (_sinceRefresh >= RefreshSeconds)
         {
-            Refresh(_scene.LastFrame, _frames > 0 ? _frameSum / _frames : 0);
+            Refresh(last, _frames);
             _sinceRefresh = 0;
-            _frameSum = 0;
+            _frameSum = _stepSum = _planSum = _sendSum = 0;
             _frames = 0;
         }
 
@@ -55,14 +65,17 @@ public sealed class FrameOverlay : IWindowLayer
             Raylib.DrawText(_lines[i], pad * 2, pad + pad / 2 + i * lineHeight, font, i == 0 ? new Color(255, 230, 120, 255) : Color.RayWhite);
     }
 
-    private void Refresh(FrameStats s, double frameSeconds)
+    private void Refresh(FrameStats s, int frames)
     {
         var c = CultureInfo.InvariantCulture;
-        double ms = frameSeconds * 1000.0;
+        double n = Math.Max(frames, 1);
+        double ms = _frameSum * 1000.0 / n;
         _lines[0] = string.Format(c, "frame {0:F1} ms  ({1:F0} fps)", ms, ms > 0 ? 1000.0 / ms : 0);
-        _lines[1] = string.Format(c, "draw calls {0}", s.DrawCalls);
-        _lines[2] = string.Format(c, "triangles {0:N0}", s.Triangles);
-        _lines[3] = string.Format(c, "fighters {0} of {1}", s.FiguresDrawn, s.FiguresTotal);
-        _lines[4] = string.Format(c, "scene {0:F2} ms ({1:F2} planning)", s.SceneMilliseconds, s.PlanMilliseconds);
+        _lines[1] = _stepMilliseconds is null ? "simulation -" : string.Format(c, "simulation {0:F2} ms", _stepSum / n);
+        _lines[2] = string.Format(c, "planning {0:F2} ms", _planSum / n);
+        _lines[3] = string.Format(c, "drawing {0:F2} ms", _sendSum / n);
+        _lines[4] = string.Format(c, "draw calls {0}", s.DrawCalls);
+        _lines[5] = string.Format(c, "triangles {0:N0}", s.Triangles);
+        _lines[6] = string.Format(c, "fighters {0} of {1}", s.FiguresDrawn, s.FiguresTotal);
     }
 }

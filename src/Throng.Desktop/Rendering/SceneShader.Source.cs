@@ -2,7 +2,9 @@ namespace Throng.Desktop.Rendering;
 
 internal sealed partial class SceneShader
 {
-    // Each instance's colour rides in the last row of its matrix (see Batch); the vertex stage takes it out.
+    // Each instance's colour rides in the last row of its matrix (see Batch); the vertex stage takes
+    // it out. A figure's instance is read otherwise (see FigureInstance), and its vertex is posed
+    // here just as FigureShaderPose does it on the processor.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -12,15 +14,194 @@ internal sealed partial class SceneShader
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform float depthBias;
+        uniform int mode;
+        uniform vec2 params;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
         flat out float fragMirrored;
         flat out float fragSeed;
+
+        // SHADING
+
+        const int FIGURE = 6;
+        const float PI = 3.14159265;
+        const float TAU = 6.28318531;
+        const float DEG = 0.0174532925;
+
+        struct Pose { vec3 offset; float pivot; vec3 root; vec3 body; vec3 head; vec3 armL; vec3 armR; vec3 legL; vec3 legR; };
+
+        // The poses of the figure clips (FigurePoses), clip numbers as in FigureClip.
+        Pose evaluate(int clip, float p)
+        {
+            Pose q = Pose(vec3(0.0), 0.0, vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0));
+            p = clamp(p, 0.0, 1.0);
+            float turn = p * TAU;
+            // One sine and cosine of the turn give its harmonics; the one other sine a clip needs is shared.
+            float s = sin(turn), c = cos(turn);
+            float s2 = 2.0 * s * c, s3 = s * (3.0 - 4.0 * s * s);
+            float up = p * p * (3.0 - 2.0 * p);
+            float other = sin(clip == 4 ? clamp((p - 0.45) / 0.2, 0.0, 1.0) * PI : up * PI);
+            if (clip == 1) // idle
+            {
+                q.offset = vec3(0.0, 0.008 * s2, 0.0);
+                q.body = vec3(2.0 * s, 0.0, 0.0);
+                q.head = vec3(-3.0 * s, 0.0, 0.0);
+                q.armL = vec3(4.0 * s, 0.0, -7.0);
+                q.armR = vec3(-4.0 * s, 0.0, 7.0);
+            }
+            else if (clip == 2) // run
+            {
+                q.offset = vec3(0.0, 0.05 * abs(s), 0.0);
+                q.body = vec3(14.0, 6.0 * s, 0.0);
+                q.head = vec3(-8.0, -4.0 * s, 0.0);
+                q.legL = vec3(-45.0 * s, 0.0, 0.0);
+                q.legR = vec3(45.0 * s, 0.0, 0.0);
+                q.armL = vec3(50.0 * s, 0.0, -10.0);
+                q.armR = vec3(-50.0 * s, 0.0, 10.0);
+            }
+            else if (clip == 3) // punch
+            {
+                bool right = p < 0.5;
+                float jab = max(right ? s : -s, 0.0);
+                q.body = vec3(10.0, right ? -20.0 * jab : 20.0 * jab, 0.0);
+                q.armR = vec3(-40.0 - (right ? 60.0 * jab : 0.0), 0.0, 8.0);
+                q.armL = vec3(-40.0 - (right ? 0.0 : 60.0 * jab), 0.0, -8.0);
+                q.legL = vec3(-18.0, 0.0, -4.0);
+                q.legR = vec3(14.0, 0.0, 4.0);
+            }
+            else if (clip == 4) // fall
+            {
+                float t = clamp(p / 0.45, 0.0, 1.0);
+                float tip = t * t;
+                float bounce = p > 0.45 ? 4.0 * other : 0.0;
+                q.root = vec3(-85.0 * tip + bounce, 0.0, 0.0);
+                q.armL = vec3(-140.0 * tip, 0.0, -25.0 * tip);
+                q.armR = vec3(-140.0 * tip, 0.0, 25.0 * tip);
+                q.legL = vec3(-25.0 * tip, 0.0, -6.0);
+                q.legR = vec3(-10.0 * tip, 0.0, 6.0);
+                q.head = vec3(25.0 * tip, 0.0, 0.0);
+            }
+            else if (clip == 5) // thrown by an explosion
+            {
+                q.pivot = 0.5;
+                q.root = vec3(-360.0 * p, 0.0, 30.0 * s);
+                q.armL = vec3(0.0, 0.0, -75.0);
+                q.armR = vec3(0.0, 0.0, 75.0);
+                q.legL = vec3(0.0, 0.0, -30.0);
+                q.legR = vec3(0.0, 0.0, 30.0);
+            }
+            else if (clip == 6) // down a hole
+            {
+                float kick = s3, legs = s2;
+                q.armL = vec3(-165.0 + 20.0 * kick, 0.0, -20.0);
+                q.armR = vec3(-165.0 - 20.0 * kick, 0.0, 20.0);
+                q.legL = vec3(30.0 * legs, 0.0, -15.0);
+                q.legR = vec3(-30.0 * legs, 0.0, 15.0);
+                q.head = vec3(-25.0, 0.0, 0.0);
+            }
+            else if (clip == 7) // getting up
+            {
+                float rise = other;
+                q.root = vec3(-85.0 * (1.0 - up), 0.0, 0.0);
+                q.body = vec3(30.0 * rise, 0.0, 0.0);
+                q.armL = vec3(-60.0 * (1.0 - up), 0.0, -10.0);
+                q.armR = vec3(-60.0 * (1.0 - up), 0.0, 10.0);
+                q.legL = vec3(-40.0 * rise, 0.0, 0.0);
+            }
+            else if (clip == 8) // dance
+            {
+                float wave = s2;
+                q.offset = vec3(0.0, 0.07 * abs(wave), 0.0);
+                q.root = vec3(0.0, 20.0 * s, 0.0);
+                q.body = vec3(0.0, 0.0, 12.0 * s);
+                q.head = vec3(0.0, 0.0, -10.0 * s);
+                q.armL = vec3(0.0, 0.0, -150.0 + 25.0 * wave);
+                q.armR = vec3(0.0, 0.0, 150.0 + 25.0 * wave);
+                q.legL = vec3(0.0, 0.0, -12.0 * max(s, 0.0));
+                q.legR = vec3(0.0, 0.0, -12.0 * min(s, 0.0));
+            }
+            return q;
+        }
+
+        Pose blend(Pose a, Pose b, float t)
+        {
+            return Pose(mix(a.offset, b.offset, t), mix(a.pivot, b.pivot, t), mix(a.root, b.root, t), mix(a.body, b.body, t),
+                mix(a.head, b.head, t), mix(a.armL, b.armL, t), mix(a.armR, b.armR, t), mix(a.legL, b.legL, t), mix(a.legR, b.legR, t));
+        }
+
+        // A turn by Euler degrees: about Z, then X, then Y.
+        mat3 turnOf(vec3 degrees)
+        {
+            vec3 r = degrees * DEG;
+            vec3 sn = sin(r), cs = cos(r);
+            mat3 z = mat3(cs.z, sn.z, 0.0, -sn.z, cs.z, 0.0, 0.0, 0.0, 1.0);
+            mat3 x = mat3(1.0, 0.0, 0.0, 0.0, cs.x, sn.x, 0.0, -sn.x, cs.x);
+            mat3 y = mat3(cs.y, 0.0, -sn.y, 0.0, 1.0, 0.0, sn.y, 0.0, cs.y);
+            return y * x * z;
+        }
+
+        void figure(mat4 m)
+        {
+            int rgb = int(m[0][3] + 0.5);
+            int anim = int(m[1][3] + 0.5);
+            vec3 color = vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0;
+            float weight = float((anim >> 8) & 255) / 255.0;
+            Pose pose = evaluate(anim & 15, m[2][3]);
+            if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
+
+            // Parts as in FigureRig: body, head, left and right arm, left and right leg.
+            int part = int(floor(vertexColor.a * 8.0 + 0.5));
+            vec3 turn = pose.body, pivot = vec3(0.0, 0.40, 0.0);
+            float dim = 1.0;
+            if (part == 1) { turn = pose.head; pivot = vec3(0.0, 0.34, 0.0); }
+            else if (part == 2) { turn = pose.armL; pivot = vec3(-0.19, 0.29, 0.0); dim = 0.9; }
+            else if (part == 3) { turn = pose.armR; pivot = vec3(0.19, 0.29, 0.0); dim = 0.9; }
+            else if (part == 4) { turn = pose.legL; pivot = vec3(-0.085, 0.40, 0.0); dim = 0.7; }
+            else if (part == 5) { turn = pose.legR; pivot = vec3(0.085, 0.40, 0.0); dim = 0.7; }
+            mat3 r = turnOf(turn);
+            vec3 p = r * vertexPosition + pivot;
+            vec3 n = r * vertexNormal;
+            if (part >= 1 && part <= 3)
+            {
+                mat3 b = turnOf(pose.body);
+                p = b * p + vec3(0.0, 0.40, 0.0);
+                n = b * n;
+            }
+            mat3 root = turnOf(pose.root);
+            vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
+            p = root * (p - rootPivot) + rootPivot + pose.offset;
+            n = root * n;
+
+            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
+            mat3 basis = mat3(c0, c1, c2);
+            vec3 world = basis * p + m[3].xyz;
+            vec3 lengths = max(vec3(dot(c0, c0), dot(c1, c1), dot(c2, c2)), vec3(1e-12));
+            fragNormal = basis * (n / lengths);
+            fragMirrored = dot(cross(c0, c1), c2) < 0.0 ? 1.0 : 0.0;
+            fragSeed = 0.0;
+            vec3 tint = part == 1 ? mix(color, vec3(1.0), 0.28) : color * dim;
+            fragColor = vec4(vertexColor.rgb * tint, 1.0);
+            if (params.x > 0.5)
+            {
+                // A small figure: lit and fogged here, for a fraction of the pixels' work.
+                vec3 lit = shade(fragColor.rgb, normalize(fragNormal), world, true);
+                fragColor = vec4(mix(lit, fogColor, fogAt(world)), 1.0);
+            }
+            fragUV = vec2(0.0);
+            fragPosition = world;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+
         void main()
         {
             mat4 m = instanceTransform;
+            if (mode == FIGURE)
+            {
+                figure(m);
+                return;
+            }
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
@@ -50,15 +231,11 @@ internal sealed partial class SceneShader
         flat in float fragSeed;
         uniform int mode;
         uniform vec2 params;
-        uniform vec3 viewPos;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
         out vec4 finalColor;
+
+        // SHADING
 
         const int LIT = 0, UNLIT = 1, GROUND = 2, SOFTDISC = 3, SHADOW = 4, MARK = 5, FIGURE = 6, SKY = 7;
 
@@ -69,37 +246,14 @@ internal sealed partial class SceneShader
             return mix(skyBottom, fogColor, smoothstep(0.0, 0.2, -e));
         }
 
-        float fogAmount()
-        {
-            if (fogRange.y <= fogRange.x) return 0.0;
-            float d = distance(fragPosition, viewPos);
-            float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return f * f * (3.0 - 2.0 * f);
-        }
-
-        // Bright surfaces in full sun would clip to white: past 0.8 each channel eases toward 1 instead.
-        vec3 shoulder(vec3 c)
-        {
-            vec3 over = max(c - vec3(0.8), vec3(0.0));
-            return min(c, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
-        }
+        float fogAmount() { return fogAt(fragPosition); }
 
         vec3 lit(vec3 base, bool rim)
         {
             vec3 n = normalize(fragNormal);
             // OpenGL's front is our back (and the other way round for a mirrored object).
             if (gl_FrontFacing != (fragMirrored > 0.5)) n = -n;
-            float sun = max(dot(n, -lightDirection), 0.0);
-            // Light from the sky above, a little less from the ground below.
-            vec3 light = ambientColor * (0.85 + 0.15 * n.y) + lightColor * sun;
-            vec3 c = base * light;
-            if (rim)
-            {
-                vec3 toEye = normalize(viewPos - fragPosition);
-                float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-                c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
-            }
-            return shoulder(c);
+            return shade(base, n, fragPosition, rim);
         }
 
         void main()
@@ -107,6 +261,12 @@ internal sealed partial class SceneShader
             if (mode == SKY)
             {
                 finalColor = vec4(sky(normalize(fragPosition - viewPos)), 1.0);
+                return;
+            }
+            // Small figures come lit and fogged from the vertex stage.
+            if (mode == FIGURE && params.x > 0.5)
+            {
+                finalColor = fragColor;
                 return;
             }
             vec4 base = fragColor;
@@ -169,6 +329,49 @@ internal sealed partial class SceneShader
             }
             if (base.a < 0.004) discard;
             finalColor = vec4(mix(c, fogColor, fogAmount()), base.a);
+        }
+        """;
+
+    // The light and fog of both stages: small figures are lit a vertex at a time, all else a pixel at a time.
+    private const string Shading = """
+        uniform vec3 viewPos;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        float fogAt(vec3 position)
+        {
+            if (fogRange.y <= fogRange.x) return 0.0;
+            float d = distance(position, viewPos);
+            float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f);
+        }
+
+        // Bright surfaces in full sun would clip to white: past 0.8 each channel eases toward 1 instead.
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - vec3(0.8), vec3(0.0));
+            return min(c, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
+        }
+
+        // A surface of colour base facing n at position, lit by the sun and the ambient light; a rim
+        // of light along its edges as seen from the eye when asked for.
+        vec3 shade(vec3 base, vec3 n, vec3 position, bool rim)
+        {
+            float sun = max(dot(n, -lightDirection), 0.0);
+            // Light from the sky above, a little less from the ground below.
+            vec3 light = ambientColor * (0.85 + 0.15 * n.y) + lightColor * sun;
+            vec3 c = base * light;
+            if (rim)
+            {
+                vec3 toEye = normalize(viewPos - position);
+                float away = 1.0 - max(dot(n, toEye), 0.0);
+                float edge = away * away * away;
+                c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
+            }
+            return shoulder(c);
         }
         """;
 }

@@ -17,7 +17,8 @@ internal sealed partial class SceneShader : IDisposable
 
     public SceneShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var vs = VertexSource.Replace("// SHADING", Shading);
+        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource.Replace("// SHADING", Shading));
         if (!Raylib.IsShaderValid(Shader)) return;
         unsafe
         {

@@ -148,6 +148,16 @@ public sealed partial class AudioMixer : IFrameSystem
 
     public void StopMusic() => _voices[MusicSlot].End();
 
+    private float _duckLevel = 1f;
+    private long _duckUntil;
+
+    /// <summary>Lowers the music to <paramref name="level"/> of its volume for <paramref name="seconds"/> (under a stinger).</summary>
+    public void DuckMusic(float level, float seconds)
+    {
+        _duckLevel = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        _duckUntil = SamplesRendered + (long)(Math.Max(0f, seconds) * AudioFormat.SampleRate);
+    }
+
     /// <summary>True while the voice of <paramref name="handle"/> still sounds.</summary>
     public bool IsPlaying(VoiceHandle handle) => Live(handle);
 
@@ -239,7 +249,7 @@ public sealed partial class AudioMixer : IFrameSystem
         _voices[MusicSlot].MixInto(_musicMix.AsSpan(0, count), 1f);
 
         float soundTarget = Muted ? 0f : _soundVolume;
-        float musicTarget = Muted ? 0f : _musicVolume * (Paused ? PausedMusicLevel : 1f);
+        float musicTarget = Muted ? 0f : _musicVolume * (Paused ? PausedMusicLevel : 1f) * (SamplesRendered < _duckUntil ? _duckLevel : 1f);
         if (_soundGain < 0f) (_soundGain, _musicGain) = (soundTarget, musicTarget);
         // Volume changes glide over the frame instead of clicking.
         float soundStep = count > 0 ? (soundTarget - _soundGain) / count : 0f;

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Logging;
 
@@ -7,16 +7,6 @@ namespace Throng.Engine.Logging;
 public static class TerminalColors
 {
     public const string Reset = "\u001b[0m";
-
-    private static readonly Dictionary<string, (byte R, byte G, byte B)> Named = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["aqua"] = (0, 255, 255), ["cyan"] = (0, 255, 255), ["black"] = (0, 0, 0), ["blue"] = (0, 0, 255),
-        ["brown"] = (165, 42, 42), ["darkblue"] = (0, 0, 160), ["fuchsia"] = (255, 0, 255), ["magenta"] = (255, 0, 255),
-        ["green"] = (0, 128, 0), ["grey"] = (128, 128, 128), ["gray"] = (128, 128, 128), ["lightblue"] = (173, 216, 230),
-        ["lime"] = (0, 255, 0), ["maroon"] = (128, 0, 0), ["navy"] = (0, 0, 128), ["olive"] = (128, 128, 0),
-        ["orange"] = (255, 165, 0), ["purple"] = (128, 0, 128), ["red"] = (255, 0, 0), ["silver"] = (192, 192, 192),
-        ["teal"] = (0, 128, 128), ["white"] = (255, 255, 255), ["yellow"] = (255, 255, 0),
-    };
 
     /// <summary>
     /// The text with its tags replaced by escape codes: <c>color</c> (a name or #RGB, #RGBA,
@@ -31,8 +21,9 @@ public static class TerminalColors
         int i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && RichTextTags.TryReadTag(text, i, out int end, out var name, out bool closing, out var value))
+            if (text[i] == '<' && RichTextTags.TryReadTag(text, i, out var tag))
             {
+                var (name, closing, value, end) = (tag.Name, tag.Closing, tag.Value, tag.End);
                 if (!closing)
                 {
                     string code = CodeOf(name, value);
@@ -83,23 +74,14 @@ public static class TerminalColors
         _ => "",
     };
 
-    /// <summary>Reads a colour name or a #RGB, #RGBA, #RRGGBB or #RRGGBBAA code (alpha ignored).</summary>
+    /// <summary>Reads a colour name or a #RGB, #RGBA, #RRGGBB or #RRGGBBAA code (alpha ignored), from <see cref="NamedColors"/>.</summary>
     public static bool TryParseColor(string? value, out (byte R, byte G, byte B) color)
     {
         color = default;
-        if (string.IsNullOrEmpty(value)) return false;
-        if (value[0] != '#') return Named.TryGetValue(value, out color);
-        var hex = value.AsSpan(1);
-        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
-        switch (hex.Length)
-        {
-            case 3: color = (Twice(v >> 8), Twice(v >> 4), Twice(v)); return true;
-            case 4: color = (Twice(v >> 12), Twice(v >> 8), Twice(v >> 4)); return true;
-            case 6: color = ((byte)(v >> 16), (byte)(v >> 8), (byte)v); return true;
-            case 8: color = ((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8)); return true;
-            default: return false;
-        }
+        if (!NamedColors.TryParse(value, out var c)) return false;
+        color = (Byte(c.R), Byte(c.G), Byte(c.B));
+        return true;
     }
 
-    private static byte Twice(uint nibble) => (byte)((nibble & 0xF) * 17);
+    private static byte Byte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

@@ -6,20 +6,13 @@ namespace Throng.Engine.UI;
 
 /// <summary>
 /// Reads rich-text tags: <c>&lt;color=#RRGGBB&gt;</c> or a colour name, <c>&lt;b&gt;</c>,
-/// <c>&lt;size=40&gt;</c> or <c>&lt;size=150%&gt;</c>, and the effect tags of <see cref="TextEffects"/>.
+/// <c>&lt;size=40&gt;</c> or <c>&lt;size=150%&gt;</c>, and the effect tags of <see cref="TextEffects"/>,
+/// with the tag reader and colour names the log uses too (<see cref="RichTextTag"/>, <see cref="NamedColors"/>).
 /// Each closes with its <c>&lt;/name&gt;</c>; an unclosed tag lasts to the end. Anything else in angle
 /// brackets is shown as it is written.
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = Color.Green,
-        ["blue"] = Color.Blue, ["yellow"] = Color.Yellow, ["grey"] = Color.Gray, ["gray"] = Color.Gray,
-        ["orange"] = new Color(1f, 0.55f, 0f), ["cyan"] = new Color(0f, 1f, 1f), ["magenta"] = new Color(1f, 0f, 1f),
-        ["purple"] = new Color(0.5f, 0f, 0.5f), ["lime"] = new Color(0.5f, 1f, 0f),
-    };
-
     /// <summary>Fills <paramref name="glyphs"/> (cleared first) with the characters of <paramref name="text"/> and their styles.</summary>
     public static void Parse(string? text, List<TextGlyph> glyphs)
     {
@@ -34,8 +27,9 @@ public static class RichText
         while (i < text.Length)
         {
             char c = text[i];
-            if (c == '<' && TryTag(text, i, out int end, out var name, out bool closing, out var value))
+            if (c == '<' && RichTextTag.TryRead(text, i, out var tag))
             {
+                var (name, closing, value, end) = (tag.Name, tag.Closing, tag.Value, tag.End);
                 bool known = true;
                 switch (name)
                 {
@@ -44,7 +38,7 @@ public static class RichText
                         break;
                     case "color":
                         if (closing) Pop(colors);
-                        else if (value is not null && TryColor(value, out var col)) colors.Add(col);
+                        else if (value is not null && NamedColors.TryParse(value, out var col)) colors.Add(col);
                         else known = false;
                         break;
                     case "size":
@@ -92,37 +86,6 @@ public static class RichText
     private static void Pop<T>(List<T> stack)
     {
         if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
-    }
-
-    private static bool TryTag(string text, int start, out int end, out string name, out bool closing, out string? value)
-    {
-        end = start;
-        name = "";
-        closing = false;
-        value = null;
-        int close = text.IndexOf('>', start + 1);
-        if (close < 0) return false;
-        var body = text.AsSpan(start + 1, close - start - 1);
-        if (body.Length > 0 && body[0] == '/') { closing = true; body = body[1..]; }
-        int eq = body.IndexOf('=');
-        var n = (eq >= 0 ? body[..eq] : body).Trim();
-        if (n.Length == 0 || n.Length > 8) return false;
-        foreach (char ch in n)
-            if (!char.IsAsciiLetter(ch)) return false;
-        name = n.ToString().ToLowerInvariant();
-        if (eq >= 0)
-        {
-            if (closing) return false;
-            value = body[(eq + 1)..].Trim().Trim('"').ToString();
-        }
-        end = close + 1;
-        return true;
-    }
-
-    private static bool TryColor(string value, out Color color)
-    {
-        if (value.StartsWith('#')) return Color.TryParseHex(value, out color);
-        return Names.TryGetValue(value, out color);
     }
 
     private static bool TrySize(string value, out (float? Size, float Factor) size)

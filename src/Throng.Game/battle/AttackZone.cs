@@ -23,7 +23,7 @@ public class AttackZone : Component, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         if (_character is null) return;
-        if ((_type == CharacterType.Player && other.CompareTag("Enemy")) || (_type == CharacterType.Enemy && other.CompareTag("Player")))
+        if ((_type == CharacterType.Player && other.CompareTag(FighterTags.Enemy)) || (_type == CharacterType.Enemy && other.CompareTag(FighterTags.Player)))
             _character.InAttackZone = true;
     }
 }

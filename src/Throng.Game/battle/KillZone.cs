@@ -31,7 +31,7 @@ public class KillZone : Component, ITriggerEnterHandler
     {
         if (target is not null && target.SceneObject.Parent is { ActiveInHierarchy: true }) return;
         if (_type != CharacterType.Player) return;
-        if (!other.CompareTag("Enemy")) return;
+        if (!other.CompareTag(FighterTags.Enemy)) return;
         var opponent = other.GetComponentInParent<Character>(includeInactive: true);
         if (opponent is not null && opponent.IsDead) return;
         target = other.SceneObject.Parent?.GetComponentInChildren<KillZone>(includeInactive: true);

@@ -8,14 +8,14 @@ public class AnimationHandler : Component
 {
     private Animator? _animator;
 
-    public int IdleAnim { get; } = Animator.StringToHash("Idle");
-    public int RunAnim { get; } = Animator.StringToHash("Run");
-    public int PunchAnim { get; } = Animator.StringToHash("Punch");
-    public int FallAnim { get; } = Animator.StringToHash("Fall");
-    public int FallExplosionAnim { get; } = Animator.StringToHash("FallExplosion");
-    public int FallHoleAnim { get; } = Animator.StringToHash("FallHole");
-    public int GetUpAnim { get; } = Animator.StringToHash("GetUp");
-    public int DanceAnim { get; } = Animator.StringToHash("Dance");
+    public int IdleAnim => AnimationTriggers.IdleHash;
+    public int RunAnim => AnimationTriggers.RunHash;
+    public int PunchAnim => AnimationTriggers.PunchHash;
+    public int FallAnim => AnimationTriggers.FallHash;
+    public int FallExplosionAnim => AnimationTriggers.FallExplosionHash;
+    public int FallHoleAnim => AnimationTriggers.FallHoleHash;
+    public int GetUpAnim => AnimationTriggers.GetUpHash;
+    public int DanceAnim => AnimationTriggers.DanceHash;
 
     /// <summary>The animation controller on the same object.</summary>
     public Animator? Animator => _animator;

@@ -60,7 +60,7 @@ public partial class Character
     public void OnHit(bool showSplashEffect)
     {
         if (InPool) return;
-        _isDead = true;
+        IsDead = true;
         if (_events is not null && !_events.IsDestroyed) _events.OnCharacterDeath();
         if (showSplashEffect) PlaySplashEffect();
         else DestroyGO();

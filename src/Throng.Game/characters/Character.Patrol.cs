@@ -16,13 +16,13 @@ public partial class Character
                 _positionHandler.Placement.Position = _patrolPoints[_patrolPointIndex].Position;
                 if (_positionHandler.TryPositionAt(positionIndex, out var slot)) SetNavmeshPos(slot);
             }
-            _patrolPathFinished = false;
+            PatrolPathFinished = false;
             return;
         }
         if (_agent.PathPending) return;
         if (_agent.RemainingDistance <= _agent.stoppingDistance && _agent.PathStatus == NavPathStatus.Complete)
         {
-            _patrolPathFinished = true;
+            PatrolPathFinished = true;
             _canMoveToNextPoint = false;
         }
     }

@@ -56,7 +56,16 @@ public partial class Character : Component
 
     public AnimationHandler? Animation => _anim;
 
-    public bool PatrolPathFinished => _patrolPathFinished;
+    public bool PatrolPathFinished
+    {
+        get => _patrolPathFinished;
+        private set
+        {
+            if (_patrolPathFinished == value) return;
+            _patrolPathFinished = value;
+            NoteStateChange();
+        }
+    }
 
     public bool InAttackMode => _attackMode;
 
@@ -69,7 +78,18 @@ public partial class Character : Component
     public bool IsDead
     {
         get => _isDead;
-        set => _isDead = value;
+        set
+        {
+            if (_isDead == value) return;
+            _isDead = value;
+            NoteStateChange();
+        }
+    }
+
+    // The crowds' views count their fighters by these states once until one of them changes.
+    private void NoteStateChange()
+    {
+        if (SceneObject.Runtime is { } runtime) FighterChanges.Of(runtime).Value++;
     }
 
     public bool CanMoveToNextPoint
@@ -184,7 +204,7 @@ public partial class Character : Component
     public void SetCharacterToPlayer()
     {
         if (_anim is null) return;
-        _anim.SceneObject.Tag = "Player";
+        _anim.SceneObject.Tag = FighterTags.Player;
         var renderer = _anim.SceneObject.GetComponentInChildren<Renderer>(includeInactive: true);
         if (renderer is not null && playerMaterial is not null) renderer.Material = playerMaterial;
     }

@@ -1,3 +1,4 @@
+using Characters.Animation;
 using Characters.Base;
 using Throng.Engine.Animation;
 
@@ -11,12 +12,12 @@ public class Character_Punch : StateBehaviour
     public override void OnStateEnter(Animator animator, StateInfo state)
     {
         _character = animator.GetComponentInParent<Character>();
-        animator.ResetTrigger("Run");
+        animator.ResetTrigger(AnimationTriggers.RunHash);
     }
 
     public override void OnStateUpdate(Animator animator, StateInfo state)
     {
-        if (_character is not null && !_character.InAttackZone) animator.SetTrigger("Idle");
+        if (_character is not null && !_character.InAttackZone) animator.SetTrigger(AnimationTriggers.IdleHash);
     }
 
     public override void OnStateExit(Animator animator, StateInfo state) => _character?.Animation?.ResetTriggers();

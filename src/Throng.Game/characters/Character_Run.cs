@@ -1,3 +1,4 @@
+using Characters.Animation;
 using Characters.Base;
 using Events;
 using Throng.Engine.Animation;
@@ -25,10 +26,10 @@ public class Character_Run : StateBehaviour
         if (_agent.CornerCount == 0) return;
         if (_agent.RemainingDistance > _agent.stoppingDistance) return;
         if (_agent.PathStatus != NavPathStatus.Complete) return;
-        animator.ResetTrigger("Run");
+        animator.ResetTrigger(AnimationTriggers.RunHash);
         _character?.Animation?.Idle();
         LevelEvents.OnHideTapPoint();
     }
 
-    public override void OnStateExit(Animator animator, StateInfo state) => animator.ResetTrigger("Idle");
+    public override void OnStateExit(Animator animator, StateInfo state) => animator.ResetTrigger(AnimationTriggers.IdleHash);
 }

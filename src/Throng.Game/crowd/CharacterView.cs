@@ -6,6 +6,8 @@ namespace Characters.Handler;
 /// <summary>
 /// A live filtered view of a crowd's fighter list: each walk looks at the list and the fighters as
 /// they are at that moment. A struct with a struct enumerator, so walking it allocates nothing.
+/// <see cref="Count"/>, <see cref="Any"/> and <see cref="First"/> are the spawner's census, counted
+/// again only after a fighter or the list changed.
 /// </summary>
 public readonly struct CharacterView : IEnumerable<Character>
 {
@@ -16,45 +18,25 @@ public readonly struct CharacterView : IEnumerable<Character>
         PatrolFinished = 1,
     }
 
+    private readonly PlayerSpawner _owner;
     private readonly List<Character> _list;
     private readonly Filter _filter;
 
-    internal CharacterView(List<Character> list, Filter filter)
+    internal CharacterView(PlayerSpawner owner, List<Character> list, Filter filter)
     {
+        _owner = owner;
         _list = list;
         _filter = filter;
     }
 
-    /// <summary>The number of entries the view keeps now (one walk of the list).</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _list.Count; i++) if (Keeps(_list[i])) n++;
-            return n;
-        }
-    }
+    /// <summary>The number of entries the view keeps now.</summary>
+    public int Count => _owner.Census(_filter).Count;
 
-    /// <summary>Whether the view keeps any entry now; stops at the first.</summary>
-    public bool Any
-    {
-        get
-        {
-            for (int i = 0; i < _list.Count; i++) if (Keeps(_list[i])) return true;
-            return false;
-        }
-    }
+    /// <summary>Whether the view keeps any entry now.</summary>
+    public bool Any => Count > 0;
 
     /// <summary>The first entry the view keeps, or null.</summary>
-    public Character? First
-    {
-        get
-        {
-            for (int i = 0; i < _list.Count; i++) if (Keeps(_list[i])) return _list[i];
-            return null;
-        }
-    }
+    public Character? First => _owner.Census(_filter).First;
 
     /// <summary>Copies the kept entries, in list order, into <paramref name="into"/> (cleared first).</summary>
     public void CopyTo(List<Character> into)
@@ -63,7 +45,9 @@ public readonly struct CharacterView : IEnumerable<Character>
         for (int i = 0; i < _list.Count; i++) if (Keeps(_list[i])) into.Add(_list[i]);
     }
 
-    private bool Keeps(Character c) => _filter == Filter.Alive ? !c.IsDead : c.PatrolPathFinished;
+    private bool Keeps(Character c) => Keeps(_filter, c);
+
+    internal static bool Keeps(Filter filter, Character c) => filter == Filter.Alive ? !c.IsDead : c.PatrolPathFinished;
 
     public Enumerator GetEnumerator() => new(this);
 

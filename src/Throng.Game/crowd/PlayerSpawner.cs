@@ -25,10 +25,35 @@ public class PlayerSpawner : Component
     public List<Character> Players => _players;
 
     /// <summary>The fighters of <see cref="Players"/> that are not dead, in list order (a live view).</summary>
-    public CharacterView ActivePlayers => new(_players, CharacterView.Filter.Alive);
+    public CharacterView ActivePlayers => new(this, _players, CharacterView.Filter.Alive);
 
     /// <summary>The fighters of <see cref="Players"/> whose patrol step is finished, dead or not (a live view).</summary>
-    public CharacterView PatrolFinishedPlayers => new(_players, CharacterView.Filter.PatrolFinished);
+    public CharacterView PatrolFinishedPlayers => new(this, _players, CharacterView.Filter.PatrolFinished);
+
+    // Per filter of the views: how many fighters it keeps and the first, as of a count of fighter
+    // changes, of list changes and the list's length (the list is open to callers).
+    private readonly (long Changes, int ListChanges, int Length, int Count, Character? First)[] _census =
+        [(-1, -1, -1, 0, null), (-1, -1, -1, 0, null)];
+
+    /// <summary>The number of fighters a view keeps and the first of them, counted again only after a change.</summary>
+    internal (int Count, Character? First) Census(CharacterView.Filter filter)
+    {
+        long changes = FighterChanges.Of(Runtime).Value;
+        ref var c = ref _census[(int)filter];
+        if (c.Changes != changes || c.ListChanges != _listChanges || c.Length != _players.Count)
+        {
+            int count = 0;
+            Character? first = null;
+            for (int i = 0; i < _players.Count; i++)
+            {
+                if (!CharacterView.Keeps(filter, _players[i])) continue;
+                first ??= _players[i];
+                count++;
+            }
+            c = (changes, _listChanges, _players.Count, count, first);
+        }
+        return (c.Count, c.First);
+    }
 
     /// <summary>The pool's count of fighters handed out, as of this frame.</summary>
     public int ActiveCount => _activeCount;

@@ -8,7 +8,7 @@ namespace Characters.Handler;
 /// A crowd's slot table. The object it sits on is the formation centre: moving it moves every slot.
 /// The table is built once, when the component is created, around where the object stands then.
 /// </summary>
-public class PositionHandler : Component
+public partial class PositionHandler : Component
 {
     [DesignerRange(0, CrowdLimits.MaxFighters)] public int maxCap = 1000;
     public float spacing;
@@ -27,10 +27,11 @@ public class PositionHandler : Component
     /// <exception cref="IndexOutOfRangeException">The index is outside the table.</exception>
     public Vector3 PositionAt(int positionIndex)
     {
-        if ((uint)positionIndex >= (uint)_positions.Length)
-            throw new IndexOutOfRangeException(string.Format("Position index invalid at {0}", positionIndex));
+        if ((uint)positionIndex >= (uint)_positions.Length) throw new IndexOutOfRangeException(InvalidIndexMessage(positionIndex));
         return _positions[positionIndex] + Placement.LocalPosition;
     }
+
+    private static string InvalidIndexMessage(int positionIndex) => string.Format("Position index invalid at {0}", positionIndex);
 
     /// <summary>
     /// <see cref="PositionAt"/> for callers that carry on without the slot: a crowd larger than its
@@ -38,22 +39,19 @@ public class PositionHandler : Component
     /// </summary>
     internal bool TryPositionAt(int positionIndex, out Vector3 position)
     {
-        try
+        if ((uint)positionIndex < (uint)_positions.Length)
         {
-            position = PositionAt(positionIndex);
+            position = _positions[positionIndex] + Placement.LocalPosition;
             return true;
         }
-        catch (IndexOutOfRangeException ex)
+        position = default;
+        if (!_slotErrorReported)
         {
-            position = default;
-            if (!_slotErrorReported)
-            {
-                _slotErrorReported = true;
-                var crowd = GetComponentInParent<PlayerHandler>(includeInactive: true)?.Name ?? Name;
-                this.LogError($"crowd '{crowd}': {ex.Message}; its table holds {_positions.Length} slots, so fighters past it keep their place");
-            }
-            return false;
+            _slotErrorReported = true;
+            var crowd = GetComponentInParent<PlayerHandler>(includeInactive: true)?.Name ?? Name;
+            this.LogError($"crowd '{crowd}': {InvalidIndexMessage(positionIndex)}; its table holds {_positions.Length} slots, so fighters past it keep their place");
         }
+        return false;
     }
 
     /// <summary>Rebuilds the table for the current children and puts child i on slot i.</summary>
@@ -61,17 +59,6 @@ public class PositionHandler : Component
     {
         CreatePositions(SceneObject.ChildCount);
         RefreshObjectPosition();
-    }
-
-    private void SetCapacity() => CreatePositions(maxCap);
-
-    private void SpawnPositions()
-    {
-        for (int i = 0; i < maxCap; i++)
-        {
-            var marker = new SceneObject("Position");
-            marker.SetParent(SceneObject, keepWorldPlacement: true);
-        }
     }
 
     private void CreatePositions(int capacity)

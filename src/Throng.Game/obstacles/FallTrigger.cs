@@ -1,3 +1,4 @@
+using Characters;
 using Characters.Base;
 using Throng.Engine.Core;
 using Throng.Engine.Physics;

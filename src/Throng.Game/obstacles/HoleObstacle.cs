@@ -1,4 +1,5 @@
 using System.Numerics;
+using Characters;
 using Characters.Base;
 using Obstacles.Base;
 using Throng.Engine.Core;

@@ -1,3 +1,4 @@
+using Characters;
 using Throng.Engine.Core;
 using Throng.Engine.Physics;
 

@@ -37,6 +37,8 @@ public class GameAudio : Component
     private float _sinceDeathSound;
     private int _deathVariation;
     private VoiceHandle _whirr = VoiceHandle.None;
+    private int _ticksLeft, _tickStep;
+    private float _sinceTick;
 
     /// <summary>Deaths heard so far and the sounds they were grouped into (a check on the thinning).</summary>
     public int DeathsHeard { get; private set; }
@@ -91,6 +93,7 @@ public class GameAudio : Component
             return;
         }
         HearCounts();
+        HearTicks();
         HearDeaths();
         HearSpinners();
     }
@@ -116,12 +119,14 @@ public class GameAudio : Component
     private void OnWon()
     {
         StopWhirr();
+        _mixer?.DuckMusic(0.3f, 1.6f);
         Play(SoundNames.Victory);
     }
 
     private void OnLost()
     {
         StopWhirr();
+        _mixer?.DuckMusic(0.3f, 1.6f);
         Play(SoundNames.Defeat);
     }
 
@@ -150,6 +155,7 @@ public class GameAudio : Component
         _playerCount = _player.PlayerCount;
         _enemyCount = EnemyCount();
         _pendingDeaths = 0;
+        _ticksLeft = 0;
     }
 
     private void Forget()
@@ -177,12 +183,28 @@ public class GameAudio : Component
         listener.Known = true;
 
         int player = _player.PlayerCount, enemies = EnemyCount();
-        if (player > _playerCount) Play(SoundNames.Tick, 0.8f, 1f + MathF.Min(0.5f, (player - _playerCount) * 0.02f));
+        // A gain rolls the counter up: a few ticks, rising, not one per newcomer.
+        if (player > _playerCount)
+        {
+            if (_ticksLeft == 0) _tickStep = 0;
+            _ticksLeft = Math.Min(MaxTicks, _ticksLeft + player - _playerCount);
+        }
         int died = Math.Max(0, _playerCount - player) + Math.Max(0, _enemyCount - enemies);
         _pendingDeaths += died;
         DeathsHeard += died;
         _playerCount = player;
         _enemyCount = enemies;
+    }
+
+    private const int MaxTicks = 6;
+
+    private void HearTicks()
+    {
+        _sinceTick += Time.DeltaTime;
+        if (_ticksLeft == 0 || _sinceTick < 0.06f) return;
+        Play(SoundNames.Tick, 0.8f, 1f + 0.08f * _tickStep++);
+        _ticksLeft--;
+        _sinceTick = 0f;
     }
 
     private void HearDeaths()

@@ -31,7 +31,7 @@ public sealed class RenderingBatchTests
     [Theory]
     [InlineData(10)]
     [InlineData(2000)]
-    public void Fighters_GoIntoFourPartBatchesAndOneShadowBatch_HoweverMany(int count)
+    public void Fighters_AreOneInstanceEach_InAFewSizeBatchesAndOneShadowBatch_HoweverMany(int count)
     {
         var rt = new Runtime();
         using var current = rt.MakeCurrent();
@@ -42,10 +42,32 @@ public sealed class RenderingBatchTests
         var plan = Plan(rt, camera);
         Assert.Equal(count, plan.FiguresTotal);
         Assert.Equal(count, plan.FiguresDrawn);
-        Assert.Equal(6, plan.BatchCount);
-        int[] expected = [count, count, count * 2, count * 2];
-        Assert.Equal(expected, plan.FigureBatches.Select(b => b.Count));
+        Assert.Equal(count, plan.FigureBatches.Sum(b => b.Count));
+        Assert.InRange(plan.BatchCount, 3, 5);
         Assert.Equal(count, plan.Shadows.Count);
+        var first = FigureInstance.Unpack(plan.FigureBatches.First(b => b.Count > 0).Instances[0]);
+        Assert.Equal(FigureClip.Run, first.Clip);
+    }
+
+    [Fact]
+    public void Figures_GetFewerTriangles_TheSmallerTheyAreOnScreen()
+    {
+        var rt = new Runtime();
+        using var current = rt.MakeCurrent();
+        var camera = RenderingScene.Camera(rt, distance: 6f);
+        var figures = RenderingScene.Fighters(3);
+        var eye = camera.Placement.Position;
+        var forward = camera.Placement.Forward;
+        // One close by, one some way off, one far away (all in view).
+        figures[0].SceneObject.Parent!.Placement.Position = eye + forward * 5f - new Vector3(0, 0.5f, 0);
+        figures[1].SceneObject.Parent!.Placement.Position = eye + forward * 16f - new Vector3(0, 0.5f, 0);
+        figures[2].SceneObject.Parent!.Placement.Position = eye + forward * 200f - new Vector3(0, 0.5f, 0);
+
+        var plan = Plan(rt, camera);
+        Assert.Equal(3, plan.FiguresDrawn);
+        Assert.Equal(new[] { 1, 1, 1 }, plan.FigureBatches.Select(b => b.Count));
+        Assert.Equal(DrawMeshes.FigureNear, plan.FigureBatches[0].Key.Mesh);
+        Assert.Equal(DrawMeshes.FigureTiny, plan.FigureBatches[2].Key.Mesh);
     }
 
     [Fact]
@@ -62,7 +84,7 @@ public sealed class RenderingBatchTests
         var plan = Plan(rt, camera);
         Assert.Equal(4, plan.FiguresTotal);
         Assert.Equal(2, plan.FiguresDrawn);
-        Assert.Equal(2, plan.FigureBatches[0].Count);
+        Assert.Equal(2, plan.FigureBatches.Sum(b => b.Count));
         Assert.Equal(1, plan.Shadows.Count);
     }
 

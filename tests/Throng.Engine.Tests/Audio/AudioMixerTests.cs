@@ -134,6 +134,20 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void DuckedMusic_IsSofterForItsTime_ThenComesBack()
+    {
+        var mixer = new AudioMixer();
+        mixer.PlayMusic(Flat("music", 0.4f, seconds: 2f, bus: AudioBus.Music));
+        mixer.Render(Frame, 1f);
+        mixer.DuckMusic(0.25f, 0.1f);
+
+        mixer.Render(Frame, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[^1], 3);
+        for (int i = 0; i < 6; i++) mixer.Render(Frame, 1f);
+        Assert.Equal(0.4f, mixer.LastFrame[^1], 3);
+    }
+
+    [Fact]
     public void ASlowerGame_PlaysItsEffectsSlower()
     {
         var mixer = new AudioMixer();

@@ -26,6 +26,21 @@ public sealed class RichTextTests
     [InlineData("<>abc</>", "<>abc</>")]
     public void Strip_RemovesKnownTagsOnly(string text, string plain) => Assert.Equal(plain, RichText.Strip(text));
 
+    [Theory]
+    [InlineData("green", 0, 128, 0)]
+    [InlineData("lime", 0, 255, 0)]
+    [InlineData("orange", 255, 165, 0)]
+    [InlineData("Yellow", 255, 255, 0)]
+    [InlineData("#0F0", 0, 255, 0)]
+    [InlineData("#12345680", 0x12, 0x34, 0x56)]
+    public void ColourNames_ShowTheSameOnScreenAndInTheTerminal(string value, int r, int g, int b)
+    {
+        var onScreen = Parse($"<color={value}>x</color>").Single().Color!.Value;
+        Assert.True(Throng.Engine.Logging.TerminalColors.TryParseColor(value, out var inTerminal));
+        Assert.Equal(((byte)r, (byte)g, (byte)b), inTerminal);
+        Assert.Equal((r, g, b), ((int)MathF.Round(onScreen.R * 255f), (int)MathF.Round(onScreen.G * 255f), (int)MathF.Round(onScreen.B * 255f)));
+    }
+
     [Fact]
     public void Styles_NestAndClose()
     {

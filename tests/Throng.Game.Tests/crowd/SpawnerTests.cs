@@ -34,6 +34,26 @@ public sealed class SpawnerTests : CrowdTest
     }
 
     [Fact]
+    public void ViewCounts_FollowEachDeathAndRevival_WithinAFrame()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 3, Vector3.Zero);
+        Runtime.AdvanceFrames(1);
+        var spawner = crowd.Spawner!;
+        var (first, second) = (spawner.Players[0], spawner.Players[1]);
+        Assert.Equal((3, first), (spawner.ActivePlayers.Count, spawner.ActivePlayers.First));
+
+        first.IsDead = true;
+        Assert.Equal((2, second), (spawner.ActivePlayers.Count, spawner.ActivePlayers.First));
+        foreach (var c in spawner.Players) c.IsDead = true;
+        Assert.False(spawner.ActivePlayers.Any);
+        Assert.Null(spawner.ActivePlayers.First);
+        second.IsDead = false;
+        Assert.Equal((1, second), (spawner.ActivePlayers.Count, spawner.ActivePlayers.First));
+        Assert.Equal(3, spawner.PatrolFinishedPlayers.Count);
+    }
+
+    [Fact]
     public void ADeadFighter_LeavesTheCrowd_AndIsReusedAtTheSpawner()
     {
         Ground();

@@ -1,8 +1,8 @@
 using Throng.Engine.Physics;
 
-namespace Obstacles;
+namespace Characters;
 
-/// <summary>The tags that mark a fighter's body collider.</summary>
+/// <summary>The tags that mark a fighter's body collider, by side.</summary>
 internal static class FighterTags
 {
     public const string Player = "Player";
