@@ -1,11 +1,12 @@
 using System.Globalization;
 using Raylib_cs;
+using Throng.Engine.Input;
 using Runtime = Throng.Engine.Core.Runtime;
 
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The frame overlay, shown and hidden with F3: frame time and rate, where the frame's processor
+/// The frame overlay, shown and hidden with F3 (from the keyboard or a script): frame time and rate, where the frame's processor
 /// time went (the simulation step, planning the scene, sending it to the graphics card), and what
 /// the scene renderer drew (draw calls, triangles, fighters in view of all fighters). Drawn as the
 /// last window layer, over the UI; the figures are averaged over a quarter of a second and
@@ -32,11 +33,11 @@ public sealed class FrameOverlay : IWindowLayer
 
     public bool Visible { get; set; }
 
-    public KeyboardKey ToggleKey { get; set; } = KeyboardKey.F3;
+    public Key ToggleKey { get; set; } = Key.F3;
 
     public void Draw(Runtime runtime, int width, int height)
     {
-        if (Raylib.IsKeyPressed(ToggleKey)) Visible = !Visible;
+        if (InputState.Of(runtime).WasPressed(ToggleKey)) Visible = !Visible;
         double frame = Raylib.GetFrameTime();
         var last = _scene.LastFrame;
         _frameSum += frame;
