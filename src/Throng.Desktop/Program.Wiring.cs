@@ -8,7 +8,7 @@ namespace Throng.Desktop;
 public static partial class Program
 {
     /// <summary>Checks every file of a content folder and gives one line per error.</summary>
-    internal static Func<string, IReadOnlyList<string>>? ContentChecker => GameSetup.CheckContent;
+    internal static IReadOnlyList<string> ContentErrors(string contentFolder) => GameSetup.CheckContent(contentFolder);
 
     /// <summary>Gives the host the window layers (scene, UI), the world-to-screen projection and the report of the game state.</summary>
     internal static void Wire(GameHost host)

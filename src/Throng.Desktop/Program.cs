@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Throng.Desktop.Hosting;
 using Throng.Desktop.Scripts;
 using Throng.Engine.Core;
@@ -18,7 +19,22 @@ public static partial class Program
             e.Cancel = true;
             running.RequestStop();
         };
+        // A terminal closing (SIGHUP) or a stop from outside (SIGTERM) ends the run as Ctrl+C does.
+        using var term = OnSignal(PosixSignal.SIGTERM, StopOn);
+        using var hangUp = OnSignal(PosixSignal.SIGHUP, StopOn);
+        void StopOn(PosixSignalContext context)
+        {
+            if (running is null) return;
+            context.Cancel = true;
+            running.RequestStop();
+        }
         return Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), host => running = host);
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try { return PosixSignalRegistration.Create(signal, handler); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>Runs the program with its output on the given writers; the exit code is the result.</summary>
@@ -101,17 +117,12 @@ public static partial class Program
 
     private static int CheckContent(string? content, TextWriter output, TextWriter error)
     {
-        if (ContentChecker is null)
-        {
-            output.WriteLine("content check not available");
-            return 0;
-        }
         if (content is null)
         {
             error.WriteLine("Throng.Desktop: no content folder found; name one with --content DIR");
             return 1;
         }
-        var errors = ContentChecker(content);
+        var errors = ContentErrors(content);
         foreach (var line in errors) output.WriteLine(line);
         output.WriteLine(errors.Count == 0 ? $"content: no errors in {content}" : $"content: {errors.Count} error{(errors.Count == 1 ? "" : "s")}");
         return errors.Count == 0 ? 0 : 1;

@@ -17,7 +17,7 @@ internal static class AutoplayRun
         if (options.SaveDir is null)
         {
             scratch = Path.Combine(Path.GetTempPath(), "throng-autoplay-" + Guid.NewGuid().ToString("N"));
-            options = WithSaveDir(options, scratch);
+            options = options with { SaveDir = scratch };
         }
         try
         {
@@ -32,6 +32,7 @@ internal static class AutoplayRun
                     GameSetup.Start(host);
                     bot = Autoplayer.Install(runtime, options.Levels, host.RequestStop);
                 });
+                bot?.ReportUnfinished();
             }
             bot?.Dispose();
             if (code != 0) return code;
@@ -47,12 +48,4 @@ internal static class AutoplayRun
             }
         }
     }
-
-    private static HostOptions WithSaveDir(HostOptions o, string dir) => new()
-    {
-        Help = o.Help, Headless = o.Headless, Frames = o.Frames, Seconds = o.Seconds, SaveDir = dir,
-        ContentDir = o.ContentDir, Seed = o.Seed, ScriptPath = o.ScriptPath, ScreenshotPath = o.ScreenshotPath,
-        ScreenshotFrame = o.ScreenshotFrame, CheckContent = o.CheckContent, Autoplay = o.Autoplay, Levels = o.Levels,
-        LogLevel = o.LogLevel, AudioOut = o.AudioOut,
-    };
 }

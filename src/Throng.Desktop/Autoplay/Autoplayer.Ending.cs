@@ -72,6 +72,17 @@ internal sealed partial class Autoplayer
         _stop();
     }
 
+    /// <summary>
+    /// A run ended from outside (the window closed, a signal) before the bot was done: the totals so
+    /// far are still printed, saying so.
+    /// </summary>
+    public void ReportUnfinished()
+    {
+        if (_stage == Stage.Done) return;
+        Say($"autoplay: {LevelsPlayed} levels played, {LevelsWon} won ({WonFirstTry} on the first try), {LevelsGivenUp} given up; the run was ended before the last level");
+        _stage = Stage.Done;
+    }
+
     private void GiveUpRun(string why)
     {
         _runtime.Logger.Error($"autoplay: stopped after {LevelsPlayed} levels: {why}");

@@ -37,6 +37,7 @@ public sealed partial class GameHost
             Runtime.Step(window?.FrameTime ?? HeadlessFrameSeconds);
             LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             FrameStepped?.Invoke();
+            window?.AfterFrame(Input);
 
             if (window is not null) window.Draw(Runtime, Layers, _screenshots);
             else if (_screenshots.Count > 0) Logger.Warning($"Screenshot {string.Join(", ", _screenshots)} skipped: a headless run has no window");

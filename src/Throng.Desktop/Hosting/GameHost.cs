@@ -106,7 +106,7 @@ public sealed partial class GameHost : IDisposable
     {
         if (_script?.FirstWorldTap is { } tap && Projection is null)
         {
-            Logger.Error($"{_script.Where(tap)}: tap-world needs the projection of world points to the screen, which this program does not have yet");
+            Logger.Error($"{_script.Where(tap)}: tap-world needs the projection of world points to the screen, and this run has none");
             return 2;
         }
         if (_script is not null) _script.Projection = Projection;

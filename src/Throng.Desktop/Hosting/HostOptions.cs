@@ -2,8 +2,8 @@ using Throng.Engine.Logging;
 
 namespace Throng.Desktop.Hosting;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class HostOptions
+/// <summary>What the command line asked for; a record, so a run that changes one option copies the rest with <c>with</c>.</summary>
+public sealed record HostOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }

@@ -6,7 +6,7 @@ using Runtime = Throng.Engine.Core.Runtime;
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The frame overlay, shown and hidden with F3 (from the keyboard or a script): frame time and rate, where the frame's processor
+/// The frame overlay, shown and hidden with F3: frame time and rate, where the frame's processor
 /// time went (the simulation step, planning the scene, sending it to the graphics card), and what
 /// the scene renderer drew (draw calls, triangles, fighters in view of all fighters). Drawn as the
 /// last window layer, over the UI; the figures are averaged over a quarter of a second and
@@ -33,7 +33,8 @@ public sealed class FrameOverlay : IWindowLayer
 
     public bool Visible { get; set; }
 
-    public Key ToggleKey { get; set; } = Key.F3;
+    // Read from the game's input, so a script's "press F3" reaches it as a real F3 does.
+    public const Key ToggleKey = Key.F3;
 
     public void Draw(Runtime runtime, int width, int height)
     {

@@ -19,6 +19,8 @@ public sealed class GameWindow : IDisposable
 
     private static readonly Color Background = new(28, 32, 44, 255);
     private readonly bool[] _down = new bool[KeyMap.Pairs.Length];
+    private readonly HashSet<KeyboardKey> _pressedKeys = new();
+    private readonly StickyMouse _mouse = StickyMouse.Open();
     private readonly Logger _logger;
     private readonly HashSet<IWindowLayer> _failedLayers = new();
     private bool _open;
@@ -27,6 +29,7 @@ public sealed class GameWindow : IDisposable
     {
         _logger = logger;
         _open = true;
+        if (!_mouse.CatchesShortClicks) _logger.Info("Window: clicks are read once a frame; a click shorter than a frame may be missed");
     }
 
     /// <summary>Opens the window, or gives null and says why (no display, no GL, no native library).</summary>
@@ -78,27 +81,40 @@ public sealed class GameWindow : IDisposable
         screen.Size = new Vector2(Width, Height);
         var pointer = Raylib.GetMousePosition();
         input.SetPointer(pointer);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueueTap(pointer);
+        if (_mouse.LeftPressed()) input.QueueTap(pointer);
 
+        // A key pressed and released between two frames leaves no trace in the held state, but the
+        // window library queues every press: such a key is handed in as down, then up, and counts as
+        // pressed in the coming frame.
+        _pressedKeys.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressedKeys.Add((KeyboardKey)key);
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
         {
             bool down = Raylib.IsKeyDown(pairs[i].Window);
-            if (down == _down[i]) continue;
+            bool pressed = _pressedKeys.Contains(pairs[i].Window);
+            if (pressed && _down[i]) input.QueueKey(pairs[i].Key, false);
+            if (pressed && !down) input.QueueKey(pairs[i].Key, true);
+            if (down == _down[i] && !pressed) continue;
             _down[i] = down;
             input.QueueKey(pairs[i].Key, down);
         }
 
         input.HasFocus = Raylib.IsWindowFocused();
         FollowPlacement();
+    }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            // Through the settings, so the choice is kept; applied by ApplySettings.
-            if (Settings is { } settings) settings.Fullscreen = !IsFullscreen;
-            else Raylib.ToggleBorderlessWindowed();
-        }
+    /// <summary>
+    /// After a frame: F11, or Alt with Enter, pressed in it toggles fullscreen. Read from the game's
+    /// input, so a script's keys do what the keyboard's do.
+    /// </summary>
+    public void AfterFrame(InputState input)
+    {
+        bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (!input.WasPressed(Key.F11) && !(alt && input.WasPressed(Key.Enter))) return;
+        // Through the settings, so the choice is kept; applied by ApplySettings.
+        if (Settings is { } settings) settings.Fullscreen = !IsFullscreen;
+        else Raylib.ToggleBorderlessWindowed();
     }
 
     private WindowPlacement? _windowed;

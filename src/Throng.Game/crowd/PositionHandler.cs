@@ -8,7 +8,7 @@ namespace Characters.Handler;
 /// A crowd's slot table. The object it sits on is the formation centre: moving it moves every slot.
 /// The table is built once, when the component is created, around where the object stands then.
 /// </summary>
-public class PositionHandler : Component
+public partial class PositionHandler : Component
 {
     [DesignerRange(0, CrowdLimits.MaxFighters)] public int maxCap = 1000;
     public float spacing;
@@ -59,17 +59,6 @@ public class PositionHandler : Component
     {
         CreatePositions(SceneObject.ChildCount);
         RefreshObjectPosition();
-    }
-
-    private void SetCapacity() => CreatePositions(maxCap);
-
-    private void SpawnPositions()
-    {
-        for (int i = 0; i < maxCap; i++)
-        {
-            var marker = new SceneObject("Position");
-            marker.SetParent(SceneObject, keepWorldPlacement: true);
-        }
     }
 
     private void CreatePositions(int capacity)

@@ -15,7 +15,7 @@ namespace Items;
 /// hands the fighters among them to their explosion handling, hides its model, fades its area
 /// indicator and spawns its explosion effect.
 /// </summary>
-public class ItemExplosive : ItemBase
+public partial class ItemExplosive : ItemBase
 {
     public SceneObject? model;
     public Placement? areaIndicator;
@@ -42,12 +42,6 @@ public class ItemExplosive : ItemBase
         if (_isTriggered) return;
         _isTriggered = true;
         Explode();
-    }
-
-    // The area indicator lies in its local x-y plane; it covers the blast's diameter.
-    protected override void OnDesignerEdit()
-    {
-        if (areaIndicator is not null) areaIndicator.LocalScale = new Vector3(2f * explosionRadius, 2f * explosionRadius, 1f);
     }
 
     private void Explode()

@@ -9,7 +9,7 @@ namespace Obstacles.Base;
 /// A hazard of a level: any fighter that touches one of its trigger volumes dies with a splash. It
 /// keeps itself on the "Obstacle" physics layer and stops the tweens of its moving part when disabled.
 /// </summary>
-public abstract class Obstacle : Component, ITriggerEnterHandler
+public abstract partial class Obstacle : Component, ITriggerEnterHandler
 {
     public const string LayerName = "Obstacle";
 
@@ -19,10 +19,6 @@ public abstract class Obstacle : Component, ITriggerEnterHandler
     public Placement? Model => model;
 
     public Rigidbody? Body => _body;
-
-    protected override void OnDesignerEdit()
-    {
-    }
 
     protected override void OnCreate() => _body = GetComponent<Rigidbody>();
 

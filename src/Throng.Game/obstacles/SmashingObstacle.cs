@@ -6,7 +6,7 @@ using Utilities.Tween;
 namespace Obstacles;
 
 /// <summary>A hammer that smashes down to <see cref="targetRotation"/> and swings back up to (0, 0, 0), for ever.</summary>
-public class SmashingObstacle : Obstacle
+public partial class SmashingObstacle : Obstacle
 {
     public enum State
     {
@@ -29,8 +29,6 @@ public class SmashingObstacle : Obstacle
     private Vector3 TargetRotation => _isDown ? Vector3.Zero : targetRotation;
 
     internal bool IsDown => _isDown;
-
-    protected override void OnDesignerEdit() => Init();
 
     protected override void OnEnable()
     {

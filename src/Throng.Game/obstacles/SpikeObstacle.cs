@@ -6,7 +6,7 @@ using Utilities.Tween;
 namespace Obstacles;
 
 /// <summary>Spikes that sink to <see cref="hiddenPosY"/> and rise to <see cref="visiblePosY"/>, for ever, or stand still.</summary>
-public class SpikeObstacle : Obstacle
+public partial class SpikeObstacle : Obstacle
 {
     public enum State
     {
@@ -38,12 +38,6 @@ public class SpikeObstacle : Obstacle
     }
 
     internal bool IsVisible => _isVisible;
-
-    protected override void OnDesignerEdit()
-    {
-        if (isStatic || model is null) return;
-        model.LocalPosition = new Vector3(0f, initialState == State.Visible ? visiblePosY : hiddenPosY, 0f);
-    }
 
     protected override void OnEnable()
     {

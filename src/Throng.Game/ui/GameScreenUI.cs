@@ -39,6 +39,23 @@ public class GameScreenUI : Component
     /// <summary>Stops taking taps at once, fades the screen out, then switches the canvas off.</summary>
     public virtual void Hide() => FadeCanvas(false);
 
+    /// <summary>
+    /// Hides a shown or fading screen at once: its fade is stopped, its alpha is 0 and its canvas is
+    /// off. A screen already hidden is left as it is.
+    /// </summary>
+    public void HideNow()
+    {
+        if (_canvas is null || !_canvas.Enabled) return;
+        if (_alphaGroup is { } group)
+        {
+            Tweens.Kill(group);
+            group.Alpha = 0f;
+            group.Interactable = false;
+            group.BlocksInput = false;
+        }
+        DisableCanvas();
+    }
+
     public virtual void EnableCanvas()
     {
         if (_canvas is not null) _canvas.Enabled = true;

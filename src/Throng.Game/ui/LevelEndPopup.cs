@@ -1,5 +1,6 @@
 using Events;
 using Throng.Engine.Core;
+using Throng.Engine.Scenes;
 using Throng.Engine.Tweening;
 using Throng.Engine.UI;
 using UI.Utilities;
@@ -23,6 +24,7 @@ public class LevelEndPopup : Component
         LevelEvents.OnLevelWonAction += ShowVictory;
         LevelEvents.OnLevelLoseAction += ShowDefeat;
         ProgressionEvents.OnSceneLoaded += Hide;
+        SceneManager.Of(Runtime).SceneLoaded += OnSceneActivated;
     }
 
     protected override void OnDisable()
@@ -30,7 +32,12 @@ public class LevelEndPopup : Component
         LevelEvents.OnLevelWonAction -= ShowVictory;
         LevelEvents.OnLevelLoseAction -= ShowDefeat;
         ProgressionEvents.OnSceneLoaded -= Hide;
+        SceneManager.Of(Runtime).SceneLoaded -= OnSceneActivated;
     }
+
+    // The text belongs to the level that ended: it is gone the moment a scene of the next set is
+    // there, rather than fading over the new level.
+    private void OnSceneActivated(Scene scene, LoadSceneMode mode) => Hide();
 
     protected override void OnFirstFrame()
     {
@@ -56,5 +63,10 @@ public class LevelEndPopup : Component
         if (shown != null) shown.Init();
     }
 
-    private void Hide() => Toggle(false);
+    private void Hide()
+    {
+        if (_alphaGroup is not { } group) return;
+        Tweens.Kill(group);
+        group.Alpha = 0f;
+    }
 }

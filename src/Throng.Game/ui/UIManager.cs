@@ -1,5 +1,6 @@
 using Events;
 using Throng.Engine.Core;
+using Throng.Engine.Scenes;
 using UI.Screen;
 using Utilities;
 
@@ -44,6 +45,7 @@ public class UIManager : Component
         ProgressionEvents.OnSceneLoaded += LevelStart;
         ProgressionEvents.OnCompleted += LevelComplete;
         ProgressionEvents.OnFailed += LevelFailed;
+        SceneManager.Of(Runtime).SceneLoaded += OnSceneActivated;
     }
 
     protected override void OnDisable()
@@ -51,11 +53,24 @@ public class UIManager : Component
         ProgressionEvents.OnSceneLoaded -= LevelStart;
         ProgressionEvents.OnCompleted -= LevelComplete;
         ProgressionEvents.OnFailed -= LevelFailed;
+        SceneManager.Of(Runtime).SceneLoaded -= OnSceneActivated;
+    }
+
+    // The end screens fade out when next or retry is pressed, and the new set can come faster than
+    // the fade: as soon as a scene of it is there, they are gone, so no frame shows a level that has
+    // not ended under the end of the last one.
+    private void OnSceneActivated(Scene scene, LoadSceneMode mode) => HideEndScreens();
+
+    private void HideEndScreens()
+    {
+        if (levelComplete != null) levelComplete.HideNow();
+        if (levelFailed != null) levelFailed.HideNow();
     }
 
     // A screen left out of the data has nothing to show; the others still work.
     private void LevelStart()
     {
+        HideEndScreens();
         if (levelStart != null) levelStart.Show();
     }
 

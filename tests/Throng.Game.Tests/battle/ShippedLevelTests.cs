@@ -52,6 +52,41 @@ public sealed class ShippedLevelTests : GameTest
         Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions.Placement.Position) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NextLevelOrRetry_NoFrameShowsTheEndOfTheLastLevelOverTheNewOne(bool won)
+    {
+        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        Runtime.AdvanceFrames(2);
+        if (won) LevelEvents.OnLevelWon();
+        else LevelEvents.OnLevelLose();
+        ProgressionEvents.SetProgress(won ? Progress.Completed : Progress.Failed);
+        Runtime.AdvanceSeconds(1f);
+        var ui = UIManager.Instance!;
+        var endScreen = won ? ui.levelComplete! : ui.levelFailed!;
+        var popup = Runtime.FindFirst<global::UI._Temp.LevelEndPopup>()!.GetComponent<Throng.Engine.UI.AlphaGroup>()!;
+        Assert.True(endScreen.GetComponent<Throng.Engine.UI.Canvas>()!.Enabled);
+        Assert.Equal(1f, popup.Alpha, 3);
+        var levelRoot = Runtime.FindObject("Level01")!;
+
+        // The next-level and retry buttons sit where the start button does.
+        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        int shown = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            Runtime.AdvanceFrames(1);
+            bool newLevel = Runtime.FindObject(won ? "Level02" : "Level01") is { } root && (won || root != levelRoot);
+            if (!newLevel) continue;
+            shown++;
+            var canvas = endScreen.GetComponent<Throng.Engine.UI.Canvas>()!;
+            float alpha = endScreen.GetComponent<Throng.Engine.UI.AlphaGroup>()!.Alpha;
+            Assert.True(!canvas.Enabled || alpha == 0f, $"frame {frame}: the end screen shows at alpha {alpha} over the new level");
+            Assert.True(popup.Alpha == 0f, $"frame {frame}: the level-end text shows at alpha {popup.Alpha} over the new level");
+        }
+        Assert.True(shown > 60, "the new level never came");
+    }
+
     [Fact]
     public void Level1_TheCrowdRunsInFormation_FightsOneForOne_AndWins()
     {

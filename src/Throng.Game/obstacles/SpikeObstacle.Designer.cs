@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Obstacles;
+
+// What serves designers only: the edit step, run when content sets this component's fields, and the
+// commands run by hand on a scene. Kept apart so the play code reads on its own; no frame calls these.
+public partial class SpikeObstacle
+{
+    protected override void OnDesignerEdit()
+    {
+        if (isStatic || model is null) return;
+        model.LocalPosition = new Vector3(0f, initialState == State.Visible ? visiblePosY : hiddenPosY, 0f);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Throng.Desktop.Tests;
+
+/// <summary>Real clicks and keys sent to the window through the X server, each press and release as one quick pair.</summary>
+[Collection("Window")]
+public sealed class WindowInputTests(VirtualScreen screen)
+{
+    private const int SigTerm = 15;
+
+    private static string? XdoTool()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, "xdotool"))) return Path.Combine(dir, "xdotool");
+        return null;
+    }
+
+    private string XdoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo(XdoTool()!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = screen.Display;
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    [WindowFact]
+    public void QuickClickOnStart_StartsTheLevel_AndQuickKeysToggleTheirSwitches()
+    {
+        if (XdoTool() is null) return; // the X input tool is not installed: nothing to send clicks with
+        using var data = new TempFolder();
+        using var run = new RunningProgram(["--save-dir", data.Path], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
+        Assert.True(run.WaitForLine("SceneLoaded"), run.Output);
+        string window = XdoTool("search", "--sync", "--name", "^Throng$").Split('\n')[0];
+        Thread.Sleep(1000);
+
+        // The start button of the 540 x 960 window; the press and the release reach the window together.
+        XdoTool("mousemove", "--window", window, "270", "780");
+        Thread.Sleep(300);
+        XdoTool("click", "1");
+        Assert.True(run.WaitForLine("[ProgressionEvents] Started", 10), run.Output);
+
+        XdoTool("key", "--window", window, "F11");
+        Thread.Sleep(1500);
+        run.Signal(SigTerm);
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("\"fullscreen\": true", File.ReadAllText(data.File("settings.json")));
+    }
+
+    [WindowFact]
+    public void ScriptPressF3_ShowsTheFrameOverlay_AsTheKeyDoes()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("f3.txt"), "30 press F3\n");
+        string with = data.File("with.png"), without = data.File("without.png");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+
+        var a = ProgramProcess.Run(["--frames", "45", "--screenshot", with, "--script", data.File("f3.txt"), "--save-dir", data.Path], env);
+        var b = ProgramProcess.Run(["--frames", "45", "--screenshot", without, "--save-dir", data.Path], env);
+
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, a.Output + b.Output);
+        // The overlay's first line is yellow text in the top left corner, over whatever the frame shows.
+        Assert.True(YellowPixels(with) > 20, $"{YellowPixels(with)} yellow pixels with the overlay");
+        Assert.Equal(0, YellowPixels(without));
+    }
+
+    private static int YellowPixels(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < Math.Min(40, image.Height); y++)
+                for (int x = 0; x < Math.Min(260, image.Width); x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 200 && c.G > 170 && c.B < 150 && c.R - c.B > 90) n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
