@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Desktop.Hosting;
 using Throng.Desktop.Rendering;
 using Throng.Engine.Core;
 using Throng.Engine.Rendering;
@@ -7,18 +8,23 @@ namespace Throng.Desktop.Tests.Rendering;
 
 public sealed class RenderingPoseTests
 {
+    [Fact]
+    public void EveryClipOfTheShippedFightersController_HasAPose()
+    {
+        // A clip renamed in content without a pose would leave the fighters standing in that state.
+        var path = Path.Combine(ContentFolder.FindDefault()!, "Animation", "Fighter.asset.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var clips = doc.RootElement.GetProperty("states").EnumerateArray().Select(s => s.GetProperty("clip").GetString()!).ToList();
+        Assert.NotEmpty(clips);
+        foreach (var clip in clips) Assert.True(FigurePoses.ClipOf(clip) != FigureClip.None, $"clip \"{clip}\" has no pose");
+    }
+
     [Theory]
-    [InlineData("Idle", "Idle")]
-    [InlineData("Run", "Run")]
-    [InlineData("Punch", "Punch")]
-    [InlineData("Fall", "Fall")]
-    [InlineData("FallExplosion", "FallExplosion")]
-    [InlineData("FallHole", "FallHole")]
-    [InlineData("GetUp", "GetUp")]
-    [InlineData("Dance", "Dance")]
-    [InlineData("run", "None")]
-    [InlineData("", "None")]
-    public void ClipNames_AreMatchedExactly(string name, string clip) => Assert.Equal(Enum.Parse<FigureClip>(clip), FigurePoses.ClipOf(name));
+    [InlineData("run")]
+    [InlineData("")]
+    [InlineData("Swim")]
+    public void ClipNames_AreMatchedExactly_OthersHaveNoPose(string name) => Assert.Equal(FigureClip.None, FigurePoses.ClipOf(name));
 
     [Fact]
     public void UnknownClip_LeavesTheFigureStanding()

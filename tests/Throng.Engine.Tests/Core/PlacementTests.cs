@@ -35,8 +35,13 @@ public sealed class PlacementTests
         child.Placement.Position = new Vector3(5, 5, 5);
         child.SetParent(parent, keepWorldPlacement: true);
         Near(new Vector3(5, 5, 5), child.Placement.Position);
+        Near(new Vector3(5, 5, 5), Vector3.Transform(child.Placement.LocalPosition, parent.Placement.LocalToWorld));
+
+        // Without keeping, the local placement stays and the world one follows: out of the turned parent, somewhere else.
+        var local = child.Placement.LocalPosition;
         child.SetParent(null, keepWorldPlacement: false);
-        Near(child.Placement.LocalPosition, child.Placement.Position);
+        Near(local, child.Placement.Position);
+        Assert.True(Vector3.Distance(new Vector3(5, 5, 5), child.Placement.Position) > 1f);
     }
 
     [Theory]
