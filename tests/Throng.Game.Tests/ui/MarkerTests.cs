@@ -13,6 +13,31 @@ namespace Throng.Game.Tests.UI;
 public sealed class MarkerTests : CrowdTest
 {
     [Fact]
+    public void TheStartBanner_LeavesThePlaceWhereItWouldCoverACrowd()
+    {
+        Ground();
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Throng.Engine.Rendering.Camera>();
+        camera.Placement.SetPositionAndRotation(new Vector3(0, 8, -10), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f));
+        Crowd("Far", CharacterType.Enemy, 6, new Vector3(0, 0, 14));
+        var screen = new SceneObject("Start");
+        screen.AddComponent<Canvas>();
+        var banner = Child(screen, "Banner");
+        var rect = banner.AddComponent<UiRect>();
+        (rect.anchorMin, rect.anchorMax, rect.pivot, rect.size) = (new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300, 420));
+        var clear = banner.AddComponent<global::UI.ClearOfCrowds>();
+        clear.places.AddRange([new Vector2(0, -10), new Vector2(0, -530)]);
+        Runtime.AdvanceFrames(3);
+        Assert.Equal(new Vector2(0, -530), rect.anchoredPosition);
+
+        // With the crowd gone the banner goes back where it was designed to be.
+        foreach (var h in Runtime.FindAll<global::Characters.Handler.PlayerHandler>())
+            foreach (var c in h.Spawner!.Players.ToList()) c.OnHit(false);
+        Runtime.AdvanceFrames(3);
+        Assert.Equal(new Vector2(0, -10), rect.anchoredPosition);
+    }
+
+    [Fact]
     public void TheCounter_ShowsTheLivingCount_AndVanishesAtZero()
     {
         Ground();
