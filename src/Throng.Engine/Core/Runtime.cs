@@ -247,13 +247,18 @@ public sealed partial class Runtime
     /// <summary>Calls a no-argument method of a component by reflection, reporting what it throws.</summary>
     public static void SafeInvoke(Component component, System.Reflection.MethodInfo method, string what)
     {
+        // The call runs with the component's own runtime current, whoever raised it.
+        var previous = _current;
+        var own = component.SceneObject.Runtime;
+        if (own is not null) _current = own;
         try { method.Invoke(component, null); }
         catch (Exception ex)
         {
-            var runtime = component.SceneObject.Runtime ?? Current;
+            var runtime = own ?? previous;
             if (runtime is not null) runtime.ReportFault(component, what, ex);
             else Log.Error($"{component.GetType().Name} failed in {what}: {ex.Message}");
         }
+        finally { _current = previous; }
     }
 
     // Lifecycle steps run with their runtime current, whoever asked for them (a test, a tool, another runtime's code).
