@@ -5,18 +5,6 @@ namespace Throng.Desktop.Tests;
 /// <summary>--check-content over the shipped content and over damaged copies of it.</summary>
 public sealed class ContentCheckTests
 {
-    private static string CopyOfShippedContent(TempFolder temp)
-    {
-        var source = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content");
-        var target = Path.Combine(temp.Path, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
-        return target;
-    }
 
     [Fact]
     public void ShippedContent_HasNoErrors()
@@ -34,7 +22,7 @@ public sealed class ContentCheckTests
     public void BrokenFile_IsReportedWithFileAndPlace(string json, string place, string problem)
     {
         using var temp = new TempFolder();
-        var content = CopyOfShippedContent(temp);
+        var content = ShippedContent.CopyTo(temp.File("content"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Broken.scene.json"), json);
 
         var output = new StringWriter();
@@ -62,7 +50,7 @@ public sealed class ContentCheckTests
     public void ContentTheGameWouldRefuseLater_IsReportedWithFileAndPlace(string file, string find, string replace, string place, string problem)
     {
         using var temp = new TempFolder();
-        var content = CopyOfShippedContent(temp);
+        var content = ShippedContent.CopyTo(temp.File("content"));
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);
