@@ -5,7 +5,6 @@ namespace Throng.Desktop.Tests;
 /// <summary>--check-content over the shipped content and over damaged copies of it.</summary>
 public sealed class ContentCheckTests
 {
-
     [Fact]
     public void ShippedContent_HasNoErrors()
     {
