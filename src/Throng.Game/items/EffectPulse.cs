@@ -24,6 +24,14 @@ public class EffectPulse : Component
 
     public float shakeDuration = 0.25f;
 
+    /// <summary>
+    /// The effect's reach, in the object's own units (times its scale): where a sphere that big reaches off
+    /// screen as it starts, the camera leans a little toward it for <see cref="leanDuration"/>; 0 leans never.
+    /// </summary>
+    public float keepInView;
+
+    public float leanDuration = 0.9f;
+
     private Renderer? _renderer;
     private float _alpha = 1f;
 
@@ -60,6 +68,12 @@ public class EffectPulse : Component
     public void Play()
     {
         if (shake > 0f) ScreenShake.Of(Runtime).Add(shake, shakeDuration);
+        if (keepInView > 0f)
+        {
+            var scale = Placement.LossyScale;
+            float reach = keepInView * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            ScreenShake.Of(Runtime).Lean(Placement.Position, reach, leanDuration);
+        }
         Placement.LocalScale = fromScale;
         Placement.ScaleTo(toScale, duration).SetEase(ease);
         var renderer = _renderer;
