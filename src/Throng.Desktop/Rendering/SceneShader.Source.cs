@@ -149,7 +149,12 @@ internal sealed partial class SceneShader
             vec3 color = vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0;
             float weight = float((anim >> 8) & 255) / 255.0;
             Pose pose = evaluate(anim & 15, m[2][3]);
-            if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
+            // Small figures are sent without the blend (see DrawPlan), and the test is on a uniform, so
+            // their vertices skip the second pose altogether.
+            if (params.x < 0.5)
+            {
+                if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
+            }
 
             // Parts as in FigureRig: body, head, left and right arm, left and right leg.
             int part = int(floor(vertexColor.a * 8.0 + 0.5));
