@@ -174,10 +174,15 @@ internal sealed partial class SceneShader
                 p = b * p + vec3(0.0, 0.40, 0.0);
                 n = b * n;
             }
-            mat3 root = turnOf(pose.root);
-            vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
-            p = root * (p - rootPivot) + rootPivot + pose.offset;
-            n = root * n;
+            // Most clips leave the whole figure upright: a turn of nothing is skipped.
+            if (pose.root != vec3(0.0))
+            {
+                mat3 root = turnOf(pose.root);
+                vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
+                p = root * (p - rootPivot) + rootPivot;
+                n = root * n;
+            }
+            p += pose.offset;
 
             vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
             mat3 basis = mat3(c0, c1, c2);
