@@ -54,6 +54,7 @@ public static class GameStartup
         var library = CreateLibrary(contentFolder, runtime.Layers);
         ApplyPhysicsSettings(runtime, library, out var lines);
         foreach (var line in library.CheckAllLines()) if (!lines.Contains(line)) lines.Add(line);
+        foreach (var line in Managers.Level.Controllers.ContentRules.Check(library)) if (!lines.Contains(line)) lines.Add(line);
         return lines;
     }
 

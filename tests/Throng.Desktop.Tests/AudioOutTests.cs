@@ -29,7 +29,7 @@ public sealed partial class AudioOutTests
     public void TenAgainstSix_Headless_TheWavHoldsTheStartTap_TheFight_AndTheVictory_AndLastsTheFramesRun()
     {
         using var folder = new TempFolder();
-        string content = AutoplayTests.CopyOfShippedContent(folder.Path);
+        string content = ShippedContent.CopyTo(Path.Combine(folder.Path, "content"));
         File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"),
             """{ "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Duel"], "environments": ["Environment01"] }""");
         File.WriteAllText(Path.Combine(content, "Scenes", "Duel.scene.json"), Duel);

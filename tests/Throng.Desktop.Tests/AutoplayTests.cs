@@ -36,7 +36,7 @@ public sealed partial class AutoplayTests
     public void AHopelessLevel_IsTriedThreeTimes_ThenGivenUp_AndTheNextOneIsPlayed()
     {
         using var folder = new TempFolder();
-        string content = CopyOfShippedContent(folder.Path);
+        string content = ShippedContent.CopyTo(Path.Combine(folder.Path, "content"));
         File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
             { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Hopeless", "Level01"], "environments": ["Environment01"] }
             """);
@@ -63,7 +63,7 @@ public sealed partial class AutoplayTests
     public void APatrolTooBigToMeet_IsWaitedFor_ThenPassed()
     {
         using var folder = new TempFolder();
-        string content = CopyOfShippedContent(folder.Path);
+        string content = ShippedContent.CopyTo(Path.Combine(folder.Path, "content"));
         File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
             { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Sweeper"], "environments": ["Environment01"] }
             """);
@@ -100,18 +100,5 @@ public sealed partial class AutoplayTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         Assert.Equal([(1, "won", 1)], Levels(r.Output));
         Assert.Equal(Saved, File.ReadAllText(data.File("save.json")));
-    }
-
-    internal static string CopyOfShippedContent(string into)
-    {
-        string shipped = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content folder");
-        string copy = Path.Combine(into, "content");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return copy;
     }
 }

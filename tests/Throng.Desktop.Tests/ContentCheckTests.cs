@@ -5,19 +5,6 @@ namespace Throng.Desktop.Tests;
 /// <summary>--check-content over the shipped content and over damaged copies of it.</summary>
 public sealed class ContentCheckTests
 {
-    private static string CopyOfShippedContent(TempFolder temp)
-    {
-        var source = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content");
-        var target = Path.Combine(temp.Path, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
-        return target;
-    }
-
     [Fact]
     public void ShippedContent_HasNoErrors()
     {
@@ -34,7 +21,7 @@ public sealed class ContentCheckTests
     public void BrokenFile_IsReportedWithFileAndPlace(string json, string place, string problem)
     {
         using var temp = new TempFolder();
-        var content = CopyOfShippedContent(temp);
+        var content = ShippedContent.CopyTo(temp.File("content"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Broken.scene.json"), json);
 
         var output = new StringWriter();
@@ -43,5 +30,34 @@ public sealed class ContentCheckTests
         Assert.Contains("content/Scenes/Broken.scene.json", line);
         Assert.Contains(place, line);
         Assert.Contains(problem, line);
+    }
+
+    [Theory]
+    // Scene names that name no scene, and empty lists.
+    [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Level99\",", "$.levels[1]", "\"Level99\" names no scene")]
+    [InlineData("Settings/LevelSettings.asset.json", "[\"Core\", \"Main\"]", "[\"Core\", \"Main\", \"Menu\"]", "$.mainScenes[2]", "\"Menu\" names no scene")]
+    [InlineData("Settings/LevelSettings.asset.json", "\"environments\": [\"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment05\", \"Environment06\", \"Environment04\", \"Environment05\", \"Environment06\"]", "\"environments\": []", "$.environments", "the list is empty")]
+    [InlineData("Scenes/Boot.scene.json", "\"sceneName\": \"Core\"", "\"sceneName\": \"Kore\"", "$.objects[0].components[0].sceneName", "\"Kore\" names no scene")]
+    // Animation controllers that make no sense.
+    [InlineData("Animation/Fighter.asset.json", "\"entryState\": \"Idle\"", "\"entryState\": \"Sleep\"", "$.entryState", "no state named \"Sleep\"")]
+    [InlineData("Animation/Fighter.asset.json", "{ \"from\": \"Idle\", \"to\": \"Run\",", "{ \"from\": \"Idle\", \"to\": \"Walk\",", "$.transitions[0].to", "no state named \"Walk\"")]
+    [InlineData("Animation/Fighter.asset.json", "{ \"from\": \"Idle\", \"to\": \"Punch\",", "{ \"from\": \"Rest\", \"to\": \"Punch\",", "$.transitions[1].from", "no state named \"Rest\"")]
+    [InlineData("Animation/Fighter.asset.json", "\"to\": \"Run\", \"trigger\": \"Run\"", "\"to\": \"Run\", \"trigger\": \"Sprint\"", "$.transitions[0].trigger", "no trigger named \"Sprint\"")]
+    [InlineData("Animation/Fighter.asset.json", "\"length\": 0.5,", "\"length\": 0,", "$.states[1].length", "above 0 seconds")]
+    // Crowds whose rings touch where the level is loaded.
+    [InlineData("Scenes/Level01.scene.json", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 14]", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 3]", "$.objects[0].children[5].children[0]", "touch where the level is loaded")]
+    public void ContentTheGameWouldRefuseLater_IsReportedWithFileAndPlace(string file, string find, string replace, string place, string problem)
+    {
+        using var temp = new TempFolder();
+        var content = ShippedContent.CopyTo(temp.File("content"));
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+
+        var output = new StringWriter();
+        Assert.Equal(1, Program.Run(["--check-content", "--content", content], output, new StringWriter()));
+        var lines = output.ToString().Split('\n');
+        Assert.Contains(lines, l => l.Contains("content/" + file, StringComparison.Ordinal) && l.Contains(place + ":", StringComparison.Ordinal) && l.Contains(problem, StringComparison.Ordinal));
     }
 }

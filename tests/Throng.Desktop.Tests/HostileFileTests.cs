@@ -173,7 +173,7 @@ public sealed class HostileFileTests
         var f = new Fixture(temp.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(f.Victim)!);
         File.WriteAllText(f.Victim, VictimText);
-        if (c.CopyContent) CopyShippedContent(f.Content);
+        if (c.CopyContent) ShippedContent.CopyTo(f.Content);
         c.Plant(f);
         var before = Snapshot(f);
 
@@ -210,17 +210,6 @@ public sealed class HostileFileTests
         }
         entries.Sort(StringComparer.Ordinal);
         return entries;
-    }
-
-    private static void CopyShippedContent(string target)
-    {
-        var source = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
     }
 
     private static void MakePipe(string path)

@@ -32,7 +32,7 @@ public sealed class LevelWatchTests
     public void AnEditReloadsTheLevel_WithinASecond_ABrokenOneKeepsTheLastGoodLevel_AndNamesItsErrors()
     {
         using var temp = new TempFolder();
-        var content = CopyOfShippedContent(temp);
+        var content = ShippedContent.CopyTo(temp.File("content"));
         string level = Fixture;
         File.WriteAllText(Path.Combine(content, Level), level);
         string hole = File.ReadAllText(Path.Combine(content, Hole));
@@ -84,18 +84,5 @@ public sealed class LevelWatchTests
         int n = 0;
         for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
         return n;
-    }
-
-    private static string CopyOfShippedContent(TempFolder temp)
-    {
-        var source = ContentFolder.FindDefault() ?? throw new InvalidOperationException("no shipped content");
-        var target = Path.Combine(temp.Path, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
-        return target;
     }
 }

@@ -9,7 +9,7 @@ public sealed class WindowInputTests(VirtualScreen screen)
 {
     private const int SigTerm = 15;
 
-    private static string? XdoTool()
+    internal static string? XdoTool()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
             if (File.Exists(Path.Combine(dir, "xdotool"))) return Path.Combine(dir, "xdotool");
@@ -27,10 +27,9 @@ public sealed class WindowInputTests(VirtualScreen screen)
         return output.Trim();
     }
 
-    [WindowFact]
+    [XInputFact]
     public void QuickClickOnStart_StartsTheLevel_AndQuickKeysToggleTheirSwitches()
     {
-        if (XdoTool() is null) return; // the X input tool is not installed: nothing to send clicks with
         using var data = new TempFolder();
         using var run = new RunningProgram(["--save-dir", data.Path], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
         Assert.True(run.WaitForLine("SceneLoaded"), run.Output);
@@ -85,5 +84,15 @@ public sealed class WindowInputTests(VirtualScreen screen)
         {
             Raylib.UnloadImage(image);
         }
+    }
+}
+
+/// <summary>A window fact that also needs xdotool to send real input; reported skipped, saying why, without it.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        if (VirtualScreen.WhyNot() is { } reason) Skip = reason;
+        else if (WindowInputTests.XdoTool() is null) Skip = "xdotool is not installed: nothing to send real clicks and keys with";
     }
 }

@@ -12,13 +12,14 @@ levels=${*:-"1 2 3 4 5 6 7 8 9 10 11 12 13 14 15"}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
+envs=$(sed -n 's/.*"environments": *\[\(.*\)\].*/\1/p' content/Settings/LevelSettings.asset.json | tr ',' '\n' | grep -c Environment)
 dotnet build src/Throng.Desktop -v quiet -nologo >/dev/null
 for n in $levels; do
   name=$(printf 'level%02d' "$n")
   mkdir -p "$work/$name"
-  # Twelve levels, three environments: level n plays level scene n with environment (n - 1) mod 3.
+  # The level and environment lists step together: level n plays level scene n with environment (n - 1) mod their count.
   printf '{"Progress":{"_levelCount":%d,"_levelSceneIndex":%d,"_enviSceneIndex":%d,"_winStreak":0,"_failStreak":0}}' \
-    "$n" $((n - 1)) $(((n - 1) % 3)) > "$work/$name/save.json"
+    "$n" $((n - 1)) $(((n - 1) % envs)) > "$work/$name/save.json"
   f=100
   : > "$work/$name.txt"
   while [ $f -le 2000 ]; do

@@ -47,9 +47,15 @@ public sealed class AnimationControllerAsset : Asset
     public IReadOnlyList<string> Validate(Runtime? runtime = null) =>
         ControllerGraph.Build(this, runtime is null ? StateBehaviourRegistry.EngineOnly : AnimationWorld.Of(runtime).Behaviours).Problems;
 
-    /// <summary>A clip event may call only a designer method of a component, never a lifecycle step.</summary>
+    /// <summary>
+    /// Refuses a controller that makes no sense, with the JSON path of the fault: a transition from or
+    /// to a state that does not exist, an entry state that does not exist, a trigger that is not one
+    /// of the parameters, a clip of no length. A clip event may call only a designer method of a
+    /// component, never a lifecycle step.
+    /// </summary>
     protected internal override void Check(AssetCheck check)
     {
+        CheckGraph(check);
         for (int i = 0; i < states.Count; i++)
         {
             var events = states[i]?.events;
@@ -64,6 +70,40 @@ public sealed class AnimationControllerAsset : Asset
                 else if (!check.IsDesignerMethod(method))
                     check.Error(path, $"no component type has a public designer method \"{method}\" without arguments");
             }
+        }
+    }
+
+    private void CheckGraph(AssetCheck check)
+    {
+        var triggers = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var name = parameters[i]?.name;
+            if (string.IsNullOrEmpty(name)) check.Error($"$.parameters[{i}].name", "a trigger needs a name");
+            else triggers.Add(name);
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < states.Count; i++)
+        {
+            var state = states[i];
+            if (state is null || string.IsNullOrEmpty(state.name)) { check.Error($"$.states[{i}].name", "a state needs a name"); continue; }
+            if (!names.Add(state.name)) check.Error($"$.states[{i}].name", $"a second state named \"{state.name}\"");
+            if (!(state.length > 0f) || !float.IsFinite(state.length))
+                check.Error($"$.states[{i}].length", $"expected a clip length above 0 seconds, got {state.length.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+        if (states.Count == 0) check.Error("$.states", "a controller needs at least one state");
+        if (!string.IsNullOrEmpty(entryState) && !names.Contains(entryState))
+            check.Error("$.entryState", $"no state named \"{entryState}\"");
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t is null) continue;
+            if (!names.Contains(t.to ?? "")) check.Error($"$.transitions[{i}].to", $"no state named \"{t.to}\"");
+            if (!t.fromAnyState && !names.Contains(t.from ?? ""))
+                check.Error($"$.transitions[{i}].from", $"no state named \"{t.from}\" (set fromAnyState for a transition from any state)");
+            if (!string.IsNullOrEmpty(t.trigger) && !triggers.Contains(t.trigger))
+                check.Error($"$.transitions[{i}].trigger", $"no trigger named \"{t.trigger}\" among the parameters");
+            if (string.IsNullOrEmpty(t.trigger) && !t.hasExitTime) check.Error($"$.transitions[{i}]", "needs a trigger or an exit time");
         }
     }
 

@@ -71,7 +71,9 @@ public partial class Character
         if (splashParticleSystem is not null && _splashParent is not null && !_splashParent.SceneObject.IsDestroyed && SceneObject.ChildCount > 0)
         {
             var at = SceneObject.GetChild(0).Placement.Position + splashParticleOffset;
-            SplashPool.Of(_splashParent.SceneObject).Play(splashParticleSystem, at);
+            var pool = SplashPool.Of(_splashParent.SceneObject);
+            pool.Play(splashParticleSystem, at);
+            if (deathPopParticleSystem is not null) pool.Play(deathPopParticleSystem, at);
         }
         DestroyGO();
     }

@@ -26,6 +26,8 @@ public partial class Character : Component
     public Material? playerMaterial;
     public ParticleEffect? splashParticleSystem;
     public Vector3 splashParticleOffset;
+    /// <summary>A quick bright puff thrown with the splash, so a death reads at a glance.</summary>
+    public ParticleEffect? deathPopParticleSystem;
     private bool _isDead;
     private bool _isLevelComplete;
     private CharacterView _enemies;

@@ -62,7 +62,9 @@ public partial class PlayerHandler
     private void ReserveSplashes(int total)
     {
         if (_splashParent is null || _splashParent.IsDestroyed || _spawned.Count == 0) return;
-        if (_spawned[0].splashParticleSystem is { } splash) SplashPool.Of(_splashParent).Reserve(splash, total);
+        var pool = SplashPool.Of(_splashParent);
+        if (_spawned[0].splashParticleSystem is { } splash) pool.Reserve(splash, total);
+        if (_spawned[0].deathPopParticleSystem is { } pop) pool.Reserve(pop, total);
     }
 
     private static void HoldAtSlotAfter(Tween move, Character c, Vector3 slot)

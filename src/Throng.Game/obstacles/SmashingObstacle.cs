@@ -21,6 +21,9 @@ public partial class SmashingObstacle : Obstacle
 
     /// <summary>The dust of the smash, played again each time the head lands.</summary>
     public SceneObject? impact;
+
+    /// <summary>Where the dust rises: on the ground under this (the head) as it lands, whichever way the hammer falls.</summary>
+    public Placement? impactFrom;
     private bool _isDown;
     // Made once: a method group would make a new delegate for every swing.
     private Action? _onSmashDownCompleted;
@@ -54,6 +57,11 @@ public partial class SmashingObstacle : Obstacle
     private void OnSmashDownCompleted()
     {
         _isDown = true;
+        if (impact is not null && impactFrom is not null)
+        {
+            var at = impactFrom.Position;
+            impact.Placement.Position = new Vector3(at.X, Placement.Position.Y + 0.06f, at.Z);
+        }
         Items.EffectPulse.Replay(impact);
         if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Smash, model.Position);
         Up();

@@ -63,4 +63,43 @@ public sealed class SplashPoolTests : GameTest
         Assert.Equal(SplashPool.MaxPerTemplate, parent.ChildCount);
         Assert.Equal(SplashPool.MaxPerTemplate, Playing(parent));
     }
+
+    [Theory]
+    [InlineData("Prefabs/PlayerCharacter")]
+    [InlineData("Prefabs/EnemyCharacter")]
+    public void AShippedFighter_PopsAsItDies_FromReservedEffects_GoneWithinAFifthOfASecond(string prefab)
+    {
+        var library = new Throng.Engine.Content.ContentLibrary(FlowContent.Shipped(), Runtime.Layers, Throng.Game.GameAssembly.Assembly).Install(Runtime);
+        var fighter = library.LoadTemplate(prefab)!.GetComponent<Character>()!;
+        var splash = fighter.splashParticleSystem!;
+        var pop = fighter.deathPopParticleSystem!;
+        Assert.NotSame(splash.SceneObject, pop.SceneObject);
+
+        var parent = new SceneObject("SplashParent");
+        var pool = SplashPool.Of(parent);
+        pool.Reserve(splash, 8);
+        pool.Reserve(pop, 8);
+        Runtime.AdvanceFrames(1);
+        for (int i = 0; i < 8; i++)
+        {
+            pool.Play(splash, new Vector3(i, 0, 0));
+            pool.Play(pop, new Vector3(i, 0, 0));
+        }
+        // Eight deaths at once use the kept effects: nothing is made in the fight.
+        Assert.Equal(16, parent.ChildCount);
+        Runtime.AdvanceFrames(1);
+        Assert.All(parent.Children, c => Assert.True(c.GetComponent<ParticleEffect>()!.AliveCount > 0));
+
+        Runtime.AdvanceSeconds(0.22f);
+        Assert.Equal(0, CountPlaying(parent, pop.SceneObject.Name));
+        Assert.Equal(8, CountPlaying(parent, splash.SceneObject.Name));
+    }
+
+    private static int CountPlaying(SceneObject parent, string name)
+    {
+        int n = 0;
+        foreach (var child in parent.Children)
+            if (child.Name.StartsWith(name, StringComparison.Ordinal) && child.GetComponent<ParticleEffect>() is { IsPlaying: true }) n++;
+        return n;
+    }
 }
