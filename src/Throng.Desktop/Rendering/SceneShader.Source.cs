@@ -20,12 +20,13 @@ internal sealed partial class SceneShader
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
+        flat out vec2 fragExtent;
         flat out float fragMirrored;
         flat out float fragSeed;
 
         // SHADING
 
-        const int FIGURE = 6;
+        const int GROUND = 2, FIGURE = 6;
         const float PI = 3.14159265;
         const float TAU = 6.28318531;
         const float DEG = 0.0174532925;
@@ -200,6 +201,7 @@ internal sealed partial class SceneShader
                 fragColor = vec4(mix(lit, fogColor, fogAt(world)), 1.0);
             }
             fragUV = vec2(0.0);
+            fragExtent = vec2(0.0);
             fragPosition = world;
             gl_Position = mvp * vec4(world, 1.0);
         }
@@ -224,6 +226,13 @@ internal sealed partial class SceneShader
             fragSeed = fract(sin(dot(m[3].xz, vec2(12.9898, 78.233))) * 43758.5453);
             fragColor = vertexColor * tint;
             fragUV = vertexTexCoord;
+            fragExtent = vec2(0.0);
+            if (mode == GROUND)
+            {
+                // A walkable block: where on its top the pixel lies (0 to 1 across) and the block's size.
+                fragUV = vertexPosition.xz + vec2(0.5);
+                fragExtent = sqrt(lengths.xz);
+            }
             fragPosition = world.xyz;
             gl_Position = mvp * world;
             // Things lying on the ground are pulled a hair toward the camera, so they never flicker into it.
@@ -237,6 +246,7 @@ internal sealed partial class SceneShader
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUV;
+        flat in vec2 fragExtent;
         flat in float fragMirrored;
         flat in float fragSeed;
         uniform int mode;
@@ -257,6 +267,16 @@ internal sealed partial class SceneShader
         }
 
         float fogAmount() { return fogAt(fragPosition); }
+
+        // 1 on a band along the edges of a walkable block's top, fading to 0 inward (world units,
+        // widened to a pixel or so where the block is far, so the line never breaks up).
+        float groundRim()
+        {
+            vec2 d = (vec2(0.5) - abs(fragUV - vec2(0.5))) * fragExtent;
+            float e = min(d.x, d.y);
+            float aa = fwidth(e);
+            return 1.0 - smoothstep(0.09, 0.15 + aa, e - aa);
+        }
 
         vec3 lit(vec3 base, bool rim)
         {
@@ -333,8 +353,10 @@ internal sealed partial class SceneShader
                     float checker = mod(cell.x + cell.y, 2.0);
                     base.rgb *= 0.96 + 0.05 * checker;
                 }
-                // A walkable block's sides are darker than its top, so its edge reads against the drop.
+                // A walkable block's sides are darker than its top, so its edge reads against the drop,
+                // and its top has a light rim along its edges.
                 if (mode == GROUND && normalize(fragNormal).y < 0.5) base.rgb *= 0.62;
+                else if (mode == GROUND) base.rgb = mix(base.rgb, vec3(1.0), 0.4 * groundRim());
                 c = lit(base.rgb, mode == FIGURE);
             }
             if (base.a < 0.004) discard;
