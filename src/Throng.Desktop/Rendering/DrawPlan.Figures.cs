@@ -83,6 +83,9 @@ internal sealed partial class DrawPlan
             float pixels = height * pixelsPerUnit;
             float depth = MathF.Max(Vector3.Dot(middle - eye, forward), 1e-3f);
             var batch = pixels < TinyFigurePixels * depth ? tiny : pixels < FarFigurePixels * depth ? far : near;
+            // A figure a few dozen pixels tall changes clip without the blend: the change is not seen
+            // at that size, and its vertices are posed once instead of twice.
+            if (batch != near) instance = FigureInstance.Of(instance.Figure, color, instance.Clip, instance.Progress);
             batch.AddPacked(instance.Pack());
 
             if (!f.castShadows || shadowStrength <= 0f) continue;

@@ -112,7 +112,8 @@ internal static class FigureMeshes
             var (rad, y, nr, ny) = profile[r];
             for (int s = 0; s <= segments; s++)
             {
-                float a = 2 * MathF.PI * s / segments;
+                // The seam comes back to exactly where it began, so the weld makes it one vertex.
+                float a = s == segments ? 0f : 2 * MathF.PI * s / segments;
                 var normal = new Vector3(MathF.Cos(a) * nr, ny, MathF.Sin(a) * nr);
                 v.Add(new Vector3(MathF.Cos(a) * rad, y, MathF.Sin(a) * rad));
                 n.Add(normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : new Vector3(0, MathF.Sign(ny), 0));

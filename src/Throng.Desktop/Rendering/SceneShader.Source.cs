@@ -150,7 +150,12 @@ internal sealed partial class SceneShader
             vec3 color = vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0;
             float weight = float((anim >> 8) & 255) / 255.0;
             Pose pose = evaluate(anim & 15, m[2][3]);
-            if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
+            // Small figures are sent without the blend (see DrawPlan), and the test is on a uniform, so
+            // their vertices skip the second pose altogether.
+            if (params.x < 0.5)
+            {
+                if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
+            }
 
             // Parts as in FigureRig: body, head, left and right arm, left and right leg.
             int part = int(floor(vertexColor.a * 8.0 + 0.5));
@@ -170,10 +175,15 @@ internal sealed partial class SceneShader
                 p = b * p + vec3(0.0, 0.40, 0.0);
                 n = b * n;
             }
-            mat3 root = turnOf(pose.root);
-            vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
-            p = root * (p - rootPivot) + rootPivot + pose.offset;
-            n = root * n;
+            // Most clips leave the whole figure upright: a turn of nothing is skipped.
+            if (pose.root != vec3(0.0))
+            {
+                mat3 root = turnOf(pose.root);
+                vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
+                p = root * (p - rootPivot) + rootPivot;
+                n = root * n;
+            }
+            p += pose.offset;
 
             vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
             mat3 basis = mat3(c0, c1, c2);

@@ -71,6 +71,37 @@ public sealed class RenderingBatchTests
     }
 
     [Fact]
+    public void Figures_ChangingClip_KeepTheBlendOnlyWhenDrawnLarge()
+    {
+        var rt = new Runtime();
+        using var current = rt.MakeCurrent();
+        var camera = RenderingScene.Camera(rt, distance: 6f);
+        var figures = RenderingScene.Fighters(3);
+        var controller = figures[0].Animator!.Controller!;
+        controller.Trigger("Hit");
+        controller.State("Punch", 0.5f, loop: true);
+        controller.Transition("Run", "Punch", "Hit").duration = 0.5f;
+        controller.MarkChanged();
+        var eye = camera.Placement.Position;
+        var forward = camera.Placement.Forward;
+        figures[0].SceneObject.Parent!.Placement.Position = eye + forward * 5f - new Vector3(0, 0.5f, 0);
+        figures[1].SceneObject.Parent!.Placement.Position = eye + forward * 16f - new Vector3(0, 0.5f, 0);
+        figures[2].SceneObject.Parent!.Placement.Position = eye + forward * 200f - new Vector3(0, 0.5f, 0);
+        foreach (var f in figures) f.Animator!.Rebind();
+        rt.AdvanceFrames(3);
+        foreach (var f in figures) f.Animator!.SetTrigger("Hit");
+
+        var plan = Plan(rt, camera, frames: 6);
+        Assert.All(figures, f => Assert.InRange(f.Animator!.BlendWeight, 0.01f, 0.99f));
+        Assert.Equal(new[] { 1, 1, 1 }, plan.FigureBatches.Select(b => b.Count));
+        var near = FigureInstance.Unpack(plan.FigureBatches[0].Instances[0]);
+        Assert.Equal((FigureClip.Punch, FigureClip.Run), (near.Clip, near.Previous));
+        Assert.InRange(near.Blend, 0.01f, 0.99f);
+        foreach (var small in plan.FigureBatches.Skip(1).Select(b => FigureInstance.Unpack(b.Instances[0])))
+            Assert.Equal((FigureClip.Punch, FigureClip.None, 1f), (small.Clip, small.Previous, small.Blend));
+    }
+
+    [Fact]
     public void Figures_OutOfView_HiddenOrShadowless_AreLeftOut()
     {
         var rt = new Runtime();
