@@ -8,8 +8,12 @@ public sealed class SignalTests
     [Theory]
     [InlineData(SigTerm)]
     [InlineData(SigHup)]
-    [InlineData(SigInt)]
-    public void Signal_EndsAHeadlessRun_AfterItsFrame_WithTheLogWritten(int signal)
+    public void Signal_EndsAHeadlessRun_AfterItsFrame_WithTheLogWritten(int signal) => EndsTheRun(signal);
+
+    [InterruptFact]
+    public void Interrupt_EndsAHeadlessRun_AfterItsFrame_WithTheLogWritten() => EndsTheRun(SigInt);
+
+    private static void EndsTheRun(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var data = new TempFolder();
@@ -36,5 +40,26 @@ public sealed class SignalTests
         int code = run.WaitForExit();
         Assert.True(code == 1, $"exit {code}:\n{run.Output}");
         Assert.Matches(@"autoplay: \d+ levels played, \d+ won \(\d+ on the first try\), \d+ given up; the run was ended before the last level", run.Output);
+    }
+}
+
+/// <summary>
+/// A fact for Ctrl+C from outside, reported skipped when this process ignores the interrupt (a shell
+/// starts background jobs so), since the program under test then inherits the ignored signal.
+/// </summary>
+public sealed class InterruptFactAttribute : FactAttribute
+{
+    public InterruptFactAttribute()
+    {
+        if (InterruptIgnored()) Skip = "the interrupt signal is ignored in this process (a background job), so the program under test cannot receive it";
+    }
+
+    private static bool InterruptIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
+        return false;
     }
 }
