@@ -43,7 +43,7 @@ public sealed partial class AudioMixer
                         Clip = null;
                         return;
                     }
-                    pos -= length;
+                    pos %= length; // a step longer than the clip wraps as often as it needs
                 }
                 int at = (int)pos;
                 float frac = (float)(pos - at);

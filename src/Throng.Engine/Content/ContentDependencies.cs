@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -57,8 +58,7 @@ public static class ContentDependencies
         var named = new List<(string, bool)>();
         try
         {
-            if (new FileInfo(fullPath).Length > ContentLibrary.MaxFileBytes) return named;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), ParseOptions);
+            using var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
             Walk(doc.RootElement, named);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)

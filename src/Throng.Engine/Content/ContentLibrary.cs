@@ -127,6 +127,7 @@ public sealed partial class ContentLibrary
     public void ForgetCached()
     {
         _templates.Clear();
+        _templatesAsWritten.Clear();
         _assets.Clear();
     }
 

@@ -36,6 +36,19 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void ALoopShorterThanOneStep_WrapsInsteadOfReadingPastItsEnd()
+    {
+        var mixer = new AudioMixer();
+        var tiny = new SoundClip("tiny", [0.5f, 0.5f, 0.5f]);
+        mixer.Play(tiny, pitch: 10f, loop: true);
+
+        mixer.Render(Frame, 4f);
+
+        Assert.Equal(1, mixer.ActiveVoices);
+        Assert.True(Peak(mixer.LastFrame) > 0.1f);
+    }
+
+    [Fact]
     public void Voices_AreCapped_AndAPlayBeyondTheCapTakesOverTheOldest()
     {
         var mixer = new AudioMixer { VoiceCap = 3 };
