@@ -119,7 +119,7 @@ public sealed class HostileFileTests
         new("saves fail for the whole run", false,
             f => { f.Write("blocked", "a file where the data folder's parent should be\n"); f.Write("script.txt", "600 report\n"); },
             f => [.. TwoLevels, "--save-dir", f.At("blocked/data"), "--script", f.At("script.txt")], 0,
-            @"^report: \{.*""saveProblem"": "".+""\}$",
+            @"^report: \{.*""saveProblem"":\s*"".+""\}$",
             Also: (_, output) => Assert.Single(Regex.Matches(output, "saveProblem"))),
 
         // ---- logs and analytics ----

@@ -71,8 +71,11 @@ public sealed partial class GameHost
     private void Report()
     {
         string json = ReportProvider?.Invoke(Runtime) ?? $"{{\"frame\": {Runtime.Time.FrameCount}}}";
-        if (SaveNotice.Reason is { } reason && json.EndsWith('}'))
-            json = $"{json[..^1].TrimEnd()}, \"saveProblem\": {System.Text.Json.JsonSerializer.Serialize(reason)}}}";
+        if (SaveNotice.Reason is { } reason && System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject report)
+        {
+            report["saveProblem"] = reason;
+            json = report.ToJsonString();
+        }
         _output.WriteLine($"report: {json}");
         _output.Flush();
     }

@@ -20,7 +20,8 @@ public sealed class LevelWatch
     private readonly Func<Runtime, (string Level, string Environment)?> _currentScenes;
     private readonly Func<Runtime, bool> _reload;
     private readonly Dictionary<string, (DateTime Written, long Length)> _stamps = new(StringComparer.Ordinal);
-    private readonly List<string> _errors = new();
+    // A new list for each result, so whoever shows the errors sees when they changed.
+    private IReadOnlyList<string> _errors = [];
     private (string Level, string Environment)? _watched;
     private double _lastPoll = double.NegativeInfinity;
     private bool _reloadPending;
@@ -61,7 +62,7 @@ public sealed class LevelWatch
         {
             // A new level (the game moved on): watch its files from how they are now.
             _watched = current;
-            _errors.Clear();
+            _errors = [];
             _reloadPending = false;
             _stamps.Clear();
             TakeStamps(library, current.Value);
@@ -85,8 +86,7 @@ public sealed class LevelWatch
         var fresh = new ContentLibrary(library.RootPath, library.Layers, library.Assemblies.ToArray());
         var found = fresh.ReadScene(scenes.Level).Errors.Concat(fresh.ReadScene(scenes.Environment).Errors)
             .Select(e => e.ToString()).Distinct().ToList();
-        _errors.Clear();
-        _errors.AddRange(found);
+        _errors = found;
         if (found.Count == 0) return true;
         _reloadPending = false;
         foreach (var line in found) _logger.Error($"watch: {line}");

@@ -72,11 +72,14 @@ internal sealed class StickyMouse
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)) return false;
         if (!NativeLibrary.TryGetExport(handle, "GetKeyPressed", out var exported)) return false;
         if (!MappedLibrary(exported, out var path, out long start)) return false;
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), ["GetKeyPressed", "glfwSetInputMode", "glfwGetMouseButton"]);
-        if (symbols.Count != 3) return false;
+        if (!NativeLibrary.TryGetExport(handle, "IsMouseButtonPressed", out var second)) return false;
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), ["GetKeyPressed", "IsMouseButtonPressed", "glfwSetInputMode", "glfwGetMouseButton"]);
+        if (symbols.Count != 4) return false;
         // The library's load base, from the exported function: the other two sit at their offsets from it.
         long baseAddress = exported.ToInt64() - symbols["GetKeyPressed"];
         if (baseAddress > start || baseAddress < 0) return false;
+        // A second exported function must sit where the table says, or the table is not the loaded code's.
+        if (baseAddress + symbols["IsMouseButtonPressed"] != second.ToInt64()) return false;
         setMode = new IntPtr(baseAddress + symbols["glfwSetInputMode"]);
         getButton = new IntPtr(baseAddress + symbols["glfwGetMouseButton"]);
         return true;
