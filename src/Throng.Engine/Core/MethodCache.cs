@@ -8,13 +8,8 @@ public static class MethodCache
 {
     private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
 
-    /// <summary>A public instance method with no parameters, or null.</summary>
-    public static MethodInfo? GetNoArgMethod(Type type, string name) => Find(type, name, publicOnly: true);
-
     /// <summary>Any instance method (public or not) with no parameters declared on the type or its bases, or null.</summary>
     public static MethodInfo? GetOwnNoArgMethod(Type type, string name) => Find(type, name, publicOnly: false);
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> DesignerCache = new();
 
     /// <summary>The lifecycle steps a component overrides; the runtime alone calls them.</summary>
     private static readonly HashSet<string> LifecycleSteps = typeof(Component)
@@ -32,20 +27,8 @@ public static class MethodCache
     /// a base below <see cref="Component"/>, and never a lifecycle step; or null.
     /// </summary>
     public static MethodInfo? GetDesignerMethod(Type componentType, string name) =>
-        DesignerCache.GetOrAdd((componentType, name), static key =>
-        {
-            var (t, n) = key;
-            if (IsLifecycleStep(n)) return null;
-            for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
-            {
-                foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name == n && m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
-                        return m;
-                }
-            }
-            return null;
-        });
+        !IsLifecycleStep(name) && Find(componentType, name, publicOnly: true) is { } m
+            && m.DeclaringType != typeof(Component) && typeof(Component).IsAssignableFrom(m.DeclaringType) ? m : null;
 
     private static MethodInfo? Find(Type type, string name, bool publicOnly) =>
         Cache.GetOrAdd((type, name, publicOnly), static key =>
