@@ -25,13 +25,13 @@ public static class NamedColors
         if (string.IsNullOrEmpty(value)) return false;
         if (value[0] != '#') return Table.TryGetValue(value, out color);
         var hex = value.AsSpan(1);
+        if (hex.Length is 6 or 8) return Color.TryParseHex(value, out color);
+        // The short codes rich text also allows: each digit stands for a byte of two alike.
         if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         switch (hex.Length)
         {
             case 3: color = Bytes(Twice(v >> 8), Twice(v >> 4), Twice(v)); return true;
             case 4: color = Bytes(Twice(v >> 12), Twice(v >> 8), Twice(v >> 4), Twice(v)); return true;
-            case 6: color = Bytes((byte)(v >> 16), (byte)(v >> 8), (byte)v); return true;
-            case 8: color = Bytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v); return true;
             default: return false;
         }
     }
