@@ -220,7 +220,7 @@ public sealed partial class SceneObject
         AddChild(child);
     }
 
-    // The placements keep their own list of children, so marking them dirty walks placements only.
+    // The placement keeps its parent's placement, so walks up the chain read placements only.
     private void AddChild(SceneObject child)
     {
         _children.Add(child);
