@@ -40,6 +40,9 @@ public sealed class Placement
     private long _worldStamp;
     private long _seenParentStamp;
 
+    /// <summary>The owner's hierarchy stamp (see <see cref="SceneObject.HierarchyStamp"/>), kept here beside the parent.</summary>
+    internal long HierarchyStamp;
+
     /// <summary>Whether the world matrix waits to be recomputed: something moved here or above since it was last read.</summary>
     internal bool IsStale
     {
@@ -49,6 +52,23 @@ public sealed class Placement
             var parent = _parent;
             return parent is not null && (parent.IsStale || parent._worldStamp != _seenParentStamp);
         }
+    }
+
+    /// <summary>The stamp of this placement's own last change (its local values or its parent), without looking above it.</summary>
+    internal long OwnStamp => _stamp;
+
+    /// <summary>Whether the local placement is only an offset: no turn, no scale.</summary>
+    internal bool IsOffsetOnly => _localRotation.IsIdentity && _localScale == Vector3.One;
+
+    /// <summary>
+    /// Brings the world matrix up to date and gives it with its stamp: the newest stamp up the chain,
+    /// which differs from every earlier one whenever anything up the chain changed.
+    /// </summary>
+    internal ref readonly Matrix4x4 CurrentWorld(out long stamp)
+    {
+        Refresh();
+        stamp = _worldStamp;
+        return ref _world;
     }
 
     /// <summary>Changes on every change of this placement or one above it; lets caches see a move cheaply.</summary>
