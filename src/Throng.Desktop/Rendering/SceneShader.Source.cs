@@ -2,6 +2,8 @@ namespace Throng.Desktop.Rendering;
 
 internal sealed partial class SceneShader
 {
+    // Each program is the source for one mode, which is a constant there (see Specialised), so the
+    // compiler drops every other mode's code: a software renderer would otherwise run it all.
     // Each instance's colour rides in the last row of its matrix (see Batch); the vertex stage takes
     // it out. A figure's instance is read otherwise (see FigureInstance), and its vertex is posed
     // here just as FigureShaderPose does it on the processor.
@@ -14,7 +16,6 @@ internal sealed partial class SceneShader
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform float depthBias;
-        uniform int mode;
         uniform vec2 params;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -150,9 +151,9 @@ internal sealed partial class SceneShader
             vec3 color = vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0;
             float weight = float((anim >> 8) & 255) / 255.0;
             Pose pose = evaluate(anim & 15, m[2][3]);
-            // Small figures are sent without the blend (see DrawPlan), and the test is on a uniform, so
-            // their vertices skip the second pose altogether.
-            if (params.x < 0.5)
+            // Small figures are sent without the blend (see DrawPlan), and their program has no
+            // second pose at all.
+            if (!smallFigure)
             {
                 if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
             }
@@ -194,7 +195,7 @@ internal sealed partial class SceneShader
             fragSeed = 0.0;
             vec3 tint = part == 1 ? mix(color, vec3(1.0), 0.28) : color * dim;
             fragColor = vec4(vertexColor.rgb * tint, 1.0);
-            if (params.x > 0.5)
+            if (smallFigure)
             {
                 // A small figure: lit and fogged here, for a fraction of the pixels' work.
                 vec3 lit = shade(fragColor.rgb, normalize(fragNormal), world, true);
@@ -249,7 +250,6 @@ internal sealed partial class SceneShader
         flat in vec2 fragExtent;
         flat in float fragMirrored;
         flat in float fragSeed;
-        uniform int mode;
         uniform vec2 params;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
@@ -294,7 +294,7 @@ internal sealed partial class SceneShader
                 return;
             }
             // Small figures come lit and fogged from the vertex stage.
-            if (mode == FIGURE && params.x > 0.5)
+            if (mode == FIGURE && smallFigure)
             {
                 finalColor = fragColor;
                 return;
