@@ -39,6 +39,7 @@ public sealed partial class NavigationWorld
         }
         agent.Index = _count;
         _agents[_count] = agent;
+        GatherFetched(_count, agent);
         _states[_count] = new NavAgentState { Tri = -1, SeenVersion = int.MinValue, Weight = ArrivedWeight };
         _count++;
     }
@@ -52,9 +53,11 @@ public sealed partial class NavigationWorld
         {
             _agents[i] = _agents[last];
             _states[i] = _states[last];
+            MoveFetched(last, i);
             _agents[i].Index = i;
         }
         _agents[last] = null!;
+        ForgetFetched(last);
         agent.Index = -1;
     }
 
@@ -107,7 +110,11 @@ public sealed partial class NavigationWorld
     private void StepAgents(float dt)
     {
         _finder.BeginFrame();
-        for (int i = 0; i < _count; i++) SyncFromPlacement(i);
+        for (int i = 0; i < _count; i++)
+        {
+            Prefetch(i + FetchAhead, children: false);
+            SyncFromPlacement(i);
+        }
         // A burst of new destinations (a whole crowd re-routed) is spread over frames, oldest first;
         // the agents left over keep their path pending and walk the old one meanwhile.
         int budget = PathsPerFrame;
@@ -127,7 +134,11 @@ public sealed partial class NavigationWorld
             for (int i = 0; i < _count; i++) Steer(i, dt);
             Separate();
         }
-        for (int i = 0; i < _count; i++) WriteBack(i, dt);
+        for (int i = 0; i < _count; i++)
+        {
+            Prefetch(i + FetchAhead, children: true);
+            WriteBack(i, dt);
+        }
     }
 
     // The object may have been moved by something else (a tween, a teleport): take its position.
