@@ -99,6 +99,9 @@ public abstract partial class Component
     /// <summary>Designer-edit step: after content has set the component's designer fields.</summary>
     protected internal virtual void OnDesignerEdit() { }
 
+    /// <summary>Told when the object's layer changes, for components that keep it at hand.</summary>
+    internal virtual void OnObjectLayerChanged() { }
+
     // ---- lookups ----
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -15,6 +15,7 @@ public sealed class Placement
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Matrix4x4 _inverse = Matrix4x4.Identity;
+    // Set by a change of this placement's own values; a change above is seen from the parent's stamp.
     private bool _dirty = true;
     // The inverse is worked out on first use after each refresh: most moved objects are never asked.
     private bool _inverseStale = true;
@@ -25,7 +26,7 @@ public sealed class Placement
 
     public Placement? Parent => _parent;
 
-    // Kept with the children's placements below, so walks up the chain read placements only.
+    // Kept here, so walks up the chain read placements only.
     private Placement? _parent;
 
     // Change stamps come from one clock, so the newest stamp up the chain changes whenever anything
@@ -33,8 +34,42 @@ public sealed class Placement
     private static long s_clock;
     private long _stamp;
 
+    // The newest stamp up the chain as of the last refresh (what the world matrix was made from), and
+    // the parent's as of then: a child sees that something above it changed by comparing the two when
+    // it is read, so a move writes only the placement that moved, never its children.
+    private long _worldStamp;
+    private long _seenParentStamp;
+
+    /// <summary>The owner's hierarchy stamp (see <see cref="SceneObject.HierarchyStamp"/>), kept here beside the parent.</summary>
+    internal long HierarchyStamp;
+
     /// <summary>Whether the world matrix waits to be recomputed: something moved here or above since it was last read.</summary>
-    internal bool IsStale => _dirty;
+    internal bool IsStale
+    {
+        get
+        {
+            if (_dirty) return true;
+            var parent = _parent;
+            return parent is not null && (parent.IsStale || parent._worldStamp != _seenParentStamp);
+        }
+    }
+
+    /// <summary>The stamp of this placement's own last change (its local values or its parent), without looking above it.</summary>
+    internal long OwnStamp => _stamp;
+
+    /// <summary>Whether the local placement is only an offset: no turn, no scale.</summary>
+    internal bool IsOffsetOnly => _localRotation.IsIdentity && _localScale == Vector3.One;
+
+    /// <summary>
+    /// Brings the world matrix up to date and gives it with its stamp: the newest stamp up the chain,
+    /// which differs from every earlier one whenever anything up the chain changed.
+    /// </summary>
+    internal ref readonly Matrix4x4 CurrentWorld(out long stamp)
+    {
+        Refresh();
+        stamp = _worldStamp;
+        return ref _world;
+    }
 
     /// <summary>Changes on every change of this placement or one above it; lets caches see a move cheaply.</summary>
     public int Version => (int)Stamp;
@@ -201,71 +236,54 @@ public sealed class Placement
     internal void MarkDirty()
     {
         _stamp = Interlocked.Increment(ref s_clock);
-        // A placement is only ever clean below a clean parent (refreshing one refreshes the chain
-        // above it first), so below a dirty one everything is dirty already.
-        if (_dirty) return;
         _dirty = true;
-        MarkChildrenDirty();
     }
 
-    private void MarkChildrenDirty()
-    {
-        for (var child = _firstChild; child is not null; child = child._nextSibling)
-        {
-            if (child._dirty) continue;
-            child._dirty = true;
-            if (child._firstChild is not null) child.MarkChildrenDirty();
-        }
-    }
-
-    // The children's placements as a list through the placements themselves (kept by the scene
-    // object, in no particular order), so changing it allocates nothing.
-    private Placement? _firstChild, _nextSibling, _previousSibling;
-
+    /// <summary>Hangs <paramref name="child"/> under this placement: its world matrix is made again from the new chain when next read.</summary>
     internal void AddChild(Placement child)
     {
         child._parent = this;
-        child._previousSibling = null;
-        child._nextSibling = _firstChild;
-        if (_firstChild is not null) _firstChild._previousSibling = child;
-        _firstChild = child;
+        child._dirty = true;
     }
 
+    /// <summary>Takes <paramref name="child"/> off this placement; it keeps its last world matrix until it changes.</summary>
     internal void RemoveChild(Placement child)
     {
-        if (!ReferenceEquals(child._parent, this)) return;
-        if (child._previousSibling is not null) child._previousSibling._nextSibling = child._nextSibling;
-        else _firstChild = child._nextSibling;
-        if (child._nextSibling is not null) child._nextSibling._previousSibling = child._previousSibling;
-        child._parent = child._nextSibling = child._previousSibling = null;
+        if (ReferenceEquals(child._parent, this)) child._parent = null;
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        _inverseStale = true;
-        var parent = Parent;
-        if (parent is not null && _localRotation.IsIdentity && _localScale == Vector3.One)
+        var parent = _parent;
+        if (parent is null)
         {
-            // Most children are only offset from their parent: the parent's matrix moved to the offset.
-            var pw = parent.LocalToWorld;
-            _world = pw;
-            _world.Translation = Vector3.Transform(_localPosition, pw);
-            _worldRotation = parent.Rotation;
+            if (!_dirty) return;
+            _world = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _worldRotation = _localRotation;
+            _worldStamp = _stamp;
+            _inverseStale = true;
             _dirty = false;
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (parent is null)
+        parent.Refresh();
+        long above = parent._worldStamp;
+        if (!_dirty && above == _seenParentStamp) return;
+        _inverseStale = true;
+        if (_localRotation.IsIdentity && _localScale == Vector3.One)
         {
-            _world = local;
-            _worldRotation = _localRotation;
+            // Most children are only offset from their parent: the parent's matrix moved to the offset.
+            _world = parent._world;
+            _world.Translation = Vector3.Transform(_localPosition, parent._world);
+            _worldRotation = parent._worldRotation;
         }
         else
         {
-            _world = local * parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
+        _seenParentStamp = above;
+        _worldStamp = Math.Max(_stamp, above);
         _dirty = false;
     }
 }

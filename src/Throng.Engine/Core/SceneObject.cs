@@ -23,9 +23,13 @@ public sealed partial class SceneObject
 
     /// <summary>
     /// When this object or one above it last got a parent; caches of what lies above an object compare
-    /// these without walking up.
+    /// these without walking up. Kept in the placement, which such caches read anyway.
     /// </summary>
-    internal long HierarchyStamp { get; private set; }
+    internal long HierarchyStamp
+    {
+        get => Placement.HierarchyStamp;
+        private set => Placement.HierarchyStamp = value;
+    }
 
     private void StampHierarchy() => StampSubtree(Interlocked.Increment(ref s_hierarchyClock));
 
@@ -71,8 +75,19 @@ public sealed partial class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>The physics layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    /// <summary>The physics layer, 0 to 31. The object's components are told of a change.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            for (int i = 0; i < _components.Count; i++) _components[i].OnObjectLayerChanged();
+        }
+    }
+
+    private int _layer;
 
     public Placement Placement { get; }
 
@@ -220,7 +235,7 @@ public sealed partial class SceneObject
         AddChild(child);
     }
 
-    // The placements keep their own list of children, so marking them dirty walks placements only.
+    // The placement keeps its parent's placement, so walks up the chain read placements only.
     private void AddChild(SceneObject child)
     {
         _children.Add(child);

@@ -29,6 +29,11 @@ public abstract class Collider : Component
     internal int Slot = -1;
     internal int Id;
 
+    // The object's layer, kept here so that the world's sync reads the collider and not its object too.
+    internal int ObjectLayer;
+
+    internal override void OnObjectLayerChanged() => ObjectLayer = SceneObject.Layer;
+
     /// <summary>The nearest rigid body on this object or above it, if any.</summary>
     public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(SceneObject);
 
@@ -67,6 +72,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
+        ObjectLayer = SceneObject.Layer;
         _world = PhysicsWorld.Of(Runtime);
         _world.Register(this);
     }

@@ -20,8 +20,10 @@ public sealed partial class PhysicsWorld
             if (b is null) continue;
             if (b.isKinematic)
             {
-                b.HasPose = false;
-                b.PoseDetached = false;
+                // Written only when set: most bodies of a fight are kinematic and their lines stay clean.
+                if (b.HasPose) b.HasPose = false;
+                if (b.PoseDetached) b.PoseDetached = false;
+                _bodyDetached[i] = false;
                 continue;
             }
             any = true;
@@ -64,7 +66,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts the body's world pose on its object, whatever its parent does meanwhile.</summary>
-    private static void WritePose(Rigidbody b)
+    private void WritePose(Rigidbody b)
     {
         var p = b.Placement;
         var keptPosition = p.LocalPosition;
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld
             b.PoseDetached = true;
         }
         else b.PoseDetached = false;
+        _bodyDetached[b.Slot] = b.PoseDetached;
         b.WrittenLocalPosition = p.LocalPosition;
         b.WrittenLocalRotation = p.LocalRotation;
     }

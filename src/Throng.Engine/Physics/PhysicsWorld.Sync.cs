@@ -123,8 +123,9 @@ public sealed partial class PhysicsWorld
         for (int s = top; s >= 0 && s > top - WarmChunk; s--)
         {
             ref var r = ref records[s];
-            if (r.Object is null) continue;
-            sink += r.Object.Layer + (r.Placement.IsStale ? 1 : 0) + _colliders[s]!.Id;
+            var p = r.Placement;
+            if (p is null) continue;
+            sink += (int)p.OwnStamp + _colliders[s]!.ObjectLayer + (p.Parent is { } above && above.IsStale ? 1 : 0);
         }
         _warmSink = sink;
     }
@@ -132,11 +133,11 @@ public sealed partial class PhysicsWorld
     private void SyncSlot(int slot, Collider c, bool mayDefer = false)
     {
         ref var info = ref _info[slot];
-        info.Layer = (byte)(_records[slot].Object.Layer & 31);
+        info.Layer = (byte)(c.ObjectLayer & 31);
         info.Trigger = c.isTrigger;
         var body = BodyOf(slot);
         _bodyOf[slot] = body;
-        info.Body = body is null ? 0 : body.Slot + 1;
+        info.Body = _records[slot].BodySlot + 1;
         long groupKey = PairGrid.KeyOf(info.Layer, info.Trigger, body is not null, c.excludeLayers);
         if (info.GroupKey != groupKey || info.Group < 0)
         {
@@ -168,34 +169,42 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes the collider's world shape into its slot, unless the slot already holds it: same
-    /// placement version and same shape fields as when it was stored (most fighters of a fight stand).
-    /// A collider carried by a body whose pose has left its placement is always taken afresh.
+    /// Takes the collider's world shape into its slot, unless the slot already holds it: same world
+    /// stamp of the placement and same shape fields as when it was stored (most fighters of a fight
+    /// stand). A collider carried by a body whose pose has left its placement is always taken afresh.
     /// True when the shape was taken.
     /// </summary>
     private bool StoreShape(int slot, Collider c, Rigidbody? body)
     {
         ref var record = ref _records[slot];
         var placement = record.Placement;
-        bool detached = body is { PoseDetached: true } && ReferenceEquals(body.SceneObject, record.Object);
-        // A placement whose world matrix is out of date has moved since the shape was last taken
-        // (taking it brings the matrix up to date): taken afresh without comparing anything. Only a
-        // current one has its version (a walk up the parents) and the shape's fields compared.
-        bool current = !detached && !placement.IsStale;
-        Vector3 center = default;
-        Vector4 extra = default;
-        int version = 0;
-        if (current)
+        bool detached = body is not null && record.OnBodyObject && _bodyDetached[record.BodySlot];
+        c.ShapeInputs(out var center, out var extra);
+        // A child that is only offset from its parent (a fighter's zones and body) is placed from the
+        // parent's matrix, read once for all its children: the child's own matrix is not made here.
+        var parent = placement.Parent;
+        long own = placement.OwnStamp;
+        if (parent is not null && record.LocalStamp != own)
         {
-            c.ShapeInputs(out center, out extra);
-            version = placement.Version;
-            if (record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra) return false;
+            record.LocalStamp = own;
+            record.OffsetOnly = placement.IsOffsetOnly;
+            record.Offset = placement.LocalPosition;
         }
+        long version;
+        Matrix4x4 world;
+        if (parent is null || !record.OffsetOnly) world = placement.CurrentWorld(out version);
+        else
+        {
+            ref readonly var above = ref parent.CurrentWorld(out long aboveStamp);
+            version = Math.Max(own, aboveStamp);
+            world = above;
+            world.Translation = Vector3.Transform(record.Offset, above);
+        }
+        if (!detached && record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra) return false;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
-        c.ComputeShape(detached ? ShapeMatrix(c, body) : placement.LocalToWorld, out shape, out info.Bounds);
-        // A moved one is compared next step only if it stands still by then.
-        record.ShapeCurrent = current;
+        c.ComputeShape(detached ? ShapeMatrix(c, body) : world, out shape, out info.Bounds);
+        record.ShapeCurrent = !detached;
         record.Version = version;
         record.Center = center;
         record.Extra = extra;

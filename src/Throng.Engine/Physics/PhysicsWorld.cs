@@ -32,6 +32,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private Rigidbody?[] _bodies = new Rigidbody?[16];
     private int[] _firstColliderOf = new int[16];
+    // Per body slot: registrations and departures so far, and whether the body's pose has left its
+    // object (a copy of the body's own flag, so the sync reads neither body).
+    private int[] _bodyGeneration = new int[16];
+    private bool[] _bodyDetached = new bool[16];
     private readonly SlotAllocator _bodySlots = new();
 
     private long _syncedFrame = -1;
@@ -143,7 +147,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int slot = _colliderSlots.Take(out bool isNew);
         if (isNew && slot == _colliders.Length) GrowColliderSlots();
         _colliders[slot] = c;
-        _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, HierarchyStamp = -1 };
+        _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, HierarchyStamp = -1, BodySlot = -1 };
         c.Slot = slot;
         c.Id = _nextId++;
         _info[slot].Id = c.Id;
@@ -177,8 +181,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
             Array.Resize(ref _bodies, slot * 2);
             Array.Resize(ref _firstColliderOf, slot * 2);
             Array.Resize(ref _bodyProxyBuild, slot * 2);
+            Array.Resize(ref _bodyGeneration, slot * 2);
+            Array.Resize(ref _bodyDetached, slot * 2);
         }
         _bodies[slot] = b;
+        _bodyGeneration[slot]++;
+        _bodyDetached[slot] = false;
         b.Slot = slot;
         // A new body may be nearer to colliders than the one they found; one that leaves is seen by its slot.
         _bodyEpoch++;
@@ -189,6 +197,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int slot = b.Slot;
         if (slot < 0 || !ReferenceEquals(_bodies[slot], b)) return;
         _bodies[slot] = null;
+        _bodyGeneration[slot]++;
+        _bodyDetached[slot] = false;
         b.Slot = -1;
         _bodySlots.Give(slot);
     }
@@ -223,15 +233,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Rigidbody? BodyOf(int slot)
     {
         ref var record = ref _records[slot];
+        long stamp = record.Placement.HierarchyStamp;
+        if (record.BodyEpoch == _bodyEpoch && record.HierarchyStamp == stamp
+            && (record.BodySlot < 0 || _bodyGeneration[record.BodySlot] == record.BodyGeneration)) return record.Body;
         var o = record.Object;
-        long stamp = o.HierarchyStamp;
-        var cached = record.Body;
-        if (record.BodyEpoch == _bodyEpoch && record.HierarchyStamp == stamp && (cached is null || cached.Slot >= 0)) return cached;
-        cached = FindBody(o);
-        record.Body = cached;
+        var body = FindBody(o);
+        record.Body = body;
+        record.BodySlot = body?.Slot ?? -1;
+        record.BodyGeneration = body is null ? 0 : _bodyGeneration[body.Slot];
+        record.OnBodyObject = body is not null && ReferenceEquals(body.SceneObject, o);
         record.BodyEpoch = _bodyEpoch;
         record.HierarchyStamp = stamp;
-        return cached;
+        return body;
     }
 
     internal Rigidbody? BodyOf(Collider c) => c.Slot >= 0 && ReferenceEquals(_colliders[c.Slot], c) ? BodyOf(c.Slot) : FindBody(c.SceneObject);
