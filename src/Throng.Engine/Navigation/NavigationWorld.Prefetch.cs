@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Throng.Engine.Core;
 
 namespace Throng.Engine.Navigation;
@@ -15,10 +14,10 @@ public sealed partial class NavigationWorld
     // The agent's own placement and its first children's: the walk that a move starts.
     private const int FetchedPerAgent = 4;
 
-    // A placement is a few cache lines: its links, its local values, its matrices and flags; an
-    // agent's settings and path state fit in fewer.
-    private const int PlacementBytes = 256;
-    private const int AgentBytes = 128;
+    // A placement is about 250 bytes (its links, local values, matrices and flags), an agent about
+    // 150, neither aligned to cache lines.
+    private const int PlacementBytes = 320;
+    private const int AgentBytes = 192;
 
     // Per agent slot, the placements gathered when the agent was added. A child added later is not
     // asked for early: only slower, never wrong, since these are hints to the processor and nothing
@@ -42,31 +41,22 @@ public sealed partial class NavigationWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PrefetchForSync(int slot)
     {
-        if (!Sse.IsSupported || slot >= _count) return;
-        PrefetchObject(_agents[slot], AgentBytes);
-        if (_fetched[slot * FetchedPerAgent] is { } p) PrefetchObject(p, PlacementBytes);
+        if (slot >= _count) return;
+        MemoryHint.Prefetch(_agents[slot], AgentBytes);
+        if (_fetched[slot * FetchedPerAgent] is { } p) MemoryHint.Prefetch(p, PlacementBytes);
     }
 
     /// <summary>Asks the processor for what moving the object of the agent in <paramref name="slot"/> writes: its placement and its children's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PrefetchForWrite(int slot)
     {
-        if (!Sse.IsSupported || slot >= _count) return;
+        if (slot >= _count) return;
         int at = slot * FetchedPerAgent;
         for (int k = at; k < at + FetchedPerAgent; k++)
         {
             var p = _fetched[k];
             if (p is null) break;
-            PrefetchObject(p, PlacementBytes);
+            MemoryHint.Prefetch(p, PlacementBytes);
         }
-    }
-
-    // The object's address, read from the reference itself: if the collector moves the object
-    // meanwhile, the hint merely goes to the wrong place. A prefetch never faults.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchObject(object o, int bytes)
-    {
-        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int offset = 0; offset <= bytes; offset += 64) Sse.Prefetch0(at + offset);
     }
 }
