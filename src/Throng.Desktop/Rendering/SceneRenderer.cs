@@ -37,6 +37,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private StreamedMesh[]? _figureStreams;
     private StreamedMesh? _shadowStream;
     private FigurePosingCrew? _crew;
+    private EdgeSmoothing? _smoothing;
     private SceneShader? _shader;
     private GpuMeshes? _meshes;
     private Texture2D _particleTexture;
@@ -71,6 +72,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         PoseFigures();
         double posed = _clock.Elapsed.TotalMilliseconds - planned;
         var lighting = _plan.Lighting;
+        bool smoothing = _smoothing is not null;
+        if (smoothing) _smoothing!.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
 
         // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
@@ -102,6 +105,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
+            if (smoothing) _smoothing!.End();
         }
         _meshes!.DropUnused(_frame);
         LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, posed);
@@ -214,6 +218,9 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         }
         _shader = shader;
         _meshes = new GpuMeshes();
+        var smoothing = new EdgeSmoothing();
+        if (smoothing.IsValid) _smoothing = smoothing;
+        else smoothing.Dispose();
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -238,6 +245,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _shadowStream = null;
         _crew?.Dispose();
         _crew = null;
+        _smoothing?.Dispose();
+        _smoothing = null;
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         _particleTexture = default;
     }
