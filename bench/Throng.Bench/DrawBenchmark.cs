@@ -64,7 +64,7 @@ public sealed class DrawBenchmark : IBenchmark
             var scene = DrawScene.Build(n, "Environment01");
             for (int i = 0; i < 20; i++) Frame(scene, window, layers, []);
             var times = new double[frames];
-            double submitted = 0, planned = 0;
+            double submitted = 0, planned = 0, posed = 0;
             var clock = new Stopwatch();
             long allocated = 0;
             for (int i = 0; i < frames; i++)
@@ -77,6 +77,7 @@ public sealed class DrawBenchmark : IBenchmark
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 submitted += renderer.LastFrame.SceneMilliseconds;
                 planned += renderer.LastFrame.PlanMilliseconds;
+                posed += renderer.LastFrame.PoseMilliseconds;
             }
             var last = renderer.LastFrame;
             Array.Sort(times);
@@ -89,6 +90,7 @@ public sealed class DrawBenchmark : IBenchmark
             frameMs[n] = times[frames / 2];
             planMs[n] = planned / frames;
             report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame", n == Sizes[^1] ? "under 1" : null);
+            report.Figure(Name, $"scene_pose_{n}", posed / frames, "ms of processor time to pose the figures' vertices");
             report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms of processor time to batch and send the frame");
         }
         report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 2000 fighters", "within a few");

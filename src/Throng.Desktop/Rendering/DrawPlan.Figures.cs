@@ -33,7 +33,7 @@ internal sealed partial class DrawPlan
     ];
 
     /// <summary>
-    /// The figures, each one instance the shader poses (<see cref="FigureInstance"/>): first those
+    /// The figures, each one packed instance (<see cref="FigureInstance"/>): first those
     /// drawn big enough for the whole mesh, then the small or far ones with fewer triangles, then the tiny ones.
     /// </summary>
     public IReadOnlyList<Batch> FigureBatches => _figureBatches;
@@ -124,7 +124,7 @@ internal sealed partial class DrawPlan
         }
     }
 
-    /// <summary>The figure as the shader poses it now: its animator's clip and progress, blended from the clip before; its rest clip without one.</summary>
+    /// <summary>The figure as it is posed now: its animator's clip and progress, blended from the clip before; its rest clip without one.</summary>
     public static FigureInstance InstanceOf(FigureRenderer f, float time, in Matrix4x4 figure, Color color)
     {
         var a = f.Animator;
@@ -142,6 +142,6 @@ internal sealed partial class DrawPlan
         return FigureInstance.Of(figure, color, clip, a.ClipProgress);
     }
 
-    /// <summary>The figure's pose now (what the shader works out from <see cref="InstanceOf"/>).</summary>
+    /// <summary>The figure's pose now (what the posing works out from <see cref="InstanceOf"/>).</summary>
     public static FigurePoses.Pose PoseOf(FigureRenderer f, float time) => InstanceOf(f, time, Matrix4x4.Identity, Color.White).Pose();
 }

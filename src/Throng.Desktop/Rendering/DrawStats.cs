@@ -20,6 +20,13 @@ internal sealed class DrawStats
         Triangles += (long)triangles * instances;
     }
 
+    /// <summary><paramref name="calls"/> draw calls of <paramref name="triangles"/> triangles in all.</summary>
+    public void CountCalls(int calls, int triangles)
+    {
+        DrawCalls += calls;
+        Triangles += triangles;
+    }
+
     /// <summary>
     /// Quads sent through raylib's batch: one draw call per flush, and one more each time the
     /// batch fills up and flushes on its own.
@@ -31,6 +38,6 @@ internal sealed class DrawStats
         Triangles += quads * 2L;
     }
 
-    public FrameStats Snapshot(int figuresDrawn, int figuresTotal, double planMilliseconds, double sceneMilliseconds) =>
-        new(DrawCalls, (int)Math.Min(Triangles, int.MaxValue), figuresDrawn, figuresTotal, planMilliseconds, sceneMilliseconds);
+    public FrameStats Snapshot(int figuresDrawn, int figuresTotal, double planMilliseconds, double sceneMilliseconds, double poseMilliseconds = 0) =>
+        new(DrawCalls, (int)Math.Min(Triangles, int.MaxValue), figuresDrawn, figuresTotal, planMilliseconds, sceneMilliseconds, poseMilliseconds);
 }

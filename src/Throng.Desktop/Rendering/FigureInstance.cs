@@ -4,10 +4,9 @@ using Throng.Engine.Core;
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// One drawn figure as the scene shader poses it: where it stands (its model matrix scaled to its
-/// size), its colour, and its animator's clip and progress, blended from the clip before. Packed
-/// into one instance matrix, so a crowd is one instanced draw call and the processor works out no
-/// part matrices. Like every instance (<see cref="Batch"/>) it is the placement transposed for
+/// One drawn figure as it is posed (<see cref="FigureVertices"/>): where it stands (its model
+/// matrix scaled to its size), its colour, and its animator's clip and progress, blended from the
+/// clip before. Packed into one matrix, so the plan keeps a crowd in one flat array. Like every instance (<see cref="Batch"/>) it is the placement transposed for
 /// raylib, and the last row, the same for every placement, carries the rest.
 /// </summary>
 internal readonly record struct FigureInstance(
@@ -35,7 +34,7 @@ internal readonly record struct FigureInstance(
         return m;
     }
 
-    /// <summary>What the shader reads from an instance matrix.</summary>
+    /// <summary>The figure back from its packed matrix.</summary>
     public static FigureInstance Unpack(in Matrix4x4 packed)
     {
         var m = packed;
@@ -48,7 +47,7 @@ internal readonly record struct FigureInstance(
             previousProgress, ((anim >> (2 * ClipBits)) & 255) / 255f);
     }
 
-    /// <summary>The pose the shader works out: the clip's, blended from the clip before while the blend is under 1.</summary>
+    /// <summary>The figure's pose: the clip's, blended from the clip before while the blend is under 1.</summary>
     public FigurePoses.Pose Pose()
     {
         var pose = FigurePoses.Evaluate(Clip, Progress);

@@ -30,7 +30,7 @@ internal static class FigureMeshes
     public static readonly MeshData Leg = Capsule(0.065f, -0.40f, 0.03f, 6, 1);
 
     /// <summary>
-    /// The whole figure in one mesh for the shader to pose: every part about its own pivot, with
+    /// The whole figure in one mesh to be posed: every part about its own pivot, with
     /// the part's number (<see cref="FigureRig"/>) in the vertex colour's alpha (<see cref="PartAlpha"/>).
     /// </summary>
     public static readonly MeshData Whole = Parts(Body, Head, Arm, Leg);
@@ -58,7 +58,7 @@ internal static class FigureMeshes
     /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
     public static float PartAlpha(int part) => part * 32 / 255f;
 
-    /// <summary>The part a vertex alpha marks (the shader's reading of <see cref="PartAlpha"/>).</summary>
+    /// <summary>The part a vertex alpha marks (the reading of <see cref="PartAlpha"/>).</summary>
     public static int PartOf(float alpha) => (int)MathF.Floor(alpha * 8f + 0.5f);
 
     /// <summary>A 1 x 1 quad on the XZ plane facing up, for shadows on the ground.</summary>

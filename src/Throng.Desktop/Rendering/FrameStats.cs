@@ -2,6 +2,8 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// What the scene renderer drew in one frame; every draw call it makes is counted here. The times
-/// are the processor's: working out the batches, and that plus sending them to the graphics card.
+/// are the processor's: working out the batches; all of the frame's work, posing the figures and
+/// sending to the graphics card included; and of that, posing the figures' vertices.
 /// </summary>
-public readonly record struct FrameStats(int DrawCalls, int Triangles, int FiguresDrawn, int FiguresTotal, double PlanMilliseconds, double SceneMilliseconds);
+public readonly record struct FrameStats(
+    int DrawCalls, int Triangles, int FiguresDrawn, int FiguresTotal, double PlanMilliseconds, double SceneMilliseconds, double PoseMilliseconds = 0);

@@ -13,6 +13,9 @@ namespace Throng.Desktop.Rendering;
 /// window's aspect, whatever its size. The frame is planned as batches (<see cref="DrawPlan"/>) and
 /// each batch is one instanced draw call: the sky, the opaque meshes, the fighter figures, the
 /// soft shadows, the ground marks, the see-through meshes back to front, then lines and particles.
+/// The figures and shadows are the exception: the processor writes their vertices in world space
+/// (on several threads, <see cref="FigurePosingCrew"/>) and they go in a few large plain draw calls,
+/// which a software renderer takes far faster than thousands of small instances.
 /// Every draw call is counted (<see cref="LastFrame"/>). Graphics resources are made on the first
 /// draw (the window must be open) and freed by <see cref="Dispose"/>, which must run before the
 /// window closes.
@@ -29,6 +32,12 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private readonly DrawPlan _plan = new();
     private readonly DrawStats _stats = new();
     private readonly Stopwatch _clock = new();
+    private readonly FigureVertices[] _figureVertices = [new(FigureMeshes.Whole), new(FigureMeshes.Far), new(FigureMeshes.Tiny)];
+    private readonly ShadowVertices _shadowVertices = new();
+    private StreamedMesh[]? _figureStreams;
+    private StreamedMesh? _shadowStream;
+    private FigurePosingCrew? _crew;
+    private EdgeSmoothing? _smoothing;
     private SceneShader? _shader;
     private GpuMeshes? _meshes;
     private Texture2D _particleTexture;
@@ -60,7 +69,11 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _poser.Prepare(runtime, _frame);
         _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
         double planned = _clock.Elapsed.TotalMilliseconds;
+        PoseFigures();
+        double posed = _clock.Elapsed.TotalMilliseconds - planned;
         var lighting = _plan.Lighting;
+        bool smoothing = _smoothing is not null;
+        if (smoothing) _smoothing!.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
 
         // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
@@ -92,9 +105,10 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
+            if (smoothing) _smoothing!.End();
         }
         _meshes!.DropUnused(_frame);
-        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds);
+        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, posed);
     }
 
     private int DrawBatches()
@@ -110,12 +124,11 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.EnableDepthMask();
         var opaque = _plan.Opaque;
         for (int i = 0; i < opaque.Count; i++) instances += DrawBatch(opaque[i], 0f);
-        var figures = _plan.FigureBatches;
-        for (int i = 0; i < figures.Count; i++) instances += DrawBatch(figures[i], 0f);
+        instances += DrawFigures();
 
         // What lies on the ground or is seen through is drawn without hiding what comes after it.
         Rlgl.DisableDepthMask();
-        instances += DrawBatch(_plan.Shadows, GroundLayerBias);
+        instances += DrawShadows();
         var marks = _plan.Marks;
         for (int i = 0; i < marks.Count; i++) instances += DrawBatch(marks[i], GroundLayerBias * 2f);
         var seeThrough = _plan.SeeThroughRuns;
@@ -123,6 +136,46 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             instances += DrawBatch(seeThrough[i], seeThrough[i].Key.Mode == DrawMode.SoftDisc ? GroundLayerBias * 3f : 0f);
         Rlgl.EnableDepthMask();
         return instances;
+    }
+
+    /// <summary>The figures in view, posed into their vertices, and the shadows as quads (see <see cref="StreamedMesh"/>).</summary>
+    private void PoseFigures()
+    {
+        _crew ??= FigurePosingCrew.ForThisMachine();
+        _crew.Pose(_plan.FigureBatches, _figureVertices);
+        _shadowVertices.Fill(_plan.Shadows);
+    }
+
+    private int DrawFigures()
+    {
+        var batches = _plan.FigureBatches;
+        _figureStreams ??= Array.ConvertAll(_figureVertices, v => new StreamedMesh(v.Mesh.Indices, v.VerticesPerFigure));
+        int figures = 0;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var v = _figureVertices[i];
+            if (v.Count == 0) continue;
+            _shader!.SetBatch(batches[i].Key, 0f);
+            var stream = _figureStreams[i];
+            int calls = stream.Draw(_shader.Material, v.Count, v.Positions, v.Normals, v.Colors, null);
+            _stats.CountCalls(calls, stream.TrianglesPerCopy * v.Count);
+            figures += v.Count;
+        }
+        return figures;
+    }
+
+    private int DrawShadows()
+    {
+        var v = _shadowVertices;
+        if (v.Count == 0) return 0;
+        _shadowStream ??= new StreamedMesh(FigureMeshes.ShadowQuad.Indices, ShadowVertices.VerticesPerShadow);
+        Rlgl.DisableBackfaceCulling();
+        _shader!.SetBatch(_plan.Shadows.Key, GroundLayerBias);
+        int calls = _shadowStream.Draw(_shader.Material, v.Count, v.Positions, null, v.Colors, v.TexCoords);
+        _stats.CountCalls(calls, _shadowStream.TrianglesPerCopy * v.Count);
+        return v.Count;
     }
 
     private unsafe int DrawBatch(Batch batch, float depthBias)
@@ -165,6 +218,9 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         }
         _shader = shader;
         _meshes = new GpuMeshes();
+        var smoothing = new EdgeSmoothing();
+        if (smoothing.IsValid) _smoothing = smoothing;
+        else smoothing.Dispose();
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -183,6 +239,14 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _shader = null;
         _meshes?.Dispose();
         _meshes = null;
+        if (_figureStreams is not null) foreach (var stream in _figureStreams) stream.Dispose();
+        _figureStreams = null;
+        _shadowStream?.Dispose();
+        _shadowStream = null;
+        _crew?.Dispose();
+        _crew = null;
+        _smoothing?.Dispose();
+        _smoothing = null;
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         _particleTexture = default;
     }

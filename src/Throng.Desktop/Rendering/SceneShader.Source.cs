@@ -5,8 +5,7 @@ internal sealed partial class SceneShader
     // Each program is the source for one mode, which is a constant there (see Specialised), so the
     // compiler drops every other mode's code: a software renderer would otherwise run it all.
     // Each instance's colour rides in the last row of its matrix (see Batch); the vertex stage takes
-    // it out. A figure's instance is read otherwise (see FigureInstance), and its vertex is posed
-    // here just as FigureShaderPose does it on the processor.
+    // it out. Figures and shadows are not instanced: their vertices come in world space.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -27,174 +26,15 @@ internal sealed partial class SceneShader
 
         // SHADING
 
-        const int GROUND = 2, FIGURE = 6;
-        const float PI = 3.14159265;
-        const float TAU = 6.28318531;
-        const float DEG = 0.0174532925;
-
-        struct Pose { vec3 offset; float pivot; vec3 root; vec3 body; vec3 head; vec3 armL; vec3 armR; vec3 legL; vec3 legR; };
-
-        // The poses of the figure clips (FigurePoses), clip numbers as in FigureClip.
-        Pose evaluate(int clip, float p)
+        const int GROUND = 2, SHADOW = 4, FIGURE = 6;
+        // A figure's vertex comes posed and tinted in world space from the processor (FigureVertices).
+        void figure()
         {
-            Pose q = Pose(vec3(0.0), 0.0, vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0), vec3(0.0));
-            p = clamp(p, 0.0, 1.0);
-            float turn = p * TAU;
-            // One sine and cosine of the turn give its harmonics; the one other sine a clip needs is shared.
-            float s = sin(turn), c = cos(turn);
-            float s2 = 2.0 * s * c, s3 = s * (3.0 - 4.0 * s * s);
-            float up = p * p * (3.0 - 2.0 * p);
-            float other = sin(clip == 4 ? clamp((p - 0.45) / 0.2, 0.0, 1.0) * PI : up * PI);
-            if (clip == 1) // idle
-            {
-                q.offset = vec3(0.0, 0.008 * s2, 0.0);
-                q.body = vec3(2.0 * s, 0.0, 0.0);
-                q.head = vec3(-3.0 * s, 0.0, 0.0);
-                q.armL = vec3(4.0 * s, 0.0, -7.0);
-                q.armR = vec3(-4.0 * s, 0.0, 7.0);
-            }
-            else if (clip == 2) // run
-            {
-                q.offset = vec3(0.0, 0.05 * abs(s), 0.0);
-                q.body = vec3(14.0, 6.0 * s, 0.0);
-                q.head = vec3(-8.0, -4.0 * s, 0.0);
-                q.legL = vec3(-45.0 * s, 0.0, 0.0);
-                q.legR = vec3(45.0 * s, 0.0, 0.0);
-                q.armL = vec3(50.0 * s, 0.0, -10.0);
-                q.armR = vec3(-50.0 * s, 0.0, 10.0);
-            }
-            else if (clip == 3) // punch
-            {
-                bool right = p < 0.5;
-                float jab = max(right ? s : -s, 0.0);
-                q.body = vec3(10.0, right ? -20.0 * jab : 20.0 * jab, 0.0);
-                q.armR = vec3(-40.0 - (right ? 60.0 * jab : 0.0), 0.0, 8.0);
-                q.armL = vec3(-40.0 - (right ? 0.0 : 60.0 * jab), 0.0, -8.0);
-                q.legL = vec3(-18.0, 0.0, -4.0);
-                q.legR = vec3(14.0, 0.0, 4.0);
-            }
-            else if (clip == 4) // fall
-            {
-                float t = clamp(p / 0.45, 0.0, 1.0);
-                float tip = t * t;
-                float bounce = p > 0.45 ? 4.0 * other : 0.0;
-                q.root = vec3(-85.0 * tip + bounce, 0.0, 0.0);
-                q.armL = vec3(-140.0 * tip, 0.0, -25.0 * tip);
-                q.armR = vec3(-140.0 * tip, 0.0, 25.0 * tip);
-                q.legL = vec3(-25.0 * tip, 0.0, -6.0);
-                q.legR = vec3(-10.0 * tip, 0.0, 6.0);
-                q.head = vec3(25.0 * tip, 0.0, 0.0);
-            }
-            else if (clip == 5) // thrown by an explosion
-            {
-                q.pivot = 0.5;
-                q.root = vec3(-360.0 * p, 0.0, 30.0 * s);
-                q.armL = vec3(0.0, 0.0, -75.0);
-                q.armR = vec3(0.0, 0.0, 75.0);
-                q.legL = vec3(0.0, 0.0, -30.0);
-                q.legR = vec3(0.0, 0.0, 30.0);
-            }
-            else if (clip == 6) // down a hole
-            {
-                float kick = s3, legs = s2;
-                q.armL = vec3(-165.0 + 20.0 * kick, 0.0, -20.0);
-                q.armR = vec3(-165.0 - 20.0 * kick, 0.0, 20.0);
-                q.legL = vec3(30.0 * legs, 0.0, -15.0);
-                q.legR = vec3(-30.0 * legs, 0.0, 15.0);
-                q.head = vec3(-25.0, 0.0, 0.0);
-            }
-            else if (clip == 7) // getting up
-            {
-                float rise = other;
-                q.root = vec3(-85.0 * (1.0 - up), 0.0, 0.0);
-                q.body = vec3(30.0 * rise, 0.0, 0.0);
-                q.armL = vec3(-60.0 * (1.0 - up), 0.0, -10.0);
-                q.armR = vec3(-60.0 * (1.0 - up), 0.0, 10.0);
-                q.legL = vec3(-40.0 * rise, 0.0, 0.0);
-            }
-            else if (clip == 8) // dance
-            {
-                float wave = s2;
-                q.offset = vec3(0.0, 0.07 * abs(wave), 0.0);
-                q.root = vec3(0.0, 20.0 * s, 0.0);
-                q.body = vec3(0.0, 0.0, 12.0 * s);
-                q.head = vec3(0.0, 0.0, -10.0 * s);
-                q.armL = vec3(0.0, 0.0, -150.0 + 25.0 * wave);
-                q.armR = vec3(0.0, 0.0, 150.0 + 25.0 * wave);
-                q.legL = vec3(0.0, 0.0, -12.0 * max(s, 0.0));
-                q.legR = vec3(0.0, 0.0, -12.0 * min(s, 0.0));
-            }
-            return q;
-        }
-
-        Pose blend(Pose a, Pose b, float t)
-        {
-            return Pose(mix(a.offset, b.offset, t), mix(a.pivot, b.pivot, t), mix(a.root, b.root, t), mix(a.body, b.body, t),
-                mix(a.head, b.head, t), mix(a.armL, b.armL, t), mix(a.armR, b.armR, t), mix(a.legL, b.legL, t), mix(a.legR, b.legR, t));
-        }
-
-        // A turn by Euler degrees: about Z, then X, then Y.
-        mat3 turnOf(vec3 degrees)
-        {
-            vec3 r = degrees * DEG;
-            vec3 sn = sin(r), cs = cos(r);
-            mat3 z = mat3(cs.z, sn.z, 0.0, -sn.z, cs.z, 0.0, 0.0, 0.0, 1.0);
-            mat3 x = mat3(1.0, 0.0, 0.0, 0.0, cs.x, sn.x, 0.0, -sn.x, cs.x);
-            mat3 y = mat3(cs.y, 0.0, -sn.y, 0.0, 1.0, 0.0, sn.y, 0.0, cs.y);
-            return y * x * z;
-        }
-
-        void figure(mat4 m)
-        {
-            int rgb = int(m[0][3] + 0.5);
-            int anim = int(m[1][3] + 0.5);
-            vec3 color = vec3(float((rgb >> 16) & 255), float((rgb >> 8) & 255), float(rgb & 255)) / 255.0;
-            float weight = float((anim >> 8) & 255) / 255.0;
-            Pose pose = evaluate(anim & 15, m[2][3]);
-            // Small figures are sent without the blend (see DrawPlan), and their program has no
-            // second pose at all.
-            if (!smallFigure)
-            {
-                if (weight < 1.0) pose = blend(evaluate((anim >> 4) & 15, m[3][3]), pose, weight);
-            }
-
-            // Parts as in FigureRig: body, head, left and right arm, left and right leg.
-            int part = int(floor(vertexColor.a * 8.0 + 0.5));
-            vec3 turn = pose.body, pivot = vec3(0.0, 0.40, 0.0);
-            float dim = 1.0;
-            if (part == 1) { turn = pose.head; pivot = vec3(0.0, 0.34, 0.0); }
-            else if (part == 2) { turn = pose.armL; pivot = vec3(-0.19, 0.29, 0.0); dim = 0.9; }
-            else if (part == 3) { turn = pose.armR; pivot = vec3(0.19, 0.29, 0.0); dim = 0.9; }
-            else if (part == 4) { turn = pose.legL; pivot = vec3(-0.085, 0.40, 0.0); dim = 0.7; }
-            else if (part == 5) { turn = pose.legR; pivot = vec3(0.085, 0.40, 0.0); dim = 0.7; }
-            mat3 r = turnOf(turn);
-            vec3 p = r * vertexPosition + pivot;
-            vec3 n = r * vertexNormal;
-            if (part >= 1 && part <= 3)
-            {
-                mat3 b = turnOf(pose.body);
-                p = b * p + vec3(0.0, 0.40, 0.0);
-                n = b * n;
-            }
-            // Most clips leave the whole figure upright: a turn of nothing is skipped.
-            if (pose.root != vec3(0.0))
-            {
-                mat3 root = turnOf(pose.root);
-                vec3 rootPivot = vec3(0.0, pose.pivot, 0.0);
-                p = root * (p - rootPivot) + rootPivot;
-                n = root * n;
-            }
-            p += pose.offset;
-
-            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
-            mat3 basis = mat3(c0, c1, c2);
-            vec3 world = basis * p + m[3].xyz;
-            vec3 lengths = max(vec3(dot(c0, c0), dot(c1, c1), dot(c2, c2)), vec3(1e-12));
-            fragNormal = basis * (n / lengths);
-            fragMirrored = dot(cross(c0, c1), c2) < 0.0 ? 1.0 : 0.0;
+            vec3 world = vertexPosition;
+            fragNormal = vertexNormal;
+            fragMirrored = 0.0;
             fragSeed = 0.0;
-            vec3 tint = part == 1 ? mix(color, vec3(1.0), 0.28) : color * dim;
-            fragColor = vec4(vertexColor.rgb * tint, 1.0);
+            fragColor = vec4(vertexColor.rgb, 1.0);
             if (smallFigure)
             {
                 // A small figure: lit and fogged here, for a fraction of the pixels' work.
@@ -207,14 +47,33 @@ internal sealed partial class SceneShader
             gl_Position = mvp * vec4(world, 1.0);
         }
 
+        // A shadow's corner comes in world space with its darkness from the processor (ShadowVertices).
+        void shadow()
+        {
+            fragNormal = vec3(0.0, 1.0, 0.0);
+            fragMirrored = 0.0;
+            fragSeed = 0.0;
+            fragColor = vertexColor;
+            fragUV = vertexTexCoord;
+            fragExtent = vec2(0.0);
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z -= depthBias * gl_Position.w;
+        }
+
         void main()
         {
-            mat4 m = instanceTransform;
             if (mode == FIGURE)
             {
-                figure(m);
+                figure();
                 return;
             }
+            if (mode == SHADOW)
+            {
+                shadow();
+                return;
+            }
+            mat4 m = instanceTransform;
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The scene's shaders, always drawn instanced: lit by the sun and ambient light, fogged, and with
+/// The scene's shaders, drawn instanced but for figures and shadows (see <see cref="StreamedMesh"/>): lit by the sun and ambient light, fogged, and with
 /// the modes of <see cref="DrawMode"/>. One source makes a program for each mode (and one for
 /// figures lit a vertex at a time), with the mode a constant, so a draw runs only its own mode's
 /// code. Front faces are clockwise on screen (see <c>MeshData</c>), the opposite of OpenGL's
@@ -21,7 +21,8 @@ internal sealed partial class SceneShader : IDisposable
     {
         for (int i = 0; i < _programs.Length; i++)
         {
-            var program = new Program(Specialised(VertexSource, i), Specialised(FragmentSource, i));
+            bool instanced = i != (int)DrawMode.Figure && i != (int)DrawMode.Shadow && i != ModeCount;
+            var program = new Program(Specialised(VertexSource, i), Specialised(FragmentSource, i), instanced);
             _programs[i] = program;
             if (!program.IsValid) return;
         }
@@ -75,14 +76,15 @@ internal sealed partial class SceneShader : IDisposable
         private Vector2 _lastParams = new(float.NaN);
         private float _lastBias = float.NaN;
 
-        public Program(string vertex, string fragment)
+        public Program(string vertex, string fragment, bool instanced)
         {
             Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!IsValid) return;
             unsafe
             {
-                // raylib feeds instance matrices to the attribute at this slot.
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+                // raylib feeds instance matrices to the attribute at this slot; a program drawn
+                // without instances has no model matrix at all (its vertices are in world space).
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
             }
             _params = Raylib.GetShaderLocation(Shader, "params");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");

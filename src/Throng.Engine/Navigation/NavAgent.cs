@@ -37,7 +37,6 @@ public sealed class NavAgent : Component
     internal int Cursor;                      // the corner being walked to
     internal bool Pending;
     internal bool Queued;
-    internal float Remaining;
     private Vector3 _destination;
     private bool _isStopped;
 
@@ -71,10 +70,19 @@ public sealed class NavAgent : Component
     public bool HasPath => Path.CornerCount > 0;
 
     /// <summary>Length of the rest of the path, from where the agent stands; 0 without a path.</summary>
-    public float RemainingDistance => HasPath ? Remaining : 0f;
+    public float RemainingDistance => HasPath && World is not null && Index >= 0 ? World.RemainingOf(Index) : 0f;
 
     /// <summary>The corner points still ahead: the agent's position first, the path's end last.</summary>
-    public ReadOnlySpan<Vector3> Corners => HasPath ? Path.Corners[(Cursor - 1)..] : ReadOnlySpan<Vector3>.Empty;
+    public ReadOnlySpan<Vector3> Corners
+    {
+        get
+        {
+            if (!HasPath) return ReadOnlySpan<Vector3>.Empty;
+            // The first corner follows the agent only when asked for: the steps do not write it.
+            if (World is not null && Index >= 0) World.PutStart(this);
+            return Path.Corners[(Cursor - 1)..];
+        }
+    }
 
     /// <summary>The number of <see cref="Corners"/>.</summary>
     public int CornerCount => HasPath ? Path.CornerCount - Cursor + 1 : 0;
@@ -101,7 +109,7 @@ public sealed class NavAgent : Component
         Path.Clear();
         Cursor = 0;
         Pending = false;
-        Remaining = 0;
+        if (World is not null && Index >= 0) World.ForgetPath(Index);
     }
 
     protected internal override void OnEnable()

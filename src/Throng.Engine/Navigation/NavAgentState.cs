@@ -16,4 +16,20 @@ internal struct NavAgentState
     public float Weight;         // share of a separation push it takes: moving agents give way more than arrived ones
     public int CellX, CellY;     // separation grid cell of this frame
     public bool Moved;
+
+    // The path as it is walked, so that a step reads no more than this: the corner being walked
+    // to, its index, the path's length beyond it, the number of corners and what is left from here.
+    public Vector2 Next;
+    public int Cursor;
+    public float NextSuffix;
+    public int CornerCount;
+    public float Remaining;
+
+    // The agent's settings, taken from it at the start of each step.
+    public float TopSpeed;
+    public float Accel;          // never 0: an agent without a limit speeds up at once
+    public float Stop;           // stopping distance, at least 0
+    public float TurnRate;       // radians per second
+    public bool Turns;
+    public bool Stopped;
 }

@@ -74,6 +74,23 @@ public sealed partial class NavigationWorld
         return new Vector3(s.Dir.X * s.Speed, 0, s.Dir.Y * s.Speed);
     }
 
+    internal float RemainingOf(int i) => _states[i].Remaining;
+
+    /// <summary>The path's corner behind the agent, where its corners start, set to where the agent stands.</summary>
+    internal void PutStart(NavAgent agent)
+    {
+        ref readonly var s = ref _states[agent.Index];
+        if (s.CornerCount > 0) agent.Path.Buffer[s.Cursor - 1] = NavMath.Lift(s.Pos, s.Y);
+    }
+
+    internal void ForgetPath(int i)
+    {
+        ref var s = ref _states[i];
+        s.CornerCount = 0;
+        s.Cursor = 0;
+        s.Remaining = 0;
+    }
+
     internal bool Warp(NavAgent agent, Vector3 position)
     {
         var flat = NavMath.Flat(position);
@@ -112,8 +129,8 @@ public sealed partial class NavigationWorld
         _finder.BeginFrame();
         for (int i = 0; i < _count; i++)
         {
-            Prefetch(i + FetchAhead, children: false);
-            SyncFromPlacement(i);
+            PrefetchForSync(i + FetchAhead);
+            SyncFromAgent(i);
         }
         // A burst of new destinations (a whole crowd re-routed) is spread over frames, oldest first;
         // the agents left over keep their path pending and walk the old one meanwhile.
@@ -136,16 +153,26 @@ public sealed partial class NavigationWorld
         }
         for (int i = 0; i < _count; i++)
         {
-            Prefetch(i + FetchAhead, children: true);
+            PrefetchForWrite(i + FetchAhead);
             WriteBack(i, dt);
         }
     }
 
-    // The object may have been moved by something else (a tween, a teleport): take its position.
-    private void SyncFromPlacement(int i)
+    // The agent's settings are fields anyone may set at any time: taken once a frame, before the
+    // paths are worked out. The object may have been moved by something else (a tween, a teleport):
+    // take its position.
+    private void SyncFromAgent(int i)
     {
         ref var s = ref _states[i];
-        var placement = _agents[i].Placement;
+        var a = _agents[i];
+        s.Radius = a.radius;
+        s.TopSpeed = MathF.Max(0, a.speed);
+        s.Accel = a.acceleration > 0 ? a.acceleration : 1e6f;
+        s.Stop = MathF.Max(0, a.stoppingDistance);
+        s.TurnRate = a.angularSpeed * (MathF.PI / 180f);
+        s.Turns = a.updateRotation;
+        s.Stopped = a.IsStopped;
+        var placement = a.Placement;
         if (placement.Version == s.SeenVersion) return;
         var p = placement.Position;
         var flat = NavMath.Flat(p);
@@ -173,7 +200,9 @@ public sealed partial class NavigationWorld
         if (status == NavPathStatus.Invalid)
         {
             a.Cursor = 0;
-            a.Remaining = 0;
+            s.Cursor = 0;
+            s.CornerCount = 0;
+            s.Remaining = 0;
             return;
         }
         int n = path.CornerCount;
@@ -181,52 +210,57 @@ public sealed partial class NavigationWorld
         var c = path.Buffer;
         a.Suffix[n - 1] = 0;
         for (int k = n - 2; k >= 0; k--) a.Suffix[k] = a.Suffix[k + 1] + Vector2.Distance(NavMath.Flat(c[k]), NavMath.Flat(c[k + 1]));
-        a.Cursor = 1;
-        a.Remaining = a.Suffix[0];
+        s.CornerCount = n;
+        WalkTo(a, ref s, 1);
+        s.Remaining = a.Suffix[0];
+    }
+
+    // The corner being walked to changes only at a corner: only then are the agent's path and
+    // lengths read.
+    private static void WalkTo(NavAgent a, ref NavAgentState s, int corner)
+    {
+        a.Cursor = corner;
+        s.Cursor = corner;
+        s.Next = NavMath.Flat(a.Path.Buffer[corner]);
+        s.NextSuffix = a.Suffix[corner];
     }
 
     private void Steer(int i, float dt)
     {
         ref var s = ref _states[i];
-        var a = _agents[i];
-        s.Radius = a.radius;
         s.Weight = ArrivedWeight;
-        if (s.Tri < 0 || a.Path.CornerCount == 0 || a.IsStopped)
+        if (s.Tri < 0 || s.CornerCount == 0 || s.Stopped)
         {
             s.Speed = 0;
             return;
         }
-        var c = a.Path.Buffer;
-        int n = a.Path.CornerCount;
-        int cur = a.Cursor;
+        int last = s.CornerCount - 1;
         var pos = s.Pos;
-        while (cur < n - 1 && Vector2.DistanceSquared(pos, NavMath.Flat(c[cur])) < 1e-6f) cur++;
-        float remaining = Vector2.Distance(pos, NavMath.Flat(c[cur])) + a.Suffix[cur];
-        float stop = MathF.Max(0, a.stoppingDistance);
-        float toGo = remaining - stop;
+        while (s.Cursor < last && Vector2.DistanceSquared(pos, s.Next) < 1e-6f) WalkTo(_agents[i], ref s, s.Cursor + 1);
+        float remaining = Vector2.Distance(pos, s.Next) + s.NextSuffix;
+        float toGo = remaining - s.Stop;
         if (toGo <= 0)
         {
             s.Speed = 0;
-            a.Cursor = cur;
             return;
         }
         s.Weight = WalkingWeight;
-        float accel = a.acceleration > 0 ? a.acceleration : 1e6f;
-        float target = MathF.Min(MathF.Max(0, a.speed), MathF.Sqrt(2f * accel * toGo));
+        float accel = s.Accel;
+        float target = MathF.Min(s.TopSpeed, MathF.Sqrt(2f * accel * toGo));
         s.Speed = s.Speed < target ? MathF.Min(target, s.Speed + accel * dt) : target;
         float step = s.Speed * dt;
         bool arrive = step >= toGo;
-        if (arrive) step = toGo + MathF.Min(ArriveMargin, stop);
+        if (arrive) step = toGo + MathF.Min(ArriveMargin, s.Stop);
         while (step > 1e-7f)
         {
-            var d = NavMath.Flat(c[cur]) - pos;
+            var d = s.Next - pos;
             float len = d.Length();
             if (len <= step)
             {
-                pos = NavMath.Flat(c[cur]);
+                pos = s.Next;
                 step -= len;
                 if (len > 1e-6f) s.Dir = d / len;
-                if (cur < n - 1) cur++;
+                if (s.Cursor < last) WalkTo(_agents[i], ref s, s.Cursor + 1);
                 else break;
             }
             else
@@ -237,7 +271,6 @@ public sealed partial class NavigationWorld
             }
         }
         if (arrive) s.Speed = 0;
-        a.Cursor = cur;
         // Path legs lie on the surface; only an agent pushed beside its line can leave it, and then slides.
         int tri = _surface.Locate(pos, s.Tri);
         if (tri >= 0)
@@ -252,27 +285,20 @@ public sealed partial class NavigationWorld
     private void WriteBack(int i, float dt)
     {
         ref var s = ref _states[i];
-        var a = _agents[i];
         if (s.Tri >= 0)
         {
             float y = _surface.Heights[s.Tri];
             if (y != s.Y) { s.Y = y; s.Moved = true; }
         }
-        if (a.Path.CornerCount > 0)
-        {
-            var c = a.Path.Buffer;
-            int cur = a.Cursor;
-            c[cur - 1] = NavMath.Lift(s.Pos, s.Y);
-            a.Remaining = Vector2.Distance(s.Pos, NavMath.Flat(c[cur])) + a.Suffix[cur];
-        }
+        if (s.CornerCount > 0) s.Remaining = Vector2.Distance(s.Pos, s.Next) + s.NextSuffix;
         bool turned = false;
-        if (a.updateRotation && s.Speed > 1e-3f && dt > 0)
+        if (s.Turns && s.Speed > 1e-3f && dt > 0)
         {
             float want = MathF.Atan2(s.Dir.X, s.Dir.Y);
             float delta = want - s.Yaw;
             if (delta > MathF.PI) delta -= 2 * MathF.PI;
             else if (delta < -MathF.PI) delta += 2 * MathF.PI;
-            float max = a.angularSpeed * (MathF.PI / 180f) * dt;
+            float max = s.TurnRate * dt;
             if (delta != 0)
             {
                 s.Yaw = MathF.Abs(delta) <= max ? want : s.Yaw + MathF.CopySign(max, delta);
@@ -280,7 +306,7 @@ public sealed partial class NavigationWorld
             }
         }
         if (!s.Moved && !turned) return;
-        var placement = a.Placement;
+        var placement = _agents[i].Placement;
         if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
         else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
         else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));

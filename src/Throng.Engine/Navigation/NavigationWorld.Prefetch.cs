@@ -15,8 +15,10 @@ public sealed partial class NavigationWorld
     // The agent's own placement and its first children's: the walk that a move starts.
     private const int FetchedPerAgent = 4;
 
-    // A placement is a few cache lines: its links, its local values, its matrices and flags.
+    // A placement is a few cache lines: its links, its local values, its matrices and flags; an
+    // agent's settings and path state fit in fewer.
     private const int PlacementBytes = 256;
+    private const int AgentBytes = 128;
 
     // Per agent slot, the placements gathered when the agent was added. A child added later is not
     // asked for early: only slower, never wrong, since these are hints to the processor and nothing
@@ -36,27 +38,35 @@ public sealed partial class NavigationWorld
 
     private void ForgetFetched(int slot) => Array.Clear(_fetched, slot * FetchedPerAgent, FetchedPerAgent);
 
-    /// <summary>Asks the processor for the placement of the agent in <paramref name="slot"/>, and with <paramref name="children"/> its children's too.</summary>
+    /// <summary>Asks the processor for what the first pass reads of the agent in <paramref name="slot"/>: the agent and its placement.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Prefetch(int slot, bool children)
+    private void PrefetchForSync(int slot)
+    {
+        if (!Sse.IsSupported || slot >= _count) return;
+        PrefetchObject(_agents[slot], AgentBytes);
+        if (_fetched[slot * FetchedPerAgent] is { } p) PrefetchObject(p, PlacementBytes);
+    }
+
+    /// <summary>Asks the processor for what moving the object of the agent in <paramref name="slot"/> writes: its placement and its children's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PrefetchForWrite(int slot)
     {
         if (!Sse.IsSupported || slot >= _count) return;
         int at = slot * FetchedPerAgent;
-        int end = children ? at + FetchedPerAgent : at + 1;
-        for (int k = at; k < end; k++)
+        for (int k = at; k < at + FetchedPerAgent; k++)
         {
             var p = _fetched[k];
             if (p is null) break;
-            PrefetchObject(p);
+            PrefetchObject(p, PlacementBytes);
         }
     }
 
     // The object's address, read from the reference itself: if the collector moves the object
     // meanwhile, the hint merely goes to the wrong place. A prefetch never faults.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchObject(Placement p)
+    private static unsafe void PrefetchObject(object o, int bytes)
     {
-        byte* at = (byte*)Unsafe.As<Placement, nint>(ref p);
-        for (int offset = 0; offset <= PlacementBytes; offset += 64) Sse.Prefetch0(at + offset);
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int offset = 0; offset <= bytes; offset += 64) Sse.Prefetch0(at + offset);
     }
 }

@@ -191,6 +191,44 @@ public sealed class NavAgentTests
         Assert.Equal(4f, agent.RemainingDistance, 0.1f);
     }
 
+    // What an agent reports and obeys mid-walk: its corners start where it stands, the distance left
+    // is the rest of those corners, and settings or a reset take effect from the next frame.
+    [Fact]
+    public void WalkingAgent_ReportsWhereItIs_AndObeysChangesMidWalk()
+    {
+        var rt = WalledLevel();
+        var agent = NavFixture.Agent(new Vector3(0, 0, -3), speed: 4f);
+        rt.AdvanceFrames(1);
+        agent.SetDestination(new Vector3(10, 0, -3));
+        rt.AdvanceFrames(40);
+        var corners = agent.Corners;
+        Assert.Equal(agent.Placement.Position, corners[0]);
+        float rest = 0;
+        for (int k = 1; k < corners.Length; k++) rest += NavFixture.Flat(corners[k - 1], corners[k]);
+        Assert.Equal(rest, agent.RemainingDistance, 0.001f);
+
+        agent.speed = 1f;
+        rt.AdvanceFrames(1);
+        var before = agent.Placement.Position;
+        rt.AdvanceFrames(6);
+        Assert.InRange(NavFixture.Flat(before, agent.Placement.Position), 0.09f, 0.11f);
+
+        agent.IsStopped = true;
+        rt.AdvanceFrames(1);
+        before = agent.Placement.Position;
+        rt.AdvanceFrames(5);
+        Assert.Equal(before, agent.Placement.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        agent.IsStopped = false;
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        rt.AdvanceFrames(5);
+        Assert.Equal(before, agent.Placement.Position);
+        Assert.Equal(0, agent.CornerCount);
+    }
+
     [Fact]
     public void Crowd_SentToCloseHexSlots_SpreadsOnItsOwnSlots()
     {

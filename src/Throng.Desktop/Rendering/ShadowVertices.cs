@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Throng.Desktop.Rendering;
+
+/// <summary>
+/// The soft shadows of a frame as world-space quads (<see cref="FigureMeshes.ShadowQuad"/>), written
+/// on the processor from the shadow batch's instances: four corners each, with texture coordinates
+/// across the quad and the shadow's darkness in the colour's alpha.
+/// </summary>
+internal sealed class ShadowVertices
+{
+    public const int VerticesPerShadow = 4;
+
+    private static readonly Vector2[] Corners = CornersOf();
+
+    public int Count { get; private set; }
+
+    public Vector3[] Positions { get; private set; } = [];
+
+    public Vector2[] TexCoords { get; private set; } = [];
+
+    /// <summary>Colours as bytes R, G, B, A from the lowest.</summary>
+    public uint[] Colors { get; private set; } = [];
+
+    /// <summary>Writes the quads of the batch's shadows.</summary>
+    public void Fill(Batch shadows)
+    {
+        int count = shadows.Count;
+        int needed = count * VerticesPerShadow;
+        if (Positions.Length < needed)
+        {
+            int size = Math.Max(needed, Positions.Length * 2);
+            Positions = new Vector3[size];
+            TexCoords = new Vector2[size];
+            Colors = new uint[size];
+            for (int i = 0; i < size; i++) TexCoords[i] = Corners[i % VerticesPerShadow];
+        }
+        var mesh = FigureMeshes.ShadowQuad.Vertices;
+        var instances = shadows.Instances;
+        for (int s = 0, at = 0; s < count; s++)
+        {
+            var (world, color) = Batch.Unpack(instances[s]);
+            uint c = Byte(color.R) | (Byte(color.G) << 8) | (Byte(color.B) << 16) | (Byte(color.A) << 24);
+            for (int i = 0; i < VerticesPerShadow; i++, at++)
+            {
+                Positions[at] = Vector3.Transform(mesh[i], world);
+                Colors[at] = c;
+            }
+        }
+        Count = count;
+    }
+
+    // Across the quad's plane from 0 to 1, as every flat mesh's texture coordinates are.
+    private static Vector2[] CornersOf()
+    {
+        var v = FigureMeshes.ShadowQuad.Vertices;
+        var corners = new Vector2[VerticesPerShadow];
+        for (int i = 0; i < corners.Length; i++) corners[i] = new Vector2(v[i].X + 0.5f, v[i].Z + 0.5f);
+        return corners;
+    }
+
+    private static uint Byte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Throng.Desktop.Rendering;
+using Throng.Engine.Core;
+using Throng.Engine.Rendering;
+
+namespace Throng.Desktop.Tests.Rendering;
+
+/// <summary>The figures posed on the processor from one instance each: the instance, the posing and the meshes.</summary>
+public sealed class RenderingFigureVerticesTests
+{
+    private static readonly Matrix4x4 Model =
+        Matrix4x4.CreateScale(1.3f, 0.9f, 1.1f) * Matrix4x4.CreateFromYawPitchRoll(0.8f, 0.1f, -0.2f) * Matrix4x4.CreateTranslation(4f, 0.5f, -7f);
+
+    [Fact]
+    public void Instance_GivesBackItsPlacementColourClipsProgressAndBlend()
+    {
+        var figure = Matrix4x4.CreateScale(1.7f) * Model;
+        var instance = new FigureInstance(figure, new Color(51 / 255f, 1f, 0f), FigureClip.Punch, 0.3f, FigureClip.Dance, 0.75f, 102 / 255f);
+        var back = FigureInstance.Unpack(instance.Pack());
+        Assert.Equal(instance, back);
+
+        // Out-of-range progress and blend are kept in range rather than read as another clip.
+        var wild = FigureInstance.Unpack(new FigureInstance(figure, Color.White, FigureClip.GetUp, 1.5f, FigureClip.Fall, -2f, 3f).Pack());
+        Assert.Equal((FigureClip.GetUp, 1f, FigureClip.Fall, 0f, 1f), (wild.Clip, wild.Progress, wild.Previous, wild.PreviousProgress, wild.Blend));
+    }
+
+    [Theory]
+    [InlineData("None", 0f, "None", 0f, 1f)]
+    [InlineData("Idle", 0.3f, "None", 0f, 1f)]
+    [InlineData("Run", 0.15f, "None", 0f, 1f)]
+    [InlineData("Punch", 0.2f, "None", 0f, 1f)]
+    [InlineData("Punch", 0.7f, "None", 0f, 1f)]
+    [InlineData("Fall", 0.55f, "None", 0f, 1f)]
+    [InlineData("FallExplosion", 0.4f, "None", 0f, 1f)]
+    [InlineData("FallHole", 0.6f, "None", 0f, 1f)]
+    [InlineData("GetUp", 0.35f, "None", 0f, 1f)]
+    [InlineData("Dance", 0.8f, "None", 0f, 1f)]
+    [InlineData("Punch", 0.1f, "Run", 0.4f, 0.2f)]
+    [InlineData("FallExplosion", 0.25f, "Dance", 0.9f, 0.6f)]
+    public void Posing_PutsEveryVertexWhereTheRigPutsIt_WithItsNormalAndPartColour(string clipName, float progress, string previousName, float previousProgress, float blend)
+    {
+        var clip = Enum.Parse<FigureClip>(clipName);
+        var previous = Enum.Parse<FigureClip>(previousName);
+        const float size = 1.4f;
+        var colour = new Color(0.2f, 0.5f, 0.9f);
+        var instance = new FigureInstance(Matrix4x4.CreateScale(size) * Model, colour, clip, progress, previous, previousProgress, blend);
+        var pose = FigurePoses.Evaluate(clip, progress);
+        if (blend < 1f) pose = FigurePoses.Pose.Lerp(FigurePoses.Evaluate(previous, previousProgress), pose, blend);
+        Span<Matrix4x4> parts = stackalloc Matrix4x4[FigureRig.PartCount];
+        FigureRig.Place(pose, Model, size, parts);
+
+        // The figure posed second of two, so its vertices must land past the first's.
+        var mesh = FigureMeshes.Whole;
+        var posed = new FigureVertices(mesh);
+        posed.Resize(2);
+        posed.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.Idle, 0f).Pack(), instance.Pack()], 1, 2);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            int part = FigureMeshes.PartOf(mesh.Colors![i].A);
+            int at = mesh.VertexCount + i;
+            var expected = Vector3.Transform(mesh.Vertices[i], parts[part]);
+            var drawn = posed.Positions[at];
+            Assert.True(Vector3.Distance(expected, drawn) < 2e-3f, $"{clip}: part {part} vertex {i} drawn at {drawn}, the rig puts it at {expected}");
+
+            Matrix4x4.Invert(parts[part], out var inverse);
+            var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], Matrix4x4.Transpose(inverse)));
+            Assert.True(Vector3.Dot(normal, Vector3.Normalize(posed.Normals[at])) > 0.999f, $"{clip}: part {part} vertex {i} normal");
+
+            // The colour as packed, 8 bits a channel.
+            var tint = FigureVertices.PartColor(FigureInstance.Unpack(instance.Pack()).Color, part);
+            uint rgba = posed.Colors[at];
+            var c = mesh.Colors[i];
+            Assert.Equal((Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), 255), ((int)(rgba & 255), (int)((rgba >> 8) & 255), (int)((rgba >> 16) & 255), (int)(rgba >> 24)));
+        }
+    }
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    [Fact]
+    public void PosingOnSeveralThreads_GivesWhatOneThreadGives()
+    {
+        // Three size batches, cut into runs that cross from one batch to the next.
+        var meshes = new[] { FigureMeshes.Whole, FigureMeshes.Far, FigureMeshes.Tiny };
+        var batches = new List<Batch>();
+        var rng = new Random(3);
+        foreach (var count in new[] { 37, 150, 201 })
+        {
+            var batch = new Batch(default);
+            for (int i = 0; i < count; i++)
+            {
+                var at = Matrix4x4.CreateRotationY(i * 0.3f) * Matrix4x4.CreateTranslation(i * 0.5f, 0, rng.NextSingle() * 20f);
+                batch.AddPacked(FigureInstance.Of(at, new Color(rng.NextSingle(), 0.4f, 0.6f), (FigureClip)(1 + i % 8), rng.NextSingle()).Pack());
+            }
+            batches.Add(batch);
+        }
+        FigureVertices[] Posed(int helpers)
+        {
+            var vertices = Array.ConvertAll(meshes, m => new FigureVertices(m));
+            using var crew = new FigurePosingCrew(helpers);
+            crew.Pose(batches, vertices);
+            crew.Pose(batches, vertices); // a second frame through the same threads
+            return vertices;
+        }
+        var alone = Posed(0);
+        var shared = Posed(3);
+        for (int b = 0; b < meshes.Length; b++)
+        {
+            int n = batches[b].Count * meshes[b].VertexCount;
+            Assert.Equal(batches[b].Count, shared[b].Count);
+            Assert.Equal(alone[b].Positions.AsSpan(0, n).ToArray(), shared[b].Positions.AsSpan(0, n).ToArray());
+            Assert.Equal(alone[b].Colors.AsSpan(0, n).ToArray(), shared[b].Colors.AsSpan(0, n).ToArray());
+            Assert.DoesNotContain(Vector3.Zero, shared[b].Normals.AsSpan(0, n).ToArray());
+        }
+    }
+
+    [Fact]
+    public void PartColours_LightenTheHeadAndDarkenTheLimbs()
+    {
+        var c = new Color(0.2f, 0.4f, 0.8f, 0.5f);
+        Assert.Equal(c with { A = 1f }, FigureVertices.PartColor(c, FigureRig.Body));
+        Assert.True(FigureVertices.PartColor(c, FigureRig.Head).R > c.R);
+        Assert.True(FigureVertices.PartColor(c, FigureRig.ArmL).B < c.B);
+        Assert.True(FigureVertices.PartColor(c, FigureRig.LegR).B < FigureVertices.PartColor(c, FigureRig.ArmR).B);
+    }
+
+    [Fact]
+    public void Shadows_AreQuadsAtTheirPlaces_ShapedAcross_WithTheirDarkness()
+    {
+        var shadows = new Batch(default);
+        shadows.Add(Matrix4x4.CreateScale(2f, 1f, 2f) * Matrix4x4.CreateTranslation(5f, 0.02f, -3f), new Color(0, 0, 0, 0.4f));
+        var quads = new ShadowVertices();
+        quads.Fill(shadows);
+        Assert.Equal(1, quads.Count);
+        var p = quads.Positions.AsSpan(0, 4).ToArray();
+        Assert.All(p, v => Assert.Equal(0.02f, v.Y, 4));
+        Assert.Equal((4f, 6f, -4f, -2f), (p.Min(v => v.X), p.Max(v => v.X), p.Min(v => v.Z), p.Max(v => v.Z)));
+        // Texture coordinates run 0 to 1 with the quad's own X and Z, which the shader rounds the shadow with.
+        for (int i = 0; i < 4; i++) Assert.Equal(new Vector2((p[i].X - 4f) / 2f, (p[i].Z + 4f) / 2f), quads.TexCoords[i]);
+        Assert.All(quads.Colors.AsSpan(0, 4).ToArray(), c => Assert.Equal((uint)Math.Round(0.4f * 255f) << 24, c));
+    }
+
+    public static TheoryData<string> Meshes => new() { nameof(FigureMeshes.Whole), nameof(FigureMeshes.Far), nameof(FigureMeshes.Tiny) };
+
+    private static MeshData MeshNamed(string name) => name switch
+    {
+        nameof(FigureMeshes.Whole) => FigureMeshes.Whole,
+        nameof(FigureMeshes.Far) => FigureMeshes.Far,
+        _ => FigureMeshes.Tiny,
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void EveryFigureMesh_MarksItsVerticesWithTheSixParts_AndStandsOneUnitTall(string name)
+    {
+        var mesh = MeshNamed(name);
+        var parts = new HashSet<int>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            int part = FigureMeshes.PartOf(mesh.Colors![i].A);
+            Assert.InRange(part, 0, FigureRig.PartCount - 1);
+            parts.Add(part);
+        }
+        Assert.Equal(FigureRig.PartCount, parts.Count);
+        Assert.All(mesh.Indices, ix => Assert.InRange(ix, 0, mesh.VertexCount - 1));
+
+        var standing = new FigureVertices(mesh);
+        standing.Resize(1);
+        standing.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.None, 0f).Pack()], 0, 1);
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var p in standing.Positions.AsSpan(0, mesh.VertexCount))
+        {
+            top = MathF.Max(top, p.Y);
+            bottom = MathF.Min(bottom, p.Y);
+        }
+        Assert.InRange(top, 0.9f, 1.05f);
+        Assert.InRange(bottom, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void SmallerFigureMeshes_HaveFarFewerTriangles()
+    {
+        Assert.True(FigureMeshes.Far.TriangleCount * 2 < FigureMeshes.Whole.TriangleCount, $"far {FigureMeshes.Far.TriangleCount} of {FigureMeshes.Whole.TriangleCount}");
+        Assert.True(FigureMeshes.Tiny.TriangleCount * 3 / 2 < FigureMeshes.Far.TriangleCount, $"tiny {FigureMeshes.Tiny.TriangleCount} of {FigureMeshes.Far.TriangleCount}");
+    }
+}
