@@ -2,7 +2,7 @@ using Throng.Engine.Rendering;
 
 namespace Throng.Desktop.Rendering;
 
-/// <summary>The numbers of the meshes batches are drawn with: the built-in shapes by their own numbers, then the whole figures near, far and tiny, the shadow quad and the sky.</summary>
+/// <summary>The numbers of the meshes batches are drawn with: the built-in shapes by their own numbers, then the whole figures near, far and tiny, the shadow quad, the sky and the spheres with fewer facets.</summary>
 internal static class DrawMeshes
 {
     public static readonly int PrimitiveCount = Enum.GetValues<PrimitiveMesh>().Length;
@@ -15,7 +15,13 @@ internal static class DrawMeshes
     public static readonly int FigureTiny = PrimitiveCount + 2;
     public static readonly int ShadowQuad = PrimitiveCount + 3;
     public static readonly int Sky = PrimitiveCount + 4;
-    public static readonly int Count = PrimitiveCount + 5;
+    public static readonly int SphereMiddle = PrimitiveCount + 5;
+    public static readonly int SphereSmall = PrimitiveCount + 6;
+    public static readonly int Count = PrimitiveCount + 7;
+
+    // A sphere a few dozen pixels across shows no more than this; one of a few pixels, less still.
+    private static readonly MeshData MiddleSphere = PrimitiveMeshes.CoarseSphere(8, 14);
+    private static readonly MeshData SmallSphere = PrimitiveMeshes.CoarseSphere(5, 9);
 
     /// <summary>The geometry of a batch's mesh.</summary>
     public static MeshData Of(in BatchKey key)
@@ -29,6 +35,8 @@ internal static class DrawMeshes
             1 => FigureMeshes.Far,
             2 => FigureMeshes.Tiny,
             3 => FigureMeshes.ShadowQuad,
+            5 => MiddleSphere,
+            6 => SmallSphere,
             _ => PrimitiveMeshes.Get(PrimitiveMesh.Sphere),
         };
     }

@@ -90,15 +90,21 @@ internal sealed partial class DrawPlan
             Sky.Add(Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(camera.Placement.Position), Color.White);
         }
 
-        AddMeshes(world, view, frustum, lighting, poser);
         float pixelsPerUnit = screen.Y / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        AddMeshes(world, view, frustum, lighting, poser, pixelsPerUnit);
         AddFigures(world, frustum, lighting, time, camera.Placement.Position, camera.Placement.Forward, pixelsPerUnit);
         AddBlobShadows(world, frustum, lighting);
         SortSeeThrough();
         if (_frame % 60 == 0) ForgetStale();
     }
 
-    private void AddMeshes(RenderWorld world, in Matrix4x4 view, in Frustum frustum, in SceneLighting lighting, FigurePoser? poser)
+    /// <summary>Spheres drawn narrower than this many pixels get the mesh of fewer facets.</summary>
+    public const float MiddleSpherePixels = 64f;
+
+    /// <summary>Spheres drawn narrower than this many pixels get the mesh of fewest facets.</summary>
+    public const float SmallSpherePixels = 20f;
+
+    private void AddMeshes(RenderWorld world, in Matrix4x4 view, in Frustum frustum, in SceneLighting lighting, FigurePoser? poser, float pixelsPerUnit)
     {
         var renderers = world.MeshRenderers;
         var tint = lighting.GroundTint;
@@ -117,6 +123,7 @@ internal sealed partial class DrawPlan
             var data = custom ?? PrimitiveMeshes.Get(r.mesh);
             if (data.TriangleCount == 0 || !Visible(data, matrix, frustum)) continue;
             int mesh = custom is null ? (int)r.mesh : DrawMeshes.Custom;
+            if (custom is null && r.mesh == PrimitiveMesh.Sphere) mesh = SphereFor(matrix, view, pixelsPerUnit);
             bool flat = custom is not null || PrimitiveMeshes.IsFlat(r.mesh);
             var cull = flat ? FaceCull.None : matrix.GetDeterminant() < 0 ? FaceCull.Mirrored : FaceCull.Back;
 
@@ -143,6 +150,16 @@ internal sealed partial class DrawPlan
             }
             Take(new BatchKey(mesh, custom, material.unlit ? DrawMode.Unlit : DrawMode.Lit, cull, 0), _opaque).Add(matrix, color);
         }
+    }
+
+    // The sphere mesh for how wide the sphere is drawn: its widest axis over its distance in front of the eye.
+    private static int SphereFor(in Matrix4x4 matrix, in Matrix4x4 view, float pixelsPerUnit)
+    {
+        float width = MathF.Sqrt(MathF.Max(new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared(),
+            MathF.Max(new Vector3(matrix.M21, matrix.M22, matrix.M23).LengthSquared(), new Vector3(matrix.M31, matrix.M32, matrix.M33).LengthSquared())));
+        float depth = MathF.Max(Vector3.Transform(matrix.Translation, view).Z, 1e-3f);
+        float pixels = width * pixelsPerUnit / depth;
+        return pixels < SmallSpherePixels ? DrawMeshes.SphereSmall : pixels < MiddleSpherePixels ? DrawMeshes.SphereMiddle : (int)PrimitiveMesh.Sphere;
     }
 
     private bool Visible(MeshData data, in Matrix4x4 matrix, in Frustum frustum)

@@ -11,8 +11,8 @@ namespace Throng.Desktop.Rendering;
 /// Draws the runtime's scenes through the main camera, with the engine's own view and projection
 /// matrices so that what shows on screen is exactly what the engine projects, and with the
 /// window's aspect, whatever its size. The frame is planned as batches (<see cref="DrawPlan"/>) and
-/// each batch is one instanced draw call: the sky, the opaque meshes, the fighter figures, the
-/// soft shadows, the ground marks, the see-through meshes back to front, then lines and particles.
+/// each batch is one instanced draw call: the opaque meshes, the fighter figures, the sky behind
+/// them, the soft shadows, the ground marks, the see-through meshes back to front, then lines and particles.
 /// The figures and shadows are the exception: the processor writes their vertices in world space
 /// (on several threads, <see cref="FigurePosingCrew"/>) and they go in a few large plain draw calls,
 /// which a software renderer takes far faster than thousands of small instances.
@@ -37,6 +37,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private StreamedMesh[]? _figureStreams;
     private StreamedMesh? _shadowStream;
     private FigurePosingCrew? _crew;
+    private EdgeSmoothing? _smoothing;
     private SceneShader? _shader;
     private GpuMeshes? _meshes;
     private Texture2D _particleTexture;
@@ -71,6 +72,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         PoseFigures();
         double posed = _clock.Elapsed.TotalMilliseconds - planned;
         var lighting = _plan.Lighting;
+        bool smoothing = _smoothing is not null;
+        if (smoothing) _smoothing!.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
 
         // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
@@ -102,6 +105,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
+            if (smoothing) _smoothing!.End();
         }
         _meshes!.DropUnused(_frame);
         LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, posed);
@@ -110,12 +114,6 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private int DrawBatches()
     {
         int instances = 0;
-        if (_plan.Sky.Count > 0)
-        {
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            instances += DrawBatch(_plan.Sky, 0f);
-        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var opaque = _plan.Opaque;
@@ -124,6 +122,9 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
 
         // What lies on the ground or is seen through is drawn without hiding what comes after it.
         Rlgl.DisableDepthMask();
+        // The sky lies at the far end of the view (see the shader), so it fills only what nothing
+        // else covers, and the pixels hidden behind the ground are never shaded.
+        if (_plan.Sky.Count > 0) instances += DrawBatch(_plan.Sky, 0f);
         instances += DrawShadows();
         var marks = _plan.Marks;
         for (int i = 0; i < marks.Count; i++) instances += DrawBatch(marks[i], GroundLayerBias * 2f);
@@ -214,6 +215,9 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         }
         _shader = shader;
         _meshes = new GpuMeshes();
+        var smoothing = new EdgeSmoothing();
+        if (smoothing.IsValid) _smoothing = smoothing;
+        else smoothing.Dispose();
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -238,6 +242,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _shadowStream = null;
         _crew?.Dispose();
         _crew = null;
+        _smoothing?.Dispose();
+        _smoothing = null;
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         _particleTexture = default;
     }

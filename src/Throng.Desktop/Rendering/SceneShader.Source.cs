@@ -26,7 +26,7 @@ internal sealed partial class SceneShader
 
         // SHADING
 
-        const int GROUND = 2, SHADOW = 4, FIGURE = 6;
+        const int GROUND = 2, SHADOW = 4, FIGURE = 6, SKY = 7;
         // A figure's vertex comes posed and tinted in world space from the processor (FigureVertices).
         void figure()
         {
@@ -97,6 +97,8 @@ internal sealed partial class SceneShader
             gl_Position = mvp * world;
             // Things lying on the ground are pulled a hair toward the camera, so they never flicker into it.
             gl_Position.z -= depthBias * gl_Position.w;
+            // The sky goes to the far end of the view, just inside it: it shows only where nothing was drawn.
+            if (mode == SKY) gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 

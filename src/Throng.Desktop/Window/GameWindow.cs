@@ -46,7 +46,9 @@ public sealed class GameWindow : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // One sample a pixel: the scene smooths its own edges (EdgeSmoothing), far cheaper than
+            // multisampling on a software renderer.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, ProductInfo.Name);
             if (!Raylib.IsWindowReady())
             {

@@ -40,6 +40,13 @@ public sealed class Placement
     private long _worldStamp;
     private long _seenParentStamp;
 
+    // The stamp of the last change of a child's own values, or of a child hung here or taken away:
+    // a cache of what it read of a child can see from the parent alone that the child is as it was.
+    private long _childStamp;
+
+    /// <summary>Changes whenever a child of this placement changes its own values or comes or goes.</summary>
+    internal long ChildStamp => _childStamp;
+
     /// <summary>The owner's hierarchy stamp (see <see cref="SceneObject.HierarchyStamp"/>), kept here beside the parent.</summary>
     internal long HierarchyStamp;
 
@@ -237,6 +244,7 @@ public sealed class Placement
     {
         _stamp = Interlocked.Increment(ref s_clock);
         _dirty = true;
+        if (_parent is not null) _parent._childStamp = _stamp;
     }
 
     /// <summary>Hangs <paramref name="child"/> under this placement: its world matrix is made again from the new chain when next read.</summary>
@@ -244,12 +252,15 @@ public sealed class Placement
     {
         child._parent = this;
         child._dirty = true;
+        _childStamp = Interlocked.Increment(ref s_clock);
     }
 
     /// <summary>Takes <paramref name="child"/> off this placement; it keeps its last world matrix until it changes.</summary>
     internal void RemoveChild(Placement child)
     {
-        if (ReferenceEquals(child._parent, this)) child._parent = null;
+        if (!ReferenceEquals(child._parent, this)) return;
+        child._parent = null;
+        _childStamp = Interlocked.Increment(ref s_clock);
     }
 
     private void Refresh()

@@ -123,9 +123,9 @@ public sealed partial class PhysicsWorld
         for (int s = top; s >= 0 && s > top - WarmChunk; s--)
         {
             ref var r = ref records[s];
-            var p = r.Placement;
-            if (p is null) continue;
-            sink += (int)p.OwnStamp + _colliders[s]!.ObjectLayer + (p.Parent is { } above && above.IsStale ? 1 : 0);
+            if (r.Placement is null) continue;
+            var p = r.Above ?? r.Placement;
+            sink += _colliders[s]!.ObjectLayer + (p.IsStale ? 1 : 0);
         }
         _warmSink = sink;
     }
@@ -182,21 +182,14 @@ public sealed partial class PhysicsWorld
         c.ShapeInputs(out var center, out var extra);
         // A child that is only offset from its parent (a fighter's zones and body) is placed from the
         // parent's matrix, read once for all its children: the child's own matrix is not made here.
-        var parent = placement.Parent;
-        long own = placement.OwnStamp;
-        if (parent is not null && record.LocalStamp != own)
-        {
-            record.LocalStamp = own;
-            record.OffsetOnly = placement.IsOffsetOnly;
-            record.Offset = placement.LocalPosition;
-        }
+        ReadPlacement(ref record);
         long version;
         Matrix4x4 world;
-        if (parent is null || !record.OffsetOnly) world = placement.CurrentWorld(out version);
+        if (!record.OffsetOnly) world = placement.CurrentWorld(out version);
         else
         {
-            ref readonly var above = ref parent.CurrentWorld(out long aboveStamp);
-            version = Math.Max(own, aboveStamp);
+            ref readonly var above = ref record.Above!.CurrentWorld(out long aboveStamp);
+            version = Math.Max(record.OwnStamp, aboveStamp);
             world = above;
             world.Translation = Vector3.Transform(record.Offset, above);
         }

@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int slot = _colliderSlots.Take(out bool isNew);
         if (isNew && slot == _colliders.Length) GrowColliderSlots();
         _colliders[slot] = c;
-        _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, HierarchyStamp = -1, BodySlot = -1 };
+        _records[slot] = new SlotRecord { Object = c.SceneObject, Placement = c.Placement, BodyEpoch = -1, BodyHierarchyStamp = -1, BodySlot = -1 };
         c.Slot = slot;
         c.Id = _nextId++;
         _info[slot].Id = c.Id;
@@ -233,8 +233,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Rigidbody? BodyOf(int slot)
     {
         ref var record = ref _records[slot];
-        long stamp = record.Placement.HierarchyStamp;
-        if (record.BodyEpoch == _bodyEpoch && record.HierarchyStamp == stamp
+        ReadPlacement(ref record);
+        long stamp = record.PlacementHierarchyStamp;
+        if (record.BodyEpoch == _bodyEpoch && record.BodyHierarchyStamp == stamp
             && (record.BodySlot < 0 || _bodyGeneration[record.BodySlot] == record.BodyGeneration)) return record.Body;
         var o = record.Object;
         var body = FindBody(o);
@@ -243,8 +244,29 @@ public sealed partial class PhysicsWorld : IFrameSystem
         record.BodyGeneration = body is null ? 0 : _bodyGeneration[body.Slot];
         record.OnBodyObject = body is not null && ReferenceEquals(body.SceneObject, o);
         record.BodyEpoch = _bodyEpoch;
-        record.HierarchyStamp = stamp;
+        record.BodyHierarchyStamp = stamp;
         return body;
+    }
+
+    /// <summary>
+    /// Brings what the record knows of its placement up to date. The parent's stamps tell whether the
+    /// placement changed its own values or its parent, or anything above got a new parent; only then
+    /// is the placement itself read (a fighter's zones never move on their own: a step reads the
+    /// fighter's placement, not theirs).
+    /// </summary>
+    private static void ReadPlacement(ref SlotRecord record)
+    {
+        if (record.Above is { } seen && seen.ChildStamp == record.AboveChildStamp && seen.HierarchyStamp == record.AboveHierarchyStamp) return;
+        var p = record.Placement;
+        var above = p.Parent;
+        record.Above = above;
+        record.OwnStamp = p.OwnStamp;
+        record.PlacementHierarchyStamp = p.HierarchyStamp;
+        record.OffsetOnly = above is not null && p.IsOffsetOnly;
+        record.Offset = p.LocalPosition;
+        if (above is null) return;
+        record.AboveChildStamp = above.ChildStamp;
+        record.AboveHierarchyStamp = above.HierarchyStamp;
     }
 
     internal Rigidbody? BodyOf(Collider c) => c.Slot >= 0 && ReferenceEquals(_colliders[c.Slot], c) ? BodyOf(c.Slot) : FindBody(c.SceneObject);

@@ -4,19 +4,35 @@ using Throng.Engine.Core;
 namespace Throng.Engine.Physics;
 
 /// <summary>
-/// What the world keeps of a collider slot between steps, beside the slot, so that the sync reads the
-/// collider's object, its placement and this record side by side instead of one through the other:
-/// the body found at the last look-up and what that look-up depended on (the world's body
-/// registrations and the chain of parents), and what the stored shape was made from.
+/// What the world keeps of a collider slot between steps, beside the slot, so that a step reads as
+/// few objects as it can: what it last read of the collider's placement (through the parent's
+/// stamps it sees whether that is still so without reading the placement), the body found at the
+/// last look-up and what that look-up depended on, and what the stored shape was made from.
 /// </summary>
 internal struct SlotRecord
 {
     public SceneObject Object;
     public Placement Placement;
 
+    /// <summary>
+    /// The placement's parent as last read, and that parent's child and hierarchy stamps then: while
+    /// both are the same, the placement's own values, its parent and its hierarchy stamp are too.
+    /// </summary>
+    public Placement? Above;
+    public long AboveChildStamp;
+    public long AboveHierarchyStamp;
+
+    /// <summary>The placement's own stamp and hierarchy stamp as last read.</summary>
+    public long OwnStamp;
+    public long PlacementHierarchyStamp;
+
+    /// <summary>Whether the placement is a child only offset from its parent, and by what: the shape is then placed from the parent's matrix.</summary>
+    public bool OffsetOnly;
+    public Vector3 Offset;
+
     public Rigidbody? Body;
     public int BodyEpoch;
-    public long HierarchyStamp;
+    public long BodyHierarchyStamp;
 
     /// <summary>The body's slot (-1 without one) and that slot's registration count at the look-up: a body that left shows by the count alone.</summary>
     public int BodySlot;
@@ -30,13 +46,4 @@ internal struct SlotRecord
     public long Version;
     public Vector3 Center;
     public Vector4 Extra;
-
-    /// <summary>
-    /// The placement's own stamp when its local values were last looked at, and whether they were an
-    /// offset alone (and which): the shape is then placed from the parent's matrix, and the
-    /// placement's own world matrix is left for whoever reads it.
-    /// </summary>
-    public long LocalStamp;
-    public bool OffsetOnly;
-    public Vector3 Offset;
 }

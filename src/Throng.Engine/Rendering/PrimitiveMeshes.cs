@@ -24,6 +24,13 @@ public static class PrimitiveMeshes
         lock (Gate) return Made[i] ??= Build((PrimitiveMesh)i);
     }
 
+    /// <summary>
+    /// A sphere like <see cref="PrimitiveMesh.Sphere"/> (radius 0.5) with <paramref name="rings"/>
+    /// rings of <paramref name="segments"/> facets around, for spheres drawn too small to show
+    /// the full one's detail. Made anew on each call.
+    /// </summary>
+    public static MeshData CoarseSphere(int rings, int segments) => Lathe(Sphere(0.5f, Math.Max(2, rings)), Math.Max(3, segments));
+
     /// <summary>True for the flat shapes, which are seen from both sides.</summary>
     public static bool IsFlat(PrimitiveMesh kind) => kind is PrimitiveMesh.Plane or PrimitiveMesh.Quad or PrimitiveMesh.Disc or PrimitiveMesh.Ring;
 

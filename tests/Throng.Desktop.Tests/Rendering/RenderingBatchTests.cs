@@ -140,8 +140,9 @@ public sealed class RenderingBatchTests
         [
             ((int)PrimitiveMesh.Cube, DrawMode.Lit, FaceCull.Back, 3),
             ((int)PrimitiveMesh.Cube, DrawMode.Lit, FaceCull.Mirrored, 1),
-            ((int)PrimitiveMesh.Sphere, DrawMode.Lit, FaceCull.Back, 1),
-            ((int)PrimitiveMesh.Sphere, DrawMode.Unlit, FaceCull.Back, 1),
+            // Spheres some 50 pixels across, drawn with fewer facets.
+            (DrawMeshes.SphereMiddle, DrawMode.Lit, FaceCull.Back, 1),
+            (DrawMeshes.SphereMiddle, DrawMode.Unlit, FaceCull.Back, 1),
             ((int)PrimitiveMesh.Quad, DrawMode.Lit, FaceCull.None, 1),
         ], batches);
         var colours = Enumerable.Range(0, 3).Select(i => Batch.Unpack(plan.Opaque[0].Instances[i]).Color).ToList();
@@ -207,6 +208,26 @@ public sealed class RenderingBatchTests
         Assert.Equal(new Vector2(look.fogStart, look.fogEnd), lit.Lighting.Fog);
         var mark = lit.Marks.Single();
         Assert.Equal((DrawMode.Mark, 0.5f), (mark.Key.Mode, mark.Key.ParamB));
+    }
+
+    [Fact]
+    public void Spheres_GetFewerFacets_TheSmallerTheyAreOnScreen()
+    {
+        var rt = new Runtime();
+        using var current = rt.MakeCurrent();
+        var camera = RenderingScene.Camera(rt, distance: 6f);
+        var eye = camera.Placement.Position;
+        var forward = camera.Placement.Forward;
+        // A big one close by, a small one some way off and a tiny one far away (all in view).
+        var near = RenderingScene.Shape(PrimitiveMesh.Sphere, eye + forward * 4f, Color.Green, new Vector3(1.5f));
+        var middle = RenderingScene.Shape(PrimitiveMesh.Sphere, eye + forward * 30f, Color.Green, new Vector3(1.5f));
+        var far = RenderingScene.Shape(PrimitiveMesh.Sphere, eye + forward * 150f, Color.Green, new Vector3(1.5f));
+
+        var plan = Plan(rt, camera);
+        var meshes = plan.Opaque.Select(b => (b.Key.Mesh, b.Count)).ToList();
+        Assert.Equal(new[] { ((int)PrimitiveMesh.Sphere, 1), (DrawMeshes.SphereMiddle, 1), (DrawMeshes.SphereSmall, 1) }, meshes);
+        var triangles = plan.Opaque.Select(b => DrawMeshes.Of(b.Key).TriangleCount).ToList();
+        Assert.True(triangles[0] > triangles[1] * 2 && triangles[1] > triangles[2] * 2, string.Join(", ", triangles));
     }
 
     [Fact]

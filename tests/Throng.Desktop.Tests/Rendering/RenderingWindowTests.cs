@@ -44,8 +44,9 @@ public sealed class RenderingWindowTests(VirtualScreen screen)
         using var current = rt.MakeCurrent();
         var camera = RenderingScene.Camera(rt);
         camera.backgroundColor = new Color(0, 0, 1);
-        var left = new Vector3(-3.5f, 0, 4);
-        var right = new Vector3(3.5f, 0, 4);
+        // One high and one low, so a picture drawn upside down or at the old size shows.
+        var left = new Vector3(-3.5f, 1.5f, 4);
+        var right = new Vector3(3.5f, -1.5f, 4);
         foreach (var (at, colour) in new[] { (left, Color.Red), (right, Color.Green) })
             RenderingScene.Shape(PrimitiveMesh.Sphere, at, colour, new Vector3(1.2f)).Material.unlit = true;
 

@@ -14,7 +14,7 @@ public sealed class ShapeFollowsHierarchyTests
 {
     public ShapeFollowsHierarchyTests() => TriggerLog.Lines.Clear();
 
-    public enum Change { RootMoved, MiddleMoved, RootTurned, RootScaled, RootMovedAgainAfterTheMiddleWasRead, MiddleToAnotherParent, ZoneTurnedAndMoved }
+    public enum Change { RootMoved, MiddleMoved, RootTurned, RootScaled, RootMovedAgainAfterTheMiddleWasRead, MiddleToAnotherParent, ZoneToAnotherParent, ZoneTurnedAndMoved }
 
     // The zone starts at (1, 0, 1): root at the origin, the middle 1 forward of it, the zone 1 right of that.
     [Theory]
@@ -24,6 +24,7 @@ public sealed class ShapeFollowsHierarchyTests
     [InlineData(Change.RootScaled, 3f, 0f, 3f)]
     [InlineData(Change.RootMovedAgainAfterTheMiddleWasRead, 11f, 0f, 1f)]
     [InlineData(Change.MiddleToAnotherParent, 1f, 0f, -29f)]
+    [InlineData(Change.ZoneToAnotherParent, 1f, 0f, -30f)]
     [InlineData(Change.ZoneTurnedAndMoved, 3f, 0f, 1f)]
     public void ZoneOnAGrandchild_IsWhereItsPlacementSays_AfterAChangeAbove(Change change, float x, float y, float z)
     {
@@ -54,6 +55,7 @@ public sealed class ShapeFollowsHierarchyTests
                 root.Placement.Position = new Vector3(10, 0, 0);
                 break;
             case Change.MiddleToAnotherParent: middle.SetParent(elsewhere, keepWorldPlacement: false); break;
+            case Change.ZoneToAnotherParent: zone.SetParent(elsewhere, keepWorldPlacement: false); break;
             case Change.ZoneTurnedAndMoved:
                 zone.Placement.LocalEulerAngles = new Vector3(0, 45, 0);
                 zone.Placement.LocalPosition = new Vector3(3, 0, 0);
