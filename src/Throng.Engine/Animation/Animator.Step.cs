@@ -35,6 +35,7 @@ public sealed partial class Animator
             _blendDuration = taken.Duration;
             _blendElapsed = 0f;
             _state = next;
+            _stateUpdaters = _updaters[next];
             _time = 0f;
             _quiet = false;
             justEntered = true;
@@ -150,7 +151,7 @@ public sealed partial class Animator
     private void RunBehaviours(int state, BehaviourStep step)
     {
         // Behaviours without an update step of their own would only run the empty base one.
-        var list = step == BehaviourStep.Update ? _updaters[state] : _behaviours[state];
+        var list = step != BehaviourStep.Update ? _behaviours[state] : state == _state ? _stateUpdaters : _updaters[state];
         if (list.Length == 0) return;
         var info = Info(state);
         for (int i = 0; i < list.Length; i++)
