@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
     private int _warmSink;
 
     /// <summary>
-    /// Reads one field of each collider, object and placement of the chunk of slots from
+    /// Reads one field of each collider and parent placement of the chunk of slots from
     /// <paramref name="top"/> down, all at once: the reads do not wait on each other, so their cache
     /// misses overlap, and the sync that follows finds the objects at hand.
     /// </summary>
