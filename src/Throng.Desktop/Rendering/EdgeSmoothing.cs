@@ -32,14 +32,10 @@ internal sealed class EdgeSmoothing : IDisposable
             vec2 uv = gl_FragCoord.xy * texel;
             // Along the picture's border the neighbours outside are the border's own pixels.
             ivec2 lo = max(at - ivec2(1), ivec2(0)), hi = min(at + ivec2(1), textureSize(texture0, 0) - ivec2(1));
-            vec3 m = texelFetch(texture0, at, 0).rgb;
             float nw = dot(texelFetch(texture0, ivec2(lo.x, lo.y), 0).rgb, LUMA);
             float ne = dot(texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb, LUMA);
             float sw = dot(texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb, LUMA);
             float se = dot(texelFetch(texture0, ivec2(hi.x, hi.y), 0).rgb, LUMA);
-            float lm = dot(m, LUMA);
-            float darkest = min(lm, min(min(nw, ne), min(sw, se)));
-            float brightest = max(lm, max(max(nw, ne), max(sw, se)));
 
             // Across the step is where brightness changes most; the blend runs along the edge.
             vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
@@ -47,11 +43,10 @@ internal sealed class EdgeSmoothing : IDisposable
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-SPAN), vec2(SPAN)) * texel;
 
+            // Two reads a third of the way out along the edge, either side: each takes a share of the
+            // texels it falls between, so together they blend the step along the edge.
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = dot(b, LUMA);
-            // The wider blend only where it stays within the neighbourhood's range (it crossed no other edge).
-            finalColor = vec4(lb < darkest || lb > brightest ? a : b, 1.0);
+            finalColor = vec4(a, 1.0);
         }
         """;
 

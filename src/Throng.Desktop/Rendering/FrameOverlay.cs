@@ -7,7 +7,8 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// The frame overlay, shown and hidden with F3: frame time and rate, where the frame's processor
-/// time went (the simulation step, planning the scene, sending it to the graphics card), and what
+/// time went (the simulation step, planning the scene, posing the figures, sending it all to the
+/// graphics card), and what
 /// the scene renderer drew (draw calls, triangles, fighters in view of all fighters). Drawn as the
 /// last window layer, over the UI; the figures are averaged over a quarter of a second and
 /// refreshed that often, so they can be read.
@@ -18,9 +19,9 @@ public sealed class FrameOverlay : IWindowLayer
 
     private readonly SceneRenderer _scene;
     private readonly Func<double>? _stepMilliseconds;
-    private readonly string[] _lines = new string[7];
+    private readonly string[] _lines = new string[8];
     private double _sinceRefresh = double.MaxValue;
-    private double _frameSum, _stepSum, _planSum, _sendSum;
+    private double _frameSum, _stepSum, _planSum, _poseSum, _sendSum;
     private int _frames;
 
     /// <param name="stepMilliseconds">The last simulation step's time, or null where nothing steps a simulation.</param>
@@ -44,7 +45,8 @@ public sealed class FrameOverlay : IWindowLayer
         _frameSum += frame;
         _stepSum += _stepMilliseconds?.Invoke() ?? 0;
         _planSum += last.PlanMilliseconds;
-        _sendSum += Math.Max(0, last.SceneMilliseconds - last.PlanMilliseconds);
+        _poseSum += last.PoseMilliseconds;
+        _sendSum += Math.Max(0, last.SceneMilliseconds - last.PlanMilliseconds - last.PoseMilliseconds);
         _frames++;
         _sinceRefresh += frame;
         if (!Visible) return;
@@ -52,7 +54,7 @@ public sealed class FrameOverlay : IWindowLayer
         {
             Refresh(last, _frames);
             _sinceRefresh = 0;
-            _frameSum = _stepSum = _planSum = _sendSum = 0;
+            _frameSum = _stepSum = _planSum = _poseSum = _sendSum = 0;
             _frames = 0;
         }
 
@@ -73,9 +75,10 @@ public sealed class FrameOverlay : IWindowLayer
         _lines[0] = string.Format(c, "frame {0:F1} ms  ({1:F0} fps)", ms, ms > 0 ? 1000.0 / ms : 0);
         _lines[1] = _stepMilliseconds is null ? "simulation -" : string.Format(c, "simulation {0:F2} ms", _stepSum / n);
         _lines[2] = string.Format(c, "planning {0:F2} ms", _planSum / n);
-        _lines[3] = string.Format(c, "drawing {0:F2} ms", _sendSum / n);
-        _lines[4] = string.Format(c, "draw calls {0}", s.DrawCalls);
-        _lines[5] = string.Format(c, "triangles {0:N0}", s.Triangles);
-        _lines[6] = string.Format(c, "fighters {0} of {1}", s.FiguresDrawn, s.FiguresTotal);
+        _lines[3] = string.Format(c, "posing {0:F2} ms", _poseSum / n);
+        _lines[4] = string.Format(c, "drawing {0:F2} ms", _sendSum / n);
+        _lines[5] = string.Format(c, "draw calls {0}", s.DrawCalls);
+        _lines[6] = string.Format(c, "triangles {0:N0}", s.Triangles);
+        _lines[7] = string.Format(c, "fighters {0} of {1}", s.FiguresDrawn, s.FiguresTotal);
     }
 }

@@ -116,9 +116,11 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         int instances = 0;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        // The crowd first: it stands in front of most of the ground, whose pixels behind it then fail
+        // the depth test before they are shaded.
+        instances += DrawFigures();
         var opaque = _plan.Opaque;
         for (int i = 0; i < opaque.Count; i++) instances += DrawBatch(opaque[i], 0f);
-        instances += DrawFigures();
 
         // What lies on the ground or is seen through is drawn without hiding what comes after it.
         Rlgl.DisableDepthMask();

@@ -35,6 +35,7 @@ public sealed partial class Animator
             _blendDuration = taken.Duration;
             _blendElapsed = 0f;
             _state = next;
+            _stateUpdaters = _updaters[next];
             _time = 0f;
             _quiet = false;
             justEntered = true;
@@ -53,6 +54,15 @@ public sealed partial class Animator
             if (!StillRunning()) return;
         }
         RunBehaviours(_state, BehaviourStep.Update);
+    }
+
+    /// <summary>Asks the processor for what the next step reads beyond the animator itself: the triggers and the current state's behaviours.</summary>
+    internal void PrefetchStep()
+    {
+        MemoryHint.Prefetch(_triggers, 64);
+        var updaters = _stateUpdaters;
+        MemoryHint.Prefetch(updaters, 64);
+        if (updaters.Length > 0) MemoryHint.Prefetch(updaters[0], 64);
     }
 
     // Something called from this update may have turned the animator off or swapped its controller.
@@ -150,7 +160,7 @@ public sealed partial class Animator
     private void RunBehaviours(int state, BehaviourStep step)
     {
         // Behaviours without an update step of their own would only run the empty base one.
-        var list = step == BehaviourStep.Update ? _updaters[state] : _behaviours[state];
+        var list = step != BehaviourStep.Update ? _behaviours[state] : state == _state ? _stateUpdaters : _updaters[state];
         if (list.Length == 0) return;
         var info = Info(state);
         for (int i = 0; i < list.Length; i++)

@@ -25,6 +25,7 @@ public sealed partial class Animator : Component
     private bool[] _triggers = [];
     private StateBehaviour[][] _behaviours = [];
     private StateBehaviour[][] _updaters = [];   // per state, the behaviours with an update step of their own
+    private StateBehaviour[] _stateUpdaters = []; // those of the current state, read every frame without the per-state table
     // After a transition scan that found nothing, none can pass until a trigger is set, the state
     // changes or the clip time reaches this (the nearest exit time still ahead).
     private bool _quiet;
@@ -173,6 +174,7 @@ public sealed partial class Animator : Component
             _triggers = [];
             _behaviours = [];
             _updaters = [];
+            _stateUpdaters = [];
             return;
         }
         _state = _graph.Entry;
@@ -180,6 +182,7 @@ public sealed partial class Animator : Component
         {
             // Coming back from a pool: same controller, so the behaviour instances are kept.
             Array.Clear(_triggers);
+            _stateUpdaters = _updaters[_state];
             return;
         }
         _madeFor = _graph;
@@ -214,6 +217,7 @@ public sealed partial class Animator : Component
             _behaviours[s] = made.ToArray();
             _updaters[s] = updaters.ToArray();
         }
+        _stateUpdaters = _updaters[_state];
     }
 
     private StateInfo Info(int s)

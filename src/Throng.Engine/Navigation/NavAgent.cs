@@ -70,7 +70,7 @@ public sealed class NavAgent : Component
     public bool HasPath => Path.CornerCount > 0;
 
     /// <summary>Length of the rest of the path, from where the agent stands; 0 without a path.</summary>
-    public float RemainingDistance => HasPath && World is not null && Index >= 0 ? World.RemainingOf(Index) : 0f;
+    public float RemainingDistance => World is not null && Index >= 0 ? World.RemainingOf(Index) : 0f;
 
     /// <summary>The corner points still ahead: the agent's position first, the path's end last.</summary>
     public ReadOnlySpan<Vector3> Corners

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Navigation;
 
@@ -10,6 +11,7 @@ public sealed partial class NavigationWorld
     private const float ArriveMargin = 1e-3f;
 
     private NavAgent[] _agents = new NavAgent[64];
+    private Placement[] _placements = new Placement[64];   // the agents' objects' placements, in agent order
     private NavAgentState[] _states = new NavAgentState[64];
     private int _count;
     private readonly List<NavAgent> _queue = new();
@@ -35,11 +37,12 @@ public sealed partial class NavigationWorld
         if (_count == _agents.Length)
         {
             Array.Resize(ref _agents, _count * 2);
+            Array.Resize(ref _placements, _count * 2);
             Array.Resize(ref _states, _count * 2);
         }
         agent.Index = _count;
         _agents[_count] = agent;
-        GatherFetched(_count, agent);
+        _placements[_count] = agent.Placement;
         _states[_count] = new NavAgentState { Tri = -1, SeenVersion = int.MinValue, Weight = ArrivedWeight };
         _count++;
     }
@@ -53,11 +56,11 @@ public sealed partial class NavigationWorld
         {
             _agents[i] = _agents[last];
             _states[i] = _states[last];
-            MoveFetched(last, i);
+            _placements[i] = _placements[last];
             _agents[i].Index = i;
         }
         _agents[last] = null!;
-        ForgetFetched(last);
+        _placements[last] = null!;
         agent.Index = -1;
     }
 
@@ -129,7 +132,7 @@ public sealed partial class NavigationWorld
         _finder.BeginFrame();
         for (int i = 0; i < _count; i++)
         {
-            PrefetchForSync(i + FetchAhead);
+            PrefetchAgent(i + FetchAhead);
             SyncFromAgent(i);
         }
         // A burst of new destinations (a whole crowd re-routed) is spread over frames, oldest first;
@@ -153,7 +156,7 @@ public sealed partial class NavigationWorld
         }
         for (int i = 0; i < _count; i++)
         {
-            PrefetchForWrite(i + FetchAhead);
+            PrefetchPlacement(i + FetchAhead);
             WriteBack(i, dt);
         }
     }
@@ -172,7 +175,7 @@ public sealed partial class NavigationWorld
         s.TurnRate = a.angularSpeed * (MathF.PI / 180f);
         s.Turns = a.updateRotation;
         s.Stopped = a.IsStopped;
-        var placement = a.Placement;
+        var placement = _placements[i];
         if (placement.Version == s.SeenVersion) return;
         var p = placement.Position;
         var flat = NavMath.Flat(p);
@@ -306,7 +309,7 @@ public sealed partial class NavigationWorld
             }
         }
         if (!s.Moved && !turned) return;
-        var placement = _agents[i].Placement;
+        var placement = _placements[i];
         if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
         else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
         else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));

@@ -21,11 +21,12 @@ public class Character_Run : StateBehaviour
     public override void OnStateUpdate(Animator animator, StateInfo state)
     {
         if (_agent is null) return;
-        if (_agent.PathPending) return;
-        if (_agent.PathStatus == NavPathStatus.Invalid) return;
-        if (_agent.CornerCount == 0) return;
+        // Every running fighter asks every frame: the question that answers no while it runs comes
+        // first, and reads the least.
         if (_agent.RemainingDistance > _agent.stoppingDistance) return;
+        if (_agent.PathPending) return;
         if (_agent.PathStatus != NavPathStatus.Complete) return;
+        if (_agent.CornerCount == 0) return;
         animator.ResetTrigger(AnimationTriggers.RunHash);
         _character?.Animation?.Idle();
         LevelEvents.OnHideTapPoint();
