@@ -9,6 +9,8 @@ public sealed class AnimationWorld : IFrameSystem
     private Animator?[] _animators = new Animator?[64];
     private int _count;
     private int _holes;
+    private const int FetchAhead = 4;
+    private const int AnimatorBytes = 256;
 
     private AnimationWorld() { }
 
@@ -60,6 +62,10 @@ public sealed class AnimationWorld : IFrameSystem
         int n = _count;
         for (int i = 0; i < n; i++)
         {
+            // Animators and what they read lie scattered over the heap: ask for each animator well
+            // ahead, and once it has arrived, for what its step reads through it.
+            if (i + 2 * FetchAhead < n) MemoryHint.Prefetch(_animators[i + 2 * FetchAhead], AnimatorBytes);
+            if (i + FetchAhead < n) _animators[i + FetchAhead]?.PrefetchStep();
             var a = _animators[i];
             if (a is null) continue;
             try { a.Step(dt); }

@@ -56,6 +56,15 @@ public sealed partial class Animator
         RunBehaviours(_state, BehaviourStep.Update);
     }
 
+    /// <summary>Asks the processor for what the next step reads beyond the animator itself: the triggers and the current state's behaviours.</summary>
+    internal void PrefetchStep()
+    {
+        MemoryHint.Prefetch(_triggers, 64);
+        var updaters = _stateUpdaters;
+        MemoryHint.Prefetch(updaters, 64);
+        if (updaters.Length > 0) MemoryHint.Prefetch(updaters[0], 64);
+    }
+
     // Something called from this update may have turned the animator off or swapped its controller.
     private bool StillRunning() => WorldSlot >= 0 && _graph is not null && _state >= 0 && ReferenceEquals(_graph, _boundAsset?.GraphFor(_registry));
 

@@ -67,16 +67,18 @@ public sealed class Placement
     /// <summary>Whether the local placement is only an offset: no turn, no scale.</summary>
     internal bool IsOffsetOnly => _localRotation.IsIdentity && _localScale == Vector3.One;
 
-    /// <summary>
-    /// Brings the world matrix up to date and gives it with its stamp: the newest stamp up the chain,
-    /// which differs from every earlier one whenever anything up the chain changed.
-    /// </summary>
-    internal ref readonly Matrix4x4 CurrentWorld(out long stamp)
+    /// <summary>The world matrix, brought up to date, without a copy.</summary>
+    internal ref readonly Matrix4x4 CurrentWorld()
     {
         Refresh();
-        stamp = _worldStamp;
         return ref _world;
     }
+
+    /// <summary>
+    /// The newest change stamp up the chain: it differs from every earlier one whenever anything up
+    /// the chain changed. Read without bringing the world matrix up to date.
+    /// </summary>
+    internal long ChainStamp => Stamp;
 
     /// <summary>Changes on every change of this placement or one above it; lets caches see a move cheaply.</summary>
     public int Version => (int)Stamp;

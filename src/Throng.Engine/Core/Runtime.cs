@@ -198,6 +198,9 @@ public sealed partial class Runtime
     private enum StepKind { Update, Late, Physics }
 
     // One loop per kind keeps the virtual call the only work per component; a throw resumes with the next one.
+    private const int StepFetchAhead = 6;
+    private const int StepFetchBytes = 256;
+
     private void RunStep(ComponentSlots slots, StepKind kind)
     {
         int n = slots.Count;
@@ -209,7 +212,13 @@ public sealed partial class Runtime
                 switch (kind)
                 {
                     case StepKind.Update:
-                        for (; i < n; i++) slots[i]?.OnUpdate();
+                        // Thousands of fighters' components lie scattered over the heap: ask for
+                        // those a few slots ahead, so that their waits on memory overlap.
+                        for (; i < n; i++)
+                        {
+                            if (i + StepFetchAhead < n) MemoryHint.Prefetch(slots[i + StepFetchAhead], StepFetchBytes);
+                            slots[i]?.OnUpdate();
+                        }
                         break;
                     case StepKind.Late:
                         for (; i < n; i++) slots[i]?.OnLateUpdate();

@@ -14,7 +14,6 @@ internal struct NavAgentState
     public float Yaw;            // radians about +Y, 0 facing +Z
     public float Radius;
     public float Weight;         // share of a separation push it takes: moving agents give way more than arrived ones
-    public int CellX, CellY;     // separation grid cell of this frame
     public bool Moved;
 
     // The path as it is walked, so that a step reads no more than this: the corner being walked

@@ -66,11 +66,11 @@ public sealed partial class NavigationWorld
         Array.Clear(start, 0, cells + 1);
         for (int i = 0; i < count; i++)
         {
-            ref var s = ref states[i];
+            ref readonly var s = ref states[i];
             if (s.Tri < 0) { _agentCell[i] = -1; continue; }
-            s.CellX = Math.Min((int)((s.Pos.X - min.X) * inv), w - 1);
-            s.CellY = Math.Min((int)((s.Pos.Y - min.Y) * inv), h - 1);
-            int c = s.CellY * w + s.CellX;
+            int x = Math.Min((int)((s.Pos.X - min.X) * inv), w - 1);
+            int y = Math.Min((int)((s.Pos.Y - min.Y) * inv), h - 1);
+            int c = y * w + x;
             _agentCell[i] = c;
             start[c + 1]++;
         }
@@ -86,8 +86,8 @@ public sealed partial class NavigationWorld
             ref var item = ref items[_cellFill[c]++];
             item.Pos = s.Pos;
             item.Push = Vector2.Zero;
-            item.CellX = s.CellX;
-            item.CellY = s.CellY;
+            item.CellY = c / w;
+            item.CellX = c - item.CellY * w;
             item.Radius = s.Radius;
             item.Weight = s.Weight;
             item.Agent = i;
@@ -99,11 +99,12 @@ public sealed partial class NavigationWorld
         {
             ref var a = ref Unsafe.Add(ref first, k);
             int x0 = Math.Max(a.CellX - reach, 0), x1 = Math.Min(a.CellX + reach, w - 1);
-            int y0 = Math.Max(a.CellY - reach, 0), y1 = Math.Min(a.CellY + reach, h - 1);
-            for (int y = y0; y <= y1; y++)
+            // Each pair once: only partners sorted after this agent, which rules out the rows
+            // above its own (their cells all come before its cell).
+            int y1 = Math.Min(a.CellY + reach, h - 1);
+            for (int y = a.CellY; y <= y1; y++)
             {
                 int row = y * w;
-                // Each pair once: only partners sorted after this agent.
                 int q = Math.Max(Unsafe.Add(ref starts, row + x0), k + 1);
                 int end = Unsafe.Add(ref starts, row + x1 + 1);
                 for (; q < end; q++)

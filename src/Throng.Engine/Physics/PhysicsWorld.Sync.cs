@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
     private int _warmSink;
 
     /// <summary>
-    /// Reads one field of each collider, object and placement of the chunk of slots from
+    /// Reads one field of each collider and parent placement of the chunk of slots from
     /// <paramref name="top"/> down, all at once: the reads do not wait on each other, so their cache
     /// misses overlap, and the sync that follows finds the objects at hand.
     /// </summary>
@@ -183,20 +183,22 @@ public sealed partial class PhysicsWorld
         // A child that is only offset from its parent (a fighter's zones and body) is placed from the
         // parent's matrix, read once for all its children: the child's own matrix is not made here.
         ReadPlacement(ref record);
-        long version;
+        // The newest stamp up the chain, walked without bringing any matrix up to date: one that
+        // stands still is compared, not made again.
+        long version = record.OffsetOnly ? Math.Max(record.OwnStamp, record.Above!.ChainStamp) : placement.ChainStamp;
+        if (!detached && record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra) return false;
         Matrix4x4 world;
-        if (!record.OffsetOnly) world = placement.CurrentWorld(out version);
+        if (detached) world = ShapeMatrix(c, body);
+        else if (!record.OffsetOnly) world = placement.LocalToWorld;
         else
         {
-            ref readonly var above = ref record.Above!.CurrentWorld(out long aboveStamp);
-            version = Math.Max(record.OwnStamp, aboveStamp);
+            ref readonly var above = ref record.Above!.CurrentWorld();
             world = above;
             world.Translation = Vector3.Transform(record.Offset, above);
         }
-        if (!detached && record.ShapeCurrent && record.Version == version && record.Center == center && record.Extra == extra) return false;
         ref var shape = ref _shapes[slot];
         ref var info = ref _info[slot];
-        c.ComputeShape(detached ? ShapeMatrix(c, body) : world, out shape, out info.Bounds);
+        c.ComputeShape(world, out shape, out info.Bounds);
         record.ShapeCurrent = !detached;
         record.Version = version;
         record.Center = center;
