@@ -125,7 +125,10 @@ public sealed partial class PhysicsWorld
             ref var r = ref records[s];
             if (r.Placement is null) continue;
             var p = r.Above ?? r.Placement;
-            sink += _colliders[s]!.ObjectLayer + (p.IsStale ? 1 : 0);
+            var c = _colliders[s]!;
+            // The collider's type word (its shape calls go through it) and its fields, which most
+            // often lie on the next line, and the placement's stamps.
+            sink += c.ObjectLayer + (c is SphereCollider ? 1 : 0) + (p.IsStale ? 1 : 0);
         }
         _warmSink = sink;
     }
