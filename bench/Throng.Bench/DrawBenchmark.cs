@@ -90,7 +90,7 @@ public sealed class DrawBenchmark : IBenchmark
             frameMs[n] = times[frames / 2];
             planMs[n] = planned / frames;
             report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame", n == Sizes[^1] ? "under 1" : null);
-            report.Figure(Name, $"scene_pose_{n}", posed / frames, "ms of processor time to pose the figures' vertices");
+            report.Figure(Name, $"scene_pose_{n}", posed / frames, "ms of processor time to pose the figures' vertices (on several threads)");
             report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms of processor time to batch and send the frame");
         }
         report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 2000 fighters", "within a few");
@@ -98,7 +98,8 @@ public sealed class DrawBenchmark : IBenchmark
         // renderer's threads make figures from separate runs hard to compare.
         report.Figure(Name, "frame_ratio_2000_to_10", frameMs[Sizes[^1]] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)", "at most 2");
         report.Figure(Name, "frame_ratio_500_to_10", frameMs[500] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)");
-        report.Note($"draw: window {window.Width} x {window.Height}, {frames} frames each after a warm-up of 20");
+        report.Note($"draw: window {window.Width} x {window.Height}, {frames} frames each after a warm-up of 20; " +
+            $"{Environment.ProcessorCount} cores usable, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"} (the software renderer's threads)");
     }
 
     private static void Shots(BenchReport report, GameWindow window, SceneRenderer renderer, string folder)

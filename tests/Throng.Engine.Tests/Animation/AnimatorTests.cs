@@ -143,6 +143,17 @@ public sealed class AnimatorTests
         rt.Step(Frame);
         Assert.True(a.IsInState("Idle"));
         Assert.Equal(2, journal.Lines.Count(l => l == "enter Idle"));
+
+        // The behaviours updated are always the current state's: none in a state without any, the
+        // entry state's again after starting over from there.
+        a.SetTrigger("Dance");
+        rt.AdvanceFrames(3);
+        Assert.True(a.IsInState("Dance"));
+        Assert.DoesNotContain("update Dance", journal.Lines);
+        a.SceneObject.SetActive(false);
+        a.SceneObject.SetActive(true);
+        rt.Step(Frame);
+        Assert.Equal("update Idle", journal.Lines[^1]);
     }
 
     [Fact]
