@@ -9,7 +9,7 @@ public sealed class AnimationWorld : IFrameSystem
     private Animator?[] _animators = new Animator?[64];
     private int _count;
     private int _holes;
-    private const int FetchAhead = 4;
+    private const int FetchAhead = 8;
     private const int AnimatorBytes = 256;
 
     private AnimationWorld() { }

@@ -198,7 +198,7 @@ public sealed partial class Runtime
     private enum StepKind { Update, Late, Physics }
 
     // One loop per kind keeps the virtual call the only work per component; a throw resumes with the next one.
-    private const int StepFetchAhead = 6;
+    private const int StepFetchAhead = 12;
     private const int StepFetchBytes = 256;
 
     private void RunStep(ComponentSlots slots, StepKind kind)

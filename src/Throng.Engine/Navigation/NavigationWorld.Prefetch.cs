@@ -8,10 +8,10 @@ public sealed partial class NavigationWorld
     // With thousands of agents, the agents and their objects' placements lie all over the heap, and
     // a pass that reads or writes them waits on main memory for each in turn. The passes ask for
     // those of an agent a few places ahead, so that the waits overlap instead of adding up.
-    private const int FetchAhead = 6;
+    private const int FetchAhead = 12;
 
-    // A placement is about 250 bytes (its links, local values, matrices and flags), an agent about
-    // 150, neither aligned to cache lines.
+    // A placement is about 270 bytes (its links, stamps, local values, matrices and flags), an agent
+    // about 150, neither aligned to cache lines: five lines and three cover what the passes read.
     private const int PlacementBytes = 320;
     private const int AgentBytes = 192;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Physics;
 
@@ -71,7 +72,7 @@ public sealed partial class PhysicsWorld
         var info = _info;
         for (int slot = _colliderSlots.Count - 1; slot >= 0; slot--)
         {
-            if ((slot & (WarmChunk - 1)) == WarmChunk - 1 || slot == _colliderSlots.Count - 1) Warm(slot);
+            if (slot >= FetchAhead) FetchAheadOf(slot - FetchAhead);
             var c = _colliders[slot];
             if (c is null) continue;
             SyncSlot(slot, c, forStep);
@@ -107,27 +108,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private const int WarmChunk = 64;
-
-    private int _warmSink;
+    // How far ahead of the sync the collider and placement of a slot are asked for, and how much of
+    // each: a collider's fields end about 100 bytes in; a placement's stamps, local values and world
+    // matrix lie in its first 192.
+    private const int FetchAhead = 16;
+    private const int ColliderBytes = 112;
+    private const int PlacementBytes = 192;
 
     /// <summary>
-    /// Reads one field of each collider and parent placement of the chunk of slots from
-    /// <paramref name="top"/> down, all at once: the reads do not wait on each other, so their cache
-    /// misses overlap, and the sync that follows finds the objects at hand.
+    /// Asks for the collider of <paramref name="slot"/> and the placement whose matrix places it (its
+    /// parent's for a child only offset from it) ahead of the sync: the waits on thousands of
+    /// scattered objects overlap instead of following one another.
     /// </summary>
-    private void Warm(int top)
+    private void FetchAheadOf(int slot)
     {
-        int sink = 0;
-        var records = _records;
-        for (int s = top; s >= 0 && s > top - WarmChunk; s--)
-        {
-            ref var r = ref records[s];
-            if (r.Placement is null) continue;
-            var p = r.Above ?? r.Placement;
-            sink += _colliders[s]!.ObjectLayer + (p.IsStale ? 1 : 0);
-        }
-        _warmSink = sink;
+        ref var r = ref _records[slot];
+        MemoryHint.Prefetch(_colliders[slot], ColliderBytes);
+        MemoryHint.Prefetch(r.Above ?? r.Placement, PlacementBytes);
     }
 
     private void SyncSlot(int slot, Collider c, bool mayDefer = false)
