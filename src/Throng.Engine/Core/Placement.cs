@@ -50,17 +50,6 @@ public sealed class Placement
     /// <summary>The owner's hierarchy stamp (see <see cref="SceneObject.HierarchyStamp"/>), kept here beside the parent.</summary>
     internal long HierarchyStamp;
 
-    /// <summary>Whether the world matrix waits to be recomputed: something moved here or above since it was last read.</summary>
-    internal bool IsStale
-    {
-        get
-        {
-            if (_dirty) return true;
-            var parent = _parent;
-            return parent is not null && (parent.IsStale || parent._worldStamp != _seenParentStamp);
-        }
-    }
-
     /// <summary>The stamp of this placement's own last change (its local values or its parent), without looking above it.</summary>
     internal long OwnStamp => _stamp;
 
