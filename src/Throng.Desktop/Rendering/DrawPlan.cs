@@ -8,7 +8,7 @@ namespace Throng.Desktop.Rendering;
 /// <summary>
 /// What one frame draws, as batches of instances, worked out without the graphics card so that
 /// the batching is the same in tests. Opaque meshes go into one batch per mesh and look; every
-/// fighter figure goes into the four part batches and its shadow into the shadow batch; ground
+/// fighter figure goes into one of the three size batches and its shadow into the shadow batch; ground
 /// marks and see-through meshes follow, the see-through ones back to front, with neighbours of one
 /// look sharing a batch. So the number of batches follows the kinds of things seen, never their number.
 /// </summary>
