@@ -23,4 +23,13 @@ internal static class MemoryHint
         byte* at = (byte*)Unsafe.As<object, nint>(ref o);
         for (int offset = 0; offset < bytes; offset += LineBytes) Sse.Prefetch0(at + offset);
     }
+
+    /// <summary>Asks for the first <paramref name="bytes"/> bytes of element <paramref name="index"/> of <paramref name="array"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(T[] array, int index, int bytes) where T : struct
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
+        byte* at = (byte*)Unsafe.AsPointer(ref array[index]);
+        for (int offset = 0; offset < bytes; offset += LineBytes) Sse.Prefetch0(at + offset);
+    }
 }

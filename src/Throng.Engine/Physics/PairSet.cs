@@ -1,3 +1,5 @@
+using Throng.Engine.Core;
+
 namespace Throng.Engine.Physics;
 
 /// <summary>
@@ -20,6 +22,9 @@ internal sealed class PairSet
     private int _step = 1;
 
     public void NextStep() => _step++;
+
+    /// <summary>Asks for the table slot where <paramref name="key"/> is looked for, ahead of <see cref="Touch"/>.</summary>
+    public void Prefetch(long key) => MemoryHint.Prefetch(_slots, Hash(key) & _mask, 16);
 
     /// <summary>Marks the pair as seen in this step; true when it was not seen in the step before.</summary>
     public bool Touch(long key)

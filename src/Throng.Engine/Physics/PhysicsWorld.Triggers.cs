@@ -31,8 +31,14 @@ public sealed partial class PhysicsWorld
         _pairGrid.Find(_colliderSlots.Count, _collides, _cellSize);
         var candidates = _pairGrid.Candidates;
         var info = _info;
-        for (int k = 0; k < _pairGrid.CandidateCount; k++)
+        int count = _pairGrid.CandidateCount;
+        for (int k = 0; k < count; k++)
         {
+            // The second slot of a pair lies anywhere, and so does the pair's entry in the table of
+            // pairs seen: both are asked for ahead (the entry once the slots have come), so that a
+            // melee's thousands of pairs wait on memory side by side.
+            if (k + 2 * PairsAhead < count) MemoryHint.Prefetch(info, candidates[k + 2 * PairsAhead].Second, InfoBytes);
+            if (k + PairsAhead < count) _pairs.Prefetch(PairKey(info[candidates[k + PairsAhead].First].Id, info[candidates[k + PairsAhead].Second].Id));
             int i = candidates[k].First, j = candidates[k].Second;
             ref var ci = ref info[i];
             ref var cj = ref info[j];
@@ -58,6 +64,15 @@ public sealed partial class PhysicsWorld
         return ShapeMath.SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
     }
 
+    private const int PairsAhead = 8;
+
+    /// <summary>A collider slot's record is 88 bytes, over up to three lines.</summary>
+    private const int InfoBytes = 192;
+
+    /// <summary>The key of a pair: the two registration numbers, lower first.</summary>
+    private static long PairKey(int idA, int idB) =>
+        idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
     private void AddPair(int i, int idI, int j, int idJ)
     {
         if (idI > idJ)
@@ -65,7 +80,7 @@ public sealed partial class PhysicsWorld
             (i, j) = (j, i);
             (idI, idJ) = (idJ, idI);
         }
-        long key = ((long)idI << 32) | (uint)idJ;
+        long key = PairKey(idI, idJ);
         if (!_pairs.Touch(key)) return;
         if (_enteringCount == _entering.Length)
         {
