@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Throng.Engine.Physics;
@@ -74,6 +75,8 @@ internal readonly struct Aabb(Vector3 min, Vector3 max)
     public readonly Vector3 Min = min;
     public readonly Vector3 Max = max;
 
+    // Inlined: the pair search asks it for every entry of every cell it walks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Meets(in Aabb o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 }
