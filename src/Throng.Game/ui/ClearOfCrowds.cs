@@ -24,6 +24,13 @@ public class ClearOfCrowds : Component
     private Canvas? _canvas;
     private readonly List<Vector4> _crowds = new();
 
+    // The crowds and their counters, found when the text starts showing and again only after a load
+    // or a crowd going: a search of the scenes every frame costs more than the rest with thousands
+    // of fighters.
+    private readonly List<(PlayerHandler Crowd, CharacterCounter? Counter)> _found = new();
+    private bool _wasDrawn;
+    private int _scenesSeen = -1;
+
     protected override void OnCreate()
     {
         _rect = GetComponent<UiRect>();
@@ -33,7 +40,11 @@ public class ClearOfCrowds : Component
     protected override void OnLateUpdate()
     {
         // Only while it shows: the look over every fighter is for the start screen, not the play.
-        if (_rect is null || places.Count == 0 || _canvas is not { IsDrawn: true }) return;
+        bool drawn = _canvas is { IsDrawn: true };
+        bool appeared = drawn && !_wasDrawn;
+        _wasDrawn = drawn;
+        if (_rect is null || places.Count == 0 || !drawn) return;
+        if (appeared || NeedsFindingAgain()) FindCrowds();
         var screen = ScreenMetrics.Of(Runtime).Size;
         CollectCrowds(screen);
         Vector2 best = places[0];
@@ -64,18 +75,13 @@ public class ClearOfCrowds : Component
     {
         _crowds.Clear();
         var toScreen = screen / ScreenMetrics.Reference;
-        foreach (var crowd in Runtime.FindAll<PlayerHandler>())
+        foreach (var (crowd, counter) in _found)
         {
-            if (crowd.PlayerCount <= 0 || crowd.Spawner is not { } spawner) continue;
+            if (crowd.IsDestroyed || crowd.PlayerCount <= 0 || crowd.Spawner is not { } spawner) continue;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            foreach (var fighter in spawner.ActivePlayers)
-            {
-                var feet = fighter.Placement.Position;
-                Grow(feet, screen, ref min, ref max);
-                Grow(feet + new Vector3(0f, fighterHeight, 0f), screen, ref min, ref max);
-            }
-            if (crowd.GetComponentInChildren<CharacterCounter>() is { IsShown: true } counter)
+            GrowByFighters(spawner.ActivePlayers, fighterHeight, screen, ref min, ref max);
+            if (counter is { IsDestroyed: false, IsShown: true })
             {
                 var box = counter.Box;
                 min = Vector2.Min(min, new Vector2(box.X, box.Y) * toScreen);
@@ -83,6 +89,59 @@ public class ClearOfCrowds : Component
             }
             if (min.X <= max.X) _crowds.Add(new Vector4(min, max.X, max.Y));
         }
+    }
+
+    private void FindCrowds()
+    {
+        _found.Clear();
+        foreach (var crowd in Runtime.FindAll<PlayerHandler>())
+            _found.Add((crowd, crowd.GetComponentInChildren<CharacterCounter>()));
+        _scenesSeen = Runtime.LoadedScenes.Count;
+    }
+
+    private bool NeedsFindingAgain()
+    {
+        if (_scenesSeen != Runtime.LoadedScenes.Count) return true;
+        foreach (var (crowd, _) in _found)
+            if (crowd.IsDestroyed) return true;
+        return false;
+    }
+
+    // A crowd of thousands is bounded by the corners of its fighters' box in the world: a box wholly
+    // in front of the camera shows inside the screen box of its corners. Only a box reaching behind
+    // the camera is taken fighter by fighter, skipping those behind.
+    private static void GrowByFighters(CharacterView fighters, float fighterHeight, Vector2 screen, ref Vector2 min, ref Vector2 max)
+    {
+        if (!fighters.Any) return;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (var fighter in fighters)
+        {
+            var feet = fighter.Placement.Position;
+            low = Vector3.Min(low, feet);
+            high = Vector3.Max(high, feet);
+        }
+        high.Y += fighterHeight;
+        var cornersMin = new Vector2(float.MaxValue);
+        var cornersMax = new Vector2(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var world = new Vector3((corner & 1) == 0 ? low.X : high.X, (corner & 2) == 0 ? low.Y : high.Y, (corner & 4) == 0 ? low.Z : high.Z);
+            if (!ScreenProjection.TryWorldToScreen(world, screen, out var at))
+            {
+                foreach (var fighter in fighters)
+                {
+                    var feet = fighter.Placement.Position;
+                    Grow(feet, screen, ref min, ref max);
+                    Grow(feet + new Vector3(0f, fighterHeight, 0f), screen, ref min, ref max);
+                }
+                return;
+            }
+            cornersMin = Vector2.Min(cornersMin, at);
+            cornersMax = Vector2.Max(cornersMax, at);
+        }
+        min = Vector2.Min(min, cornersMin);
+        max = Vector2.Max(max, cornersMax);
     }
 
     private static void Grow(Vector3 world, Vector2 screen, ref Vector2 min, ref Vector2 max)

@@ -35,6 +35,12 @@ public sealed class MarkerTests : CrowdTest
             foreach (var c in h.Spawner!.Players.ToList()) c.OnHit(false);
         Runtime.AdvanceFrames(3);
         Assert.Equal(new Vector2(0, -10), rect.anchoredPosition);
+
+        // A crowd that comes in place of one that went is seen too (the level built again, say).
+        foreach (var h in Runtime.FindAll<global::Characters.Handler.PlayerHandler>()) Runtime.DestroyNow(h.SceneObject);
+        Crowd("Again", CharacterType.Enemy, 6, new Vector3(0, 0, 14));
+        Runtime.AdvanceFrames(3);
+        Assert.Equal(new Vector2(0, -530), rect.anchoredPosition);
     }
 
     [Fact]
