@@ -16,6 +16,9 @@ internal sealed partial class DrawPlan
     /// <summary>Lift of shadows above the ground they lie on, world units.</summary>
     private const float ShadowLift = 0.02f;
 
+    /// <summary>How many figures ahead the figure pass asks for what it reads.</summary>
+    private const int HintAhead = 8;
+
     /// <summary>Figures drawn shorter than this many pixels get the mesh of few triangles.</summary>
     public const float FarFigurePixels = 44f;
 
@@ -64,8 +67,14 @@ internal sealed partial class DrawPlan
         float shadowStrength = lighting.ShadowStrength;
         Batch near = _figureBatches[0], far = _figureBatches[1], tiny = _figureBatches[2];
 
-        for (int i = 0; i < figures.Count; i++)
+        int count = figures.Count;
+        for (int i = 0; i < count; i++)
         {
+            // Thousands of figures lie scattered in memory: each is asked for well ahead, what it
+            // points to once it has come, and the placement above its own after that.
+            if (i + 2 * HintAhead < count) MemoryHint.Prefetch(figures[i + 2 * HintAhead], 128);
+            if (i + HintAhead < count) figures[i + HintAhead].HintDrawReads();
+            if (i + HintAhead / 2 < count) figures[i + HintAhead / 2].HintDrawReadsAbove();
             var f = figures[i];
             if (!f.IsActiveAndEnabled) continue;
             FiguresTotal++;

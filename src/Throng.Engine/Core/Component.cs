@@ -20,6 +20,9 @@ public abstract partial class Component
     // Steps read these every frame; both are fixed once the component is attached and alive.
     public Placement Placement => _placement ?? throw NotAttached();
 
+    /// <summary>Whether the component is on an object (a template's detached copy is not).</summary>
+    internal bool IsAttached => _placement is not null;
+
     public Runtime Runtime => _sceneObject?.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on a template has no runtime.");
 
     public GameTime Time => _time ??= Runtime.Time;

@@ -9,7 +9,7 @@ namespace Throng.Engine.Core;
 /// ahead lets those waits overlap. Only a hint: nothing is read, and where the processor has no
 /// such instruction it does nothing.
 /// </summary>
-internal static class MemoryHint
+public static class MemoryHint
 {
     private const int LineBytes = 64;
 

@@ -1,4 +1,5 @@
 using Throng.Engine.Animation;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Rendering;
 
@@ -44,6 +45,29 @@ public sealed class FigureRenderer : Renderer
             }
             return _animator is { IsDestroyed: false } ? _animator : null;
         }
+    }
+
+    /// <summary>
+    /// Asks the processor for what drawing the figure reads next: its object, its placement, its
+    /// material and its animator (see <see cref="MemoryHint"/>). A pass over thousands of figures
+    /// hints a few figures ahead, so its waits on memory overlap. Only a hint.
+    /// </summary>
+    public void HintDrawReads()
+    {
+        if (!IsAttached) return;
+        MemoryHint.Prefetch(SceneObject, 64);
+        MemoryHint.Prefetch(Placement, 192);
+        MemoryHint.Prefetch(material, 64);
+        MemoryHint.Prefetch(_animator, 128);
+    }
+
+    /// <summary>
+    /// The second step of <see cref="HintDrawReads"/>, once what that asked for has come: the
+    /// placement above the figure's, from which its world matrix is made.
+    /// </summary>
+    public void HintDrawReadsAbove()
+    {
+        if (IsAttached) MemoryHint.Prefetch(Placement.Parent, 192);
     }
 
     private protected override void Register(RenderWorld world, bool add)
