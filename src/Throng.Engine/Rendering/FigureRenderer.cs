@@ -56,8 +56,8 @@ public sealed class FigureRenderer : Renderer
     {
         if (!IsAttached) return;
         MemoryHint.Prefetch(SceneObject, 64);
-        MemoryHint.Prefetch(Placement, 192);
-        MemoryHint.Prefetch(material, 64);
+        MemoryHint.Prefetch(Placement, 256);
+        MemoryHint.Prefetch(material, 128);
         MemoryHint.Prefetch(_animator, 128);
     }
 
@@ -67,7 +67,7 @@ public sealed class FigureRenderer : Renderer
     /// </summary>
     public void HintDrawReadsAbove()
     {
-        if (IsAttached) MemoryHint.Prefetch(Placement.Parent, 192);
+        if (IsAttached) MemoryHint.Prefetch(Placement.Parent, 256);
     }
 
     private protected override void Register(RenderWorld world, bool add)
