@@ -14,7 +14,7 @@ public partial class Character
             if (_positionHandler is not null)
             {
                 _positionHandler.Placement.Position = _patrolPoints[_patrolPointIndex].Position;
-                if (_positionHandler.TryPositionAt(positionIndex, out var slot)) SetNavmeshPos(slot);
+                if (_positionHandler.TryPositionAt(PositionIndex, out var slot)) SetNavmeshPos(slot);
             }
             PatrolPathFinished = false;
             return;

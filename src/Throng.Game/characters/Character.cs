@@ -54,7 +54,15 @@ public partial class Character : Component
 
     public CharacterType Type => settings?.Type ?? CharacterType.Player;
 
-    public int PositionIndex => positionIndex;
+    /// <summary>The fighter's slot in its crowd's formation (its place in the crowd's list, once deaths are counted in).</summary>
+    public int PositionIndex
+    {
+        get
+        {
+            _spawner?.RenumberIfStale();
+            return positionIndex;
+        }
+    }
 
     public AnimationHandler? Animation => _anim;
 

@@ -61,7 +61,7 @@ public partial class PlayerHandler : Component
     protected override void OnEnable()
     {
         if (_events is null) return;
-        _events.OnCharacterDeathAction += SetPositionIndex;
+        _events.OnCharacterDeathAction += RenumberAfterDeath;
         _events.OnBattleWinAction += ResetPosition;
         _events.OnBattleWinAction += AddPlayerCount;
         _events.OnBattleWinAction += ShowAddText;
@@ -70,7 +70,7 @@ public partial class PlayerHandler : Component
     protected override void OnDisable()
     {
         if (_events is null) return;
-        _events.OnCharacterDeathAction -= SetPositionIndex;
+        _events.OnCharacterDeathAction -= RenumberAfterDeath;
         _events.OnBattleWinAction -= ResetPosition;
         _events.OnBattleWinAction -= AddPlayerCount;
         _events.OnBattleWinAction -= ShowAddText;
@@ -127,6 +127,9 @@ public partial class PlayerHandler : Component
     }
 
     /// <summary>Numbers every entry of the fighter list, dead or not, by its place in the list.</summary>
+    // A death renumbers the crowd when a slot is next asked for, not at once.
+    private void RenumberAfterDeath() => _playerSpawner?.MarkSlotsStale();
+
     public void SetPositionIndex()
     {
         if (_playerSpawner is null) return;

@@ -27,6 +27,22 @@ public class PlayerSpawner : Component
     /// <summary>The fighters of <see cref="Players"/> that are not dead, in list order (a live view).</summary>
     public CharacterView ActivePlayers => new(this, _players, CharacterView.Filter.Alive);
 
+    // Set by a death: the fighters after it in the list move up a slot, which they learn the next
+    // time any fighter's slot is asked for. A melee of thousands loses dozens a frame, and numbering
+    // the whole crowd at each death wrote every fighter dozens of times a frame.
+    private bool _slotsStale;
+
+    /// <summary>Numbers the fighters by their place in the list at the next look at a slot.</summary>
+    internal void MarkSlotsStale() => _slotsStale = true;
+
+    /// <summary>Numbers the fighters by their place in the list, if a death has left them out of step.</summary>
+    internal void RenumberIfStale()
+    {
+        if (!_slotsStale) return;
+        _slotsStale = false;
+        for (int i = 0; i < _players.Count; i++) _players[i].SetPositionIndex(i);
+    }
+
     /// <summary>The fighters of <see cref="Players"/> whose patrol step is finished, dead or not (a live view).</summary>
     public CharacterView PatrolFinishedPlayers => new(this, _players, CharacterView.Filter.PatrolFinished);
 

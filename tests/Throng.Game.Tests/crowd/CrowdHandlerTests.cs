@@ -41,6 +41,19 @@ public sealed class CrowdHandlerTests : CrowdTest
     }
 
     [Fact]
+    public void Deaths_LeaveEverySurvivorNumberedByItsPlaceInTheCrowd()
+    {
+        Ground();
+        var crowd = Crowd("Crowd", CharacterType.Player, 7, new Vector3(0, 0, 2), spacing: 0.8f);
+        Runtime.AdvanceFrames(1);
+        var players = crowd.Spawner!.Players;
+        players[1].OnHit(false);
+        players[3].OnHit(false);
+        Assert.Equal(5, players.Count);
+        for (int i = 0; i < players.Count; i++) Assert.Equal(i, players[i].PositionIndex);
+    }
+
+    [Fact]
     public void AWonFight_RegroupsGrowsAndLeavesTheBattle()
     {
         Ground();
