@@ -53,6 +53,12 @@ public sealed class Placement
     /// <summary>The stamp of this placement's own last change (its local values or its parent), without looking above it.</summary>
     internal long OwnStamp => _stamp;
 
+    /// <summary>
+    /// Bytes a memory hint asks for to bring a whole placement in (its links, stamps, local values,
+    /// matrices and flags, about 270 bytes, rounded up to whole cache lines wherever it starts).
+    /// </summary>
+    internal const int HintBytes = 320;
+
     /// <summary>Whether the local placement is only an offset: no turn, no scale.</summary>
     internal bool IsOffsetOnly => _localRotation.IsIdentity && _localScale == Vector3.One;
 
@@ -254,13 +260,17 @@ public sealed class Placement
         _childStamp = Interlocked.Increment(ref s_clock);
     }
 
+    // Scale first, then the turn, then the move.
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
     private void Refresh()
     {
         var parent = _parent;
         if (parent is null)
         {
             if (!_dirty) return;
-            _world = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _world = LocalMatrix();
             _worldRotation = _localRotation;
             _worldStamp = _stamp;
             _inverseStale = true;
@@ -280,8 +290,7 @@ public sealed class Placement
         }
         else
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            _world = local * parent._world;
+            _world = LocalMatrix() * parent._world;
             _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
         _seenParentStamp = above;

@@ -10,9 +10,7 @@ public sealed partial class NavigationWorld
     // those of an agent a few places ahead, so that the waits overlap instead of adding up.
     private const int FetchAhead = 12;
 
-    // A placement is about 270 bytes (its links, stamps, local values, matrices and flags), an agent
-    // about 150, neither aligned to cache lines: five lines and three cover what the passes read.
-    private const int PlacementBytes = 320;
+    // An agent is about 150 bytes, not aligned to cache lines: three lines cover what the passes read.
     private const int AgentBytes = 192;
 
     /// <summary>Asks the processor for the agent <paramref name="slot"/> and its placement, as the first pass reads them.</summary>
@@ -21,13 +19,13 @@ public sealed partial class NavigationWorld
     {
         if (slot >= _count) return;
         MemoryHint.Prefetch(_agents[slot], AgentBytes);
-        MemoryHint.Prefetch(_placements[slot], PlacementBytes);
+        MemoryHint.Prefetch(_placements[slot], Placement.HintBytes);
     }
 
     /// <summary>Asks the processor for the placement of agent <paramref name="slot"/>, as the write-back moves it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PrefetchPlacement(int slot)
     {
-        if (slot < _count) MemoryHint.Prefetch(_placements[slot], PlacementBytes);
+        if (slot < _count) MemoryHint.Prefetch(_placements[slot], Placement.HintBytes);
     }
 }

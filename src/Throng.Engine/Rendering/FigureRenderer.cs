@@ -56,7 +56,7 @@ public sealed class FigureRenderer : Renderer
     {
         if (!IsAttached) return;
         MemoryHint.Prefetch(SceneObject, 64);
-        MemoryHint.Prefetch(Placement, 256);
+        MemoryHint.Prefetch(Placement, Placement.HintBytes);
         MemoryHint.Prefetch(material, 128);
         MemoryHint.Prefetch(_animator, 128);
     }
@@ -67,7 +67,7 @@ public sealed class FigureRenderer : Renderer
     /// </summary>
     public void HintDrawReadsAbove()
     {
-        if (IsAttached) MemoryHint.Prefetch(Placement.Parent, 256);
+        if (IsAttached) MemoryHint.Prefetch(Placement.Parent, Placement.HintBytes);
     }
 
     private protected override void Register(RenderWorld world, bool add)
