@@ -28,7 +28,7 @@ internal sealed partial class DrawPlan
     // Small figures are lit a vertex at a time: their few pixels would cost more than their vertices.
     private static readonly int LitByVertex = BatchKey.Params(1f, 0f);
 
-    private readonly Batch[] _figureBatches =
+    private readonly StreamedBatch<FigureInstance>[] _figureBatches =
     [
         new(new BatchKey(DrawMeshes.FigureNear, null, DrawMode.Figure, FaceCull.Back, 0)),
         new(new BatchKey(DrawMeshes.FigureFar, null, DrawMode.Figure, FaceCull.Back, LitByVertex)),
@@ -36,13 +36,13 @@ internal sealed partial class DrawPlan
     ];
 
     /// <summary>
-    /// The figures, each one packed instance (<see cref="FigureInstance"/>): first those
+    /// The figures, each one instance (<see cref="FigureInstance"/>): first those
     /// drawn big enough for the whole mesh, then the small or far ones with fewer triangles, then the tiny ones.
     /// </summary>
-    public IReadOnlyList<Batch> FigureBatches => _figureBatches;
+    public IReadOnlyList<StreamedBatch<FigureInstance>> FigureBatches => _figureBatches;
 
     /// <summary>Soft shadows of figures and other casters.</summary>
-    public Batch Shadows { get; } = new(new BatchKey(DrawMeshes.ShadowQuad, null, DrawMode.Shadow, FaceCull.None, 0));
+    public StreamedBatch<ShadowInstance> Shadows { get; } = new(new BatchKey(DrawMeshes.ShadowQuad, null, DrawMode.Shadow, FaceCull.None, 0));
 
     /// <summary>Enabled figures this frame.</summary>
     public int FiguresTotal { get; private set; }
@@ -65,7 +65,7 @@ internal sealed partial class DrawPlan
         var lean = new Vector3(lighting.SunDirection.X, 0, lighting.SunDirection.Z);
         lean = lean.LengthSquared() > 1e-6f ? Vector3.Normalize(lean) * FigureShadowLean : Vector3.Zero;
         float shadowStrength = lighting.ShadowStrength;
-        Batch near = _figureBatches[0], far = _figureBatches[1], tiny = _figureBatches[2];
+        StreamedBatch<FigureInstance> near = _figureBatches[0], far = _figureBatches[1], tiny = _figureBatches[2];
 
         int count = figures.Count;
         for (int i = 0; i < count; i++)
@@ -87,15 +87,14 @@ internal sealed partial class DrawPlan
             if (!frustum.MaySee(middle, height)) continue;
             FiguresDrawn++;
 
-            var instance = InstanceOf(f, time, Scaled(model, f.size), color);
             // The figure's height on screen, in pixels, against the sizes the meshes are for.
             float pixels = height * pixelsPerUnit;
             float depth = MathF.Max(Vector3.Dot(middle - eye, forward), 1e-3f);
             var batch = pixels < TinyFigurePixels * depth ? tiny : pixels < FarFigurePixels * depth ? far : near;
             // A figure a few dozen pixels tall changes clip without the blend: the change is not seen
             // at that size, and its vertices are posed once instead of twice.
-            if (batch != near) instance = FigureInstance.Of(instance.Figure, color, instance.Clip, instance.Progress);
-            batch.AddPacked(instance.Pack());
+            var instance = InstanceOf(f, time, Scaled(model, f.size), color, blend: batch == near);
+            batch.Add(instance);
 
             if (!f.castShadows || shadowStrength <= 0f) continue;
             float shadow = instance.Shadow();
@@ -105,7 +104,7 @@ internal sealed partial class DrawPlan
             float along = f.size * new Vector3(model.M31, model.M32, model.M33).Length() * FigureShadowRadius * 2f;
             float r = MathF.Max(across, along);
             var centre = new Vector3(feet.X, feet.Y + ShadowLift, feet.Z) + lean * height;
-            Shadows.Add(Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateTranslation(centre), new Color(0, 0, 0, shadowStrength * shadow));
+            Shadows.Add(new ShadowInstance(centre, r, r, shadowStrength * shadow));
         }
     }
 
@@ -129,12 +128,15 @@ internal sealed partial class DrawPlan
             if (!s.IsActiveAndEnabled) continue;
             var (centre, rx, rz, darkness) = s.Shape();
             if (darkness <= 0f || rx <= 0f || rz <= 0f || !frustum.MaySee(centre, MathF.Max(rx, rz))) continue;
-            Shadows.Add(Matrix4x4.CreateScale(rx * 2f, 1f, rz * 2f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, ShadowLift, 0)), new Color(0, 0, 0, strength * darkness));
+            Shadows.Add(new ShadowInstance(centre + new Vector3(0, ShadowLift, 0), rx * 2f, rz * 2f, strength * darkness));
         }
     }
 
-    /// <summary>The figure as it is posed now: its animator's clip and progress, blended from the clip before; its rest clip without one.</summary>
-    public static FigureInstance InstanceOf(FigureRenderer f, float time, in Matrix4x4 figure, Color color)
+    /// <summary>
+    /// The figure as it is posed now: its animator's clip and progress, blended from the clip before
+    /// (unless <paramref name="blend"/> is false); its rest clip without an animator.
+    /// </summary>
+    public static FigureInstance InstanceOf(FigureRenderer f, float time, in Matrix4x4 figure, Color color, bool blend = true)
     {
         var a = f.Animator;
         if (a is null || !a.IsActiveAndEnabled)
@@ -146,7 +148,7 @@ internal sealed partial class DrawPlan
         }
         var clip = FigurePoses.ClipOf(a.CurrentClip);
         float w = a.BlendWeight;
-        if (w < 1f && a.PreviousClip.Length > 0)
+        if (blend && w < 1f && a.PreviousClip.Length > 0)
             return new FigureInstance(figure, color, clip, a.ClipProgress, FigurePoses.ClipOf(a.PreviousClip), a.PreviousClipProgress, w);
         return FigureInstance.Of(figure, color, clip, a.ClipProgress);
     }

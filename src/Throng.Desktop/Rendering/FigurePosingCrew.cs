@@ -1,10 +1,11 @@
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// Poses a frame's figures (<see cref="FigureVertices"/>) on several threads: the figures of all
-/// the size batches are cut into equal runs, the calling thread takes the first and each helper
-/// thread one more, and the call returns when all are done. The helpers wait between frames and
-/// nothing is allocated per frame. A small crowd is posed on the calling thread alone.
+/// Poses a frame's figures (<see cref="FigureVertices"/>) on helper threads while the calling
+/// thread goes on with other work (the rest of the scene's draw calls): the figures of all the size
+/// batches are cut into equal runs, one for each helper, and <see cref="End"/> waits until all are
+/// done. The helpers wait between frames and nothing is allocated per frame. A small crowd, or any
+/// crowd on a machine without helpers, is posed on the calling thread alone.
 /// </summary>
 internal sealed class FigurePosingCrew : IDisposable
 {
@@ -14,9 +15,10 @@ internal sealed class FigurePosingCrew : IDisposable
     private readonly Thread[] _helpers;
     private readonly SemaphoreSlim[] _go;
     private readonly CountdownEvent _done = new(0);
-    private IReadOnlyList<Batch> _batches = [];
+    private IReadOnlyList<StreamedBatch<FigureInstance>> _batches = [];
     private FigureVertices[] _vertices = [];
     private int _total;
+    private bool _posing;
     private volatile bool _stopping;
     private Exception? _failure;
 
@@ -38,8 +40,20 @@ internal sealed class FigurePosingCrew : IDisposable
     public static FigurePosingCrew ForThisMachine() => new(Math.Clamp(Environment.ProcessorCount - 3, 0, 3));
 
     /// <summary>Resizes each batch's vertices to its figures and poses them all.</summary>
-    public void Pose(IReadOnlyList<Batch> batches, FigureVertices[] vertices)
+    public void Pose(IReadOnlyList<StreamedBatch<FigureInstance>> batches, FigureVertices[] vertices)
     {
+        Begin(batches, vertices);
+        End();
+    }
+
+    /// <summary>
+    /// Resizes each batch's vertices to its figures and sets the helpers posing them, so the calling
+    /// thread can do other work until <see cref="End"/>; neither the batches nor the vertices may be
+    /// touched until then. Without helpers, or for a small crowd, the calling thread poses them here.
+    /// </summary>
+    public void Begin(IReadOnlyList<StreamedBatch<FigureInstance>> batches, FigureVertices[] vertices)
+    {
+        End();
         int total = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -55,9 +69,16 @@ internal sealed class FigurePosingCrew : IDisposable
             return;
         }
         _done.Reset(_helpers.Length);
+        _posing = true;
         foreach (var go in _go) go.Release();
-        PoseRun(0, _helpers.Length + 1);
+    }
+
+    /// <summary>Waits until the figures set posing by <see cref="Begin"/> are posed; at once if none are.</summary>
+    public void End()
+    {
+        if (!_posing) return;
         _done.Wait();
+        _posing = false;
         if (Interlocked.Exchange(ref _failure, null) is { } failure)
             throw new InvalidOperationException("posing the figures failed", failure);
     }
@@ -68,7 +89,7 @@ internal sealed class FigurePosingCrew : IDisposable
         {
             _go[run - 1].Wait();
             if (_stopping) return;
-            try { PoseRun(run, _helpers.Length + 1); }
+            try { PoseRun(run - 1, _helpers.Length); }
             catch (Exception ex) { Interlocked.CompareExchange(ref _failure, ex, null); }
             finally { _done.Signal(); }
         }
@@ -84,13 +105,14 @@ internal sealed class FigurePosingCrew : IDisposable
             var batch = _batches[i];
             int end = start + batch.Count;
             int a = Math.Max(from, start), b = Math.Min(to, end);
-            if (a < b) _vertices[i].Pose(batch.Instances.AsSpan(0, batch.Count), a - start, b - start);
+            if (a < b) _vertices[i].Pose(batch.Span, a - start, b - start);
             start = end;
         }
     }
 
     public void Dispose()
     {
+        if (_posing) _done.Wait();
         _stopping = true;
         foreach (var go in _go) go.Release();
         foreach (var t in _helpers) t.Join();

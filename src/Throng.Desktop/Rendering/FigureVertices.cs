@@ -66,8 +66,8 @@ internal sealed class FigureVertices
         Count = figures;
     }
 
-    /// <summary>Poses the figures <paramref name="from"/> up to <paramref name="to"/> of <paramref name="packed"/> into their places in the arrays.</summary>
-    public void Pose(ReadOnlySpan<Matrix4x4> packed, int from, int to)
+    /// <summary>Poses the figures <paramref name="from"/> up to <paramref name="to"/> of <paramref name="figures"/> into their places in the arrays.</summary>
+    public void Pose(ReadOnlySpan<FigureInstance> figures, int from, int to)
     {
         Span<Matrix4x4> parts = stackalloc Matrix4x4[FigureRig.PartCount];
         Span<Vector3> tints = stackalloc Vector3[FigureRig.PartCount];
@@ -78,12 +78,12 @@ internal sealed class FigureVertices
         int per = VerticesPerFigure;
         for (int f = from; f < to; f++)
         {
-            var instance = FigureInstance.Unpack(packed[f]);
+            ref readonly var instance = ref figures[f];
             FigureRig.Place(instance.Pose(), instance.Figure, 1f, parts);
             for (int p = 0; p < FigureRig.PartCount; p++)
             {
                 var c = PartColor(instance.Color, p);
-                tints[p] = new Vector3(c.R, c.G, c.B) * 255f;
+                tints[p] = Vector3.Clamp(new Vector3(c.R, c.G, c.B), Vector3.Zero, Vector3.One) * 255f;
                 NormalRows(parts[p], turns.Slice(p * 3, 3));
             }
             int at = f * per;

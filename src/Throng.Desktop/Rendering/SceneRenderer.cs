@@ -43,6 +43,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private Texture2D _particleTexture;
     private bool _failed;
     private long _frame;
+    private double _posingMs;
 
     /// <summary>What the last frame drew: draw calls, triangles, figures and the time it took to plan and send.</summary>
     public FrameStats LastFrame { get; private set; }
@@ -69,8 +70,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _poser.Prepare(runtime, _frame);
         _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
         double planned = _clock.Elapsed.TotalMilliseconds;
-        PoseFigures();
-        double posed = _clock.Elapsed.TotalMilliseconds - planned;
+        BeginPosing();
+        _posingMs = _clock.Elapsed.TotalMilliseconds - planned;
         var lighting = _plan.Lighting;
         bool smoothing = _smoothing is not null;
         if (smoothing) _smoothing!.Begin(width, height);
@@ -96,6 +97,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         }
         finally
         {
+            _crew!.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
@@ -108,7 +110,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             if (smoothing) _smoothing!.End();
         }
         _meshes!.DropUnused(_frame);
-        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, posed);
+        LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, _posingMs);
     }
 
     private int DrawBatches()
@@ -116,11 +118,10 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         int instances = 0;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // The crowd first: it stands in front of most of the ground, whose pixels behind it then fail
-        // the depth test before they are shaded.
-        instances += DrawFigures();
+        // The rest of the opaque scene while the helpers pose the crowd, then the crowd.
         var opaque = _plan.Opaque;
         for (int i = 0; i < opaque.Count; i++) instances += DrawBatch(opaque[i], 0f);
+        instances += DrawFigures();
 
         // What lies on the ground or is seen through is drawn without hiding what comes after it.
         Rlgl.DisableDepthMask();
@@ -137,16 +138,22 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         return instances;
     }
 
-    /// <summary>The figures in view, posed into their vertices, and the shadows as quads (see <see cref="StreamedMesh"/>).</summary>
-    private void PoseFigures()
+    /// <summary>
+    /// Sets the figures in view posing into their vertices (finished in <see cref="DrawFigures"/>)
+    /// and writes the shadows as quads (see <see cref="StreamedMesh"/>).
+    /// </summary>
+    private void BeginPosing()
     {
         _crew ??= FigurePosingCrew.ForThisMachine();
-        _crew.Pose(_plan.FigureBatches, _figureVertices);
+        _crew.Begin(_plan.FigureBatches, _figureVertices);
         _shadowVertices.Fill(_plan.Shadows);
     }
 
     private int DrawFigures()
     {
+        long waiting = Stopwatch.GetTimestamp();
+        _crew!.End();
+        _posingMs += Stopwatch.GetElapsedTime(waiting).TotalMilliseconds;
         var batches = _plan.FigureBatches;
         _figureStreams ??= Array.ConvertAll(_figureVertices, v => new StreamedMesh(v.Mesh.Indices, v.VerticesPerFigure));
         int figures = 0;

@@ -4,8 +4,8 @@ namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// The soft shadows of a frame as world-space quads (<see cref="FigureMeshes.ShadowQuad"/>), written
-/// on the processor from the shadow batch's instances: four corners each, with texture coordinates
-/// across the quad and the shadow's darkness in the colour's alpha.
+/// on the processor from the shadow batch's instances (<see cref="ShadowInstance"/>): four corners
+/// each, with texture coordinates across the quad and the shadow's darkness in the colour's alpha.
 /// </summary>
 internal sealed class ShadowVertices
 {
@@ -23,7 +23,7 @@ internal sealed class ShadowVertices
     public uint[] Colors { get; private set; } = [];
 
     /// <summary>Writes the quads of the batch's shadows.</summary>
-    public void Fill(Batch shadows)
+    public void Fill(StreamedBatch<ShadowInstance> shadows)
     {
         int count = shadows.Count;
         int needed = count * VerticesPerShadow;
@@ -36,14 +36,15 @@ internal sealed class ShadowVertices
             for (int i = 0; i < size; i++) TexCoords[i] = Corners[i % VerticesPerShadow];
         }
         var mesh = FigureMeshes.ShadowQuad.Vertices;
-        var instances = shadows.Instances;
+        var instances = shadows.Span;
         for (int s = 0, at = 0; s < count; s++)
         {
-            var (world, color) = Batch.Unpack(instances[s]);
-            uint c = Byte(color.R) | (Byte(color.G) << 8) | (Byte(color.B) << 16) | (Byte(color.A) << 24);
+            ref readonly var shadow = ref instances[s];
+            var scale = new Vector3(shadow.Width, 1f, shadow.Depth);
+            uint c = Byte(shadow.Darkness) << 24;
             for (int i = 0; i < VerticesPerShadow; i++, at++)
             {
-                Positions[at] = Vector3.Transform(mesh[i], world);
+                Positions[at] = mesh[i] * scale + shadow.Centre;
                 Colors[at] = c;
             }
         }

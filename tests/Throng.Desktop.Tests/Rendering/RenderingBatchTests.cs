@@ -45,7 +45,7 @@ public sealed class RenderingBatchTests
         Assert.Equal(count, plan.FigureBatches.Sum(b => b.Count));
         Assert.InRange(plan.BatchCount, 3, 5);
         Assert.Equal(count, plan.Shadows.Count);
-        var first = FigureInstance.Unpack(plan.FigureBatches.First(b => b.Count > 0).Instances[0]);
+        var first = plan.FigureBatches.First(b => b.Count > 0).Instances[0];
         Assert.Equal(FigureClip.Run, first.Clip);
     }
 
@@ -94,10 +94,10 @@ public sealed class RenderingBatchTests
         var plan = Plan(rt, camera, frames: 6);
         Assert.All(figures, f => Assert.InRange(f.Animator!.BlendWeight, 0.01f, 0.99f));
         Assert.Equal(new[] { 1, 1, 1 }, plan.FigureBatches.Select(b => b.Count));
-        var near = FigureInstance.Unpack(plan.FigureBatches[0].Instances[0]);
+        var near = plan.FigureBatches[0].Instances[0];
         Assert.Equal((FigureClip.Punch, FigureClip.Run), (near.Clip, near.Previous));
         Assert.InRange(near.Blend, 0.01f, 0.99f);
-        foreach (var small in plan.FigureBatches.Skip(1).Select(b => FigureInstance.Unpack(b.Instances[0])))
+        foreach (var small in plan.FigureBatches.Skip(1).Select(b => b.Instances[0]))
             Assert.Equal((FigureClip.Punch, FigureClip.None, 1f), (small.Clip, small.Previous, small.Blend));
     }
 

@@ -12,16 +12,15 @@ public sealed class RenderingFigureVerticesTests
         Matrix4x4.CreateScale(1.3f, 0.9f, 1.1f) * Matrix4x4.CreateFromYawPitchRoll(0.8f, 0.1f, -0.2f) * Matrix4x4.CreateTranslation(4f, 0.5f, -7f);
 
     [Fact]
-    public void Instance_GivesBackItsPlacementColourClipsProgressAndBlend()
+    public void Instance_OutOfRange_PosesAsItsNearestInRange()
     {
+        // Progress past either end is the clip's end, and a blend past either end is one clip or the other.
         var figure = Matrix4x4.CreateScale(1.7f) * Model;
-        var instance = new FigureInstance(figure, new Color(51 / 255f, 1f, 0f), FigureClip.Punch, 0.3f, FigureClip.Dance, 0.75f, 102 / 255f);
-        var back = FigureInstance.Unpack(instance.Pack());
-        Assert.Equal(instance, back);
-
-        // Out-of-range progress and blend are kept in range rather than read as another clip.
-        var wild = FigureInstance.Unpack(new FigureInstance(figure, Color.White, FigureClip.GetUp, 1.5f, FigureClip.Fall, -2f, 3f).Pack());
-        Assert.Equal((FigureClip.GetUp, 1f, FigureClip.Fall, 0f, 1f), (wild.Clip, wild.Progress, wild.Previous, wild.PreviousProgress, wild.Blend));
+        var wild = new FigureInstance(figure, Color.White, FigureClip.GetUp, 1.5f, FigureClip.Fall, -2f, 3f);
+        Assert.Equal(FigureInstance.Of(figure, Color.White, FigureClip.GetUp, 1f).Pose(), wild.Pose());
+        var before = new FigureInstance(figure, Color.White, FigureClip.Run, 0.3f, FigureClip.Punch, 0.6f, -1f);
+        Assert.Equal(FigureInstance.Of(figure, Color.White, FigureClip.Punch, 0.6f).Pose(), before.Pose());
+        Assert.Equal(FigurePoses.ShadowOf(FigureClip.Punch, 0.6f), before.Shadow());
     }
 
     [Theory]
@@ -53,7 +52,7 @@ public sealed class RenderingFigureVerticesTests
         var mesh = FigureMeshes.Whole;
         var posed = new FigureVertices(mesh);
         posed.Resize(2);
-        posed.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.Idle, 0f).Pack(), instance.Pack()], 1, 2);
+        posed.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.Idle, 0f), instance], 1, 2);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             int part = FigureMeshes.PartOf(mesh.Colors![i].A);
@@ -66,8 +65,8 @@ public sealed class RenderingFigureVerticesTests
             var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], Matrix4x4.Transpose(inverse)));
             Assert.True(Vector3.Dot(normal, Vector3.Normalize(posed.Normals[at])) > 0.999f, $"{clip}: part {part} vertex {i} normal");
 
-            // The colour as packed, 8 bits a channel.
-            var tint = FigureVertices.PartColor(FigureInstance.Unpack(instance.Pack()).Color, part);
+            // The colour, 8 bits a channel.
+            var tint = FigureVertices.PartColor(instance.Color, part);
             uint rgba = posed.Colors[at];
             var c = mesh.Colors[i];
             Assert.Equal((Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), 255), ((int)(rgba & 255), (int)((rgba >> 8) & 255), (int)((rgba >> 16) & 255), (int)(rgba >> 24)));
@@ -81,15 +80,15 @@ public sealed class RenderingFigureVerticesTests
     {
         // Three size batches, cut into runs that cross from one batch to the next.
         var meshes = new[] { FigureMeshes.Whole, FigureMeshes.Far, FigureMeshes.Tiny };
-        var batches = new List<Batch>();
+        var batches = new List<StreamedBatch<FigureInstance>>();
         var rng = new Random(3);
         foreach (var count in new[] { 37, 150, 201 })
         {
-            var batch = new Batch(default);
+            var batch = new StreamedBatch<FigureInstance>(default);
             for (int i = 0; i < count; i++)
             {
                 var at = Matrix4x4.CreateRotationY(i * 0.3f) * Matrix4x4.CreateTranslation(i * 0.5f, 0, rng.NextSingle() * 20f);
-                batch.AddPacked(FigureInstance.Of(at, new Color(rng.NextSingle(), 0.4f, 0.6f), (FigureClip)(1 + i % 8), rng.NextSingle()).Pack());
+                batch.Add(FigureInstance.Of(at, new Color(rng.NextSingle(), 0.4f, 0.6f), (FigureClip)(1 + i % 8), rng.NextSingle()));
             }
             batches.Add(batch);
         }
@@ -98,7 +97,11 @@ public sealed class RenderingFigureVerticesTests
             var vertices = Array.ConvertAll(meshes, m => new FigureVertices(m));
             using var crew = new FigurePosingCrew(helpers);
             crew.Pose(batches, vertices);
-            crew.Pose(batches, vertices); // a second frame through the same threads
+            // Later frames through the same threads, one begun before the last was waited for.
+            crew.Begin(batches, vertices);
+            crew.Begin(batches, vertices);
+            crew.End();
+            crew.End();
             return vertices;
         }
         var alone = Posed(0);
@@ -126,8 +129,8 @@ public sealed class RenderingFigureVerticesTests
     [Fact]
     public void Shadows_AreQuadsAtTheirPlaces_ShapedAcross_WithTheirDarkness()
     {
-        var shadows = new Batch(default);
-        shadows.Add(Matrix4x4.CreateScale(2f, 1f, 2f) * Matrix4x4.CreateTranslation(5f, 0.02f, -3f), new Color(0, 0, 0, 0.4f));
+        var shadows = new StreamedBatch<ShadowInstance>(default);
+        shadows.Add(new ShadowInstance(new Vector3(5f, 0.02f, -3f), 2f, 2f, 0.4f));
         var quads = new ShadowVertices();
         quads.Fill(shadows);
         Assert.Equal(1, quads.Count);
@@ -165,7 +168,7 @@ public sealed class RenderingFigureVerticesTests
 
         var standing = new FigureVertices(mesh);
         standing.Resize(1);
-        standing.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.None, 0f).Pack()], 0, 1);
+        standing.Pose([FigureInstance.Of(Matrix4x4.Identity, Color.White, FigureClip.None, 0f)], 0, 1);
         float top = float.MinValue, bottom = float.MaxValue;
         foreach (var p in standing.Positions.AsSpan(0, mesh.VertexCount))
         {
