@@ -26,12 +26,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DetectTriggers()
     {
-        _pairs.NextStep();
         _enteringCount = 0;
         _pairGrid.Find(_colliderSlots.Count, _collides, _cellSize);
         var candidates = _pairGrid.Candidates;
         var info = _info;
         int count = _pairGrid.CandidateCount;
+        _pairs.NextStep(count);
         for (int k = 0; k < count; k++)
         {
             // The second slot of a pair lies anywhere, and so does the pair's entry in the table of
