@@ -19,6 +19,20 @@ public sealed partial class PhysicsWorld
     private int _enteringCount;
     private readonly List<Component> _receivers = new();
 
+    /// <summary>The trigger handlers found on an object, as of a version of its list of components.</summary>
+    private struct HandlerRecord
+    {
+        public SceneObject? Object;
+        public int Version;
+        public int Count;
+        public Component? First;
+    }
+
+    // Per collider slot: the handlers of its object and of its body's object.
+    private HandlerRecord[] _ownHandlers = new HandlerRecord[64];
+    private HandlerRecord[] _bodyHandlers = new HandlerRecord[64];
+    private HandlerRecord _looseHandlers;
+
     /// <summary>
     /// Finds the overlapping pairs that may report (at least one trigger, at least one rigid body and
     /// not both colliders of one body, layers that meet and are not excluded) and keeps those that
@@ -26,12 +40,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DetectTriggers()
     {
-        _pairs.NextStep();
         _enteringCount = 0;
         _pairGrid.Find(_colliderSlots.Count, _collides, _cellSize);
         var candidates = _pairGrid.Candidates;
         var info = _info;
         int count = _pairGrid.CandidateCount;
+        _pairs.NextStep(count);
         for (int k = 0; k < count; k++)
         {
             // The second slot of a pair lies anywhere, and so does the pair's entry in the table of
@@ -115,25 +129,58 @@ public sealed partial class PhysicsWorld
     /// <summary>The components of the collider's object, then those of its body's object if that is another.</summary>
     private void Notify(Collider self, Collider other)
     {
+        // A collider that left while the other side was told is still told, looked through afresh.
+        int slot = self.Slot;
         var own = self.SceneObject;
-        NotifyObject(own, other);
+        NotifyObject(ref slot >= 0 ? ref _ownHandlers[slot] : ref _looseHandlers, own, other);
         var body = BodyOf(self);
-        if (body is not null && !ReferenceEquals(body.SceneObject, own)) NotifyObject(body.SceneObject, other);
+        slot = self.Slot;
+        if (body is not null && !ReferenceEquals(body.SceneObject, own))
+            NotifyObject(ref slot >= 0 ? ref _bodyHandlers[slot] : ref _looseHandlers, body.SceneObject, other);
     }
 
-    private void NotifyObject(SceneObject target, Collider other)
+    /// <summary>
+    /// Tells the trigger handlers of <paramref name="target"/>, found in its components once and
+    /// kept in <paramref name="seen"/> until its list of components changes: most objects of a
+    /// melee's pairs (a fighter's model, say) have none, and are then not looked through again.
+    /// </summary>
+    private void NotifyObject(ref HandlerRecord seen, SceneObject target, Collider other)
     {
+        if (!ReferenceEquals(seen.Object, target) || seen.Version != target.ComponentsVersion) FindHandlers(ref seen, target);
+        if (seen.Count == 0) return;
+        if (seen.Count == 1)
+        {
+            Deliver(seen.First!, other);
+            return;
+        }
+        // A handler may add or take components: the list is copied first.
         _receivers.Clear();
         var comps = target.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ITriggerEnterHandler) _receivers.Add(comps[i]);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var c = _receivers[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try { ((ITriggerEnterHandler)c).OnTriggerEnter(other); }
-            catch (Exception ex) { _runtime.ReportFault(c, "trigger-enter step", ex); }
-        }
+        for (int i = 0; i < _receivers.Count; i++) Deliver(_receivers[i], other);
         _receivers.Clear();
+    }
+
+    private static void FindHandlers(ref HandlerRecord seen, SceneObject target)
+    {
+        seen.Object = target;
+        seen.Version = target.ComponentsVersion;
+        seen.Count = 0;
+        seen.First = null;
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ITriggerEnterHandler) continue;
+            seen.First ??= comps[i];
+            seen.Count++;
+        }
+    }
+
+    private void Deliver(Component c, Collider other)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        try { ((ITriggerEnterHandler)c).OnTriggerEnter(other); }
+        catch (Exception ex) { _runtime.ReportFault(c, "trigger-enter step", ex); }
     }
 }

@@ -168,6 +168,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _info[slot].Live = false;
         _pairGrid.Set(slot, default, -1, 0);
         _records[slot] = default;
+        _ownHandlers[slot] = default;
+        _bodyHandlers[slot] = default;
         c.Slot = -1;
         _colliderSlots.Give(slot);
     }
@@ -211,6 +213,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Array.Resize(ref _bodyOf, n);
         Array.Resize(ref _info, n);
         Array.Resize(ref _records, n);
+        Array.Resize(ref _ownHandlers, n);
+        Array.Resize(ref _bodyHandlers, n);
     }
 
     /// <summary>The nearest enabled rigid body on the object or above it.</summary>

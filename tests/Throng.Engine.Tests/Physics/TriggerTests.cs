@@ -196,6 +196,42 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void HandlersAddedOrTakenBetweenOverlaps_AreHeardFromTheNextOverlap()
+    {
+        var rt = NewRuntime();
+        var zone = Object("zone", Vector3.Zero);
+        zone.Sphere(1f, trigger: true);
+        var mover = Object("mover", Vector3.Zero);
+        mover.Body(kinematic: true);
+        mover.Sphere(0.5f);
+        mover.AddComponent<TriggerLog>();
+        var heard = new List<string>();
+        void Pass()
+        {
+            TriggerLog.Lines.Clear();
+            mover.Placement.Position = new Vector3(5, 0, 0);
+            rt.AdvanceFrames(2);
+            mover.Placement.Position = Vector3.Zero;
+            rt.AdvanceFrames(2);
+            heard.Add(string.Join(" ", TriggerLog.Lines.Order()));
+        }
+
+        rt.AdvanceFrames(2);
+        heard.Add(string.Join(" ", TriggerLog.Lines));
+        var first = zone.AddComponent<TriggerLog>();
+        Pass();
+        zone.AddComponent<TriggerLog>();
+        Pass();
+        rt.Destroy(first);
+        rt.AdvanceFrames(1);
+        Pass();
+        rt.Destroy(mover.GetComponent<TriggerLog>()!);
+        Pass();
+
+        Assert.Equal(["mover<-zone", "mover<-zone zone<-mover", "mover<-zone zone<-mover zone<-mover", "mover<-zone zone<-mover", "zone<-mover"], heard);
+    }
+
+    [Fact]
     public void FaultyHandler_IsLogged_AndTheOthersStillHear()
     {
         var sink = new MemoryLogSink();
