@@ -1,5 +1,6 @@
 using System.Numerics;
 using Characters.Animation;
+using Characters.Battle;
 using Characters.Handler;
 using Events;
 using Settings;
@@ -45,6 +46,7 @@ public partial class Character : Component
     private bool _canMoveToNextPoint = true;
     private int _patrolPointIndex = 999;
     private bool _inAttackZone;
+    private AttackZone? _reach;
     private bool _gameStart;
     [RuntimeOnly] public UIManager? ui;
     private ObjectPool<Character>? _pool;
@@ -79,10 +81,15 @@ public partial class Character : Component
 
     public bool InAttackMode => _attackMode;
 
+    /// <summary>Whether an opponent came into the fighter's reach; lowering it sets the reach to take opponents in again.</summary>
     public bool InAttackZone
     {
         get => _inAttackZone;
-        set => _inAttackZone = value;
+        set
+        {
+            _inAttackZone = value;
+            if (!value) _reach?.Rearm();
+        }
     }
 
     public bool IsDead
@@ -122,13 +129,17 @@ public partial class Character : Component
     {
         _anim = GetComponentInChildren<AnimationHandler>(includeInactive: true);
         _agent = GetComponent<NavAgent>();
+        _reach = GetComponentInChildren<AttackZone>(includeInactive: true);
     }
 
     // The level start and win come through the runtime's fighter hub, which stands for the
     // progression hub's own lists (see CharacterHub).
     protected override void OnEnable()
     {
+        // A fighter handed out again by its pool starts its new life out of reach of anyone: the
+        // flag of the fight it died in would have it punch instead of run.
         _attackMode = false;
+        InAttackZone = false;
         CharacterHub.Of(Runtime).Join(this);
     }
 

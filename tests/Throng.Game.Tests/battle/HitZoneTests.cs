@@ -152,6 +152,46 @@ public sealed class HitZoneTests : CrowdTest
         Assert.False(p.Animation.Animator.IsTriggerSet("Run"));
     }
 
+    [Fact]
+    public void AReachThatRaisedTheFlag_StandsDownUntilTheFlagIsLowered_ThenTakesInWhoIsThere()
+    {
+        var (player, enemy) = Crowds(1, 1);
+        var p = player.Spawner!.Players[0];
+        var e = enemy.Spawner!.Players[0];
+        var reach = p.SceneObject.GetComponentInChildren<AttackZone>()!.GetComponent<Collider>()!;
+
+        e.Placement.Position = p.Placement.Position;
+        Runtime.AdvanceFrames(2);
+        Assert.True(p.InAttackZone);
+        Assert.False(reach.Enabled);
+
+        // Lowered with the opponent still in reach (as the end of a fight lowers it): raised again at the next step.
+        p.InAttackZone = false;
+        Assert.True(reach.Enabled);
+        Runtime.AdvanceFrames(2);
+        Assert.True(p.InAttackZone);
+    }
+
+    [Fact]
+    public void AFighterBackFromItsPool_StartsOutOfReach_AndRunsOnItsOrders()
+    {
+        var (player, enemy) = Crowds(1, 1);
+        var p = player.Spawner!.Players[0];
+        var e = enemy.Spawner!.Players[0];
+        var zone = p.SceneObject.GetComponentInChildren<AttackZone>()!;
+        zone.OnTriggerEnter(Body(e));
+        p.OnHit(false);
+        Runtime.AdvanceFrames(3);
+
+        Assert.Same(p, player.Spawner.AddCharacters(1).First);
+        Runtime.AdvanceFrames(1);
+        Assert.False(p.InAttackZone);
+        Assert.True(zone.GetComponent<Collider>()!.IsActiveAndEnabled);
+        p.Animation!.Animator!.ResetTrigger("Punch");
+        p.SetNavmeshPos(p.Placement.Position + new Vector3(0, 0, 3));
+        Assert.False(p.Animation.Animator.IsTriggerSet("Punch"));
+    }
+
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(1, 1f)]
