@@ -20,8 +20,7 @@ public static class MemoryHint
         if (!Sse.IsSupported || o is null) return;
         // The address comes from the reference itself: should the collector move the object
         // meanwhile, the hint merely goes to the wrong place. A prefetch never faults.
-        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int offset = 0; offset < bytes; offset += LineBytes) Sse.Prefetch0(at + offset);
+        Lines((byte*)Unsafe.As<object, nint>(ref o), bytes);
     }
 
     /// <summary>Asks for the first <paramref name="bytes"/> bytes of element <paramref name="index"/> of <paramref name="array"/>.</summary>
@@ -29,7 +28,14 @@ public static class MemoryHint
     public static unsafe void Prefetch<T>(T[] array, int index, int bytes) where T : struct
     {
         if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
-        byte* at = (byte*)Unsafe.AsPointer(ref array[index]);
-        for (int offset = 0; offset < bytes; offset += LineBytes) Sse.Prefetch0(at + offset);
+        Lines((byte*)Unsafe.AsPointer(ref array[index]), bytes);
+    }
+
+    /// <summary>Every line the bytes touch: bytes that start late in a line reach one line further than their length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Lines(byte* at, int bytes)
+    {
+        byte* end = at + bytes;
+        for (byte* line = (byte*)((nint)at & ~(nint)(LineBytes - 1)); line < end; line += LineBytes) Sse.Prefetch0(line);
     }
 }
