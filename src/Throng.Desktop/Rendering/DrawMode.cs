@@ -26,6 +26,12 @@ internal enum DrawMode
 
     /// <summary>The sky around the camera, coloured by the direction of view.</summary>
     Sky = 7,
+
+    /// <summary>A tiny figure as a flat picture from the picture sheet, its normals lit a pixel at a time (<see cref="FigurePictures"/>).</summary>
+    Picture = 8,
+
+    /// <summary>Drawing the picture sheet itself: each pixel's normal, part shade and cover (<see cref="FigurePictureSheet"/>).</summary>
+    PictureSheet = 9,
 }
 
 /// <summary>Which faces of a batch are drawn.</summary>

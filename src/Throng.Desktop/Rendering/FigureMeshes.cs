@@ -47,13 +47,14 @@ internal static class FigureMeshes
 
     /// <summary>
     /// The whole figure as a few facets a part, for figures so small that only the head, body and
-    /// limbs still read; a little stouter, since so few facets cover less than the round parts.
+    /// limbs still read: each limb four triangles; a little stouter, since so few facets cover less
+    /// than the round parts.
     /// </summary>
     public static readonly MeshData Tiny = Parts(
         Scaled(Capsule(0.17f, -0.02f, 0.34f, 4, 1), new Vector3(1f, 1f, 0.75f)),
         MeshData.Combine([(Sphere(0.15f, 4, 2, Color.White), Matrix4x4.CreateTranslation(0, 0.13f, 0))]),
-        Spindle(0.08f, -0.31f, 0.03f, -0.12f),
-        Spindle(0.10f, -0.40f, 0.03f, -0.16f));
+        Spike(0.095f, -0.31f, 0.03f),
+        Spike(0.12f, -0.40f, 0.03f));
 
     /// <summary>The vertex alpha that marks a vertex as one of part <paramref name="part"/>: a whole number of 255ths, read back as <c>round(alpha * 8)</c>.</summary>
     public static float PartAlpha(int part) => part * 32 / 255f;
@@ -85,9 +86,26 @@ internal static class FigureMeshes
         return Lathe(profile, segments, Color.White);
     }
 
-    // A limb of six triangles: two three-sided cones meeting at its widest, at height widest.
-    private static MeshData Spindle(float radius, float bottom, float top, float widest) => Lathe(
-        [(0f, bottom, 0f, -1f), (radius, widest, 1f, 0f), (0f, top, 0f, 1f)], 3, Color.White);
+    // A limb of four triangles and four vertices: three sides narrowing from a triangle at the top,
+    // where it joins the body, to a point at the bottom, and the triangle closing the top.
+    private static MeshData Spike(float radius, float bottom, float top)
+    {
+        var v = new List<Vector3> { new(0, bottom, 0) };
+        var n = new List<Vector3> { -Vector3.UnitY };
+        for (int s = 0; s < 3; s++)
+        {
+            float a = 2 * MathF.PI * s / 3;
+            var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            v.Add(outward * radius + new Vector3(0, top, 0));
+            n.Add(Vector3.Normalize(outward + new Vector3(0, 0.35f, 0)));
+        }
+        var ix = new List<int>();
+        for (int s = 0; s < 3; s++) AddFacing(ix, v, n, 0, 1 + s, 1 + (s + 1) % 3);
+        AddFacing(ix, v, n, 1, 2, 3);
+        var colors = new Color[v.Count];
+        Array.Fill(colors, Color.White);
+        return new MeshData(v.ToArray(), n.ToArray(), ix.ToArray(), colors);
+    }
 
     private static MeshData Sphere(float radius, int segments, int rows, Color color)
     {

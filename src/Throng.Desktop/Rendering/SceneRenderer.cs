@@ -15,7 +15,9 @@ namespace Throng.Desktop.Rendering;
 /// them, the soft shadows, the ground marks, the see-through meshes back to front, then lines and particles.
 /// The figures and shadows are the exception: the processor writes their vertices in world space
 /// (on several threads, <see cref="FigurePosingCrew"/>) and they go in a few large plain draw calls,
-/// which a software renderer takes far faster than thousands of small instances.
+/// which a software renderer takes far faster than thousands of small instances. The tiniest
+/// figures are flat pictures from a sheet drawn once (<see cref="FigurePictureSheet"/>,
+/// <see cref="FigurePictures"/>), two triangles each, where the graphics card can draw the sheet.
 /// Every draw call is counted (<see cref="LastFrame"/>). Graphics resources are made on the first
 /// draw (the window must be open) and freed by <see cref="Dispose"/>, which must run before the
 /// window closes.
@@ -34,6 +36,12 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private readonly Stopwatch _clock = new();
     private readonly FigureVertices[] _figureVertices = [new(FigureMeshes.Whole), new(FigureMeshes.Far), new(FigureMeshes.Tiny)];
     private readonly ShadowVertices _shadowVertices = new();
+    private readonly FigurePictures _pictures = new();
+    private static readonly BatchKey PictureKey = new(DrawMeshes.FigureTiny, null, DrawMode.Picture, FaceCull.None, 0);
+    private FigurePictureSheet? _pictureSheet;
+    private StreamedMesh? _pictureStream;
+    private StreamedBatch<FigureInstance>[]? _meshBatches;
+    private FigureVertices[]? _meshVertices;
     private StreamedMesh[]? _figureStreams;
     private StreamedMesh? _shadowStream;
     private FigurePosingCrew? _crew;
@@ -70,7 +78,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _poser.Prepare(runtime, _frame);
         _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
         double planned = _clock.Elapsed.TotalMilliseconds;
-        BeginPosing();
+        BeginPosing(camera.Placement.Position);
         _posingMs = _clock.Elapsed.TotalMilliseconds - planned;
         var lighting = _plan.Lighting;
         bool smoothing = _smoothing is not null;
@@ -140,12 +148,21 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
 
     /// <summary>
     /// Sets the figures in view posing into their vertices (finished in <see cref="DrawFigures"/>)
-    /// and writes the shadows as quads (see <see cref="StreamedMesh"/>).
+    /// and writes the shadows as quads (see <see cref="StreamedMesh"/>) and, when the picture sheet
+    /// could be made, the tiny figures as pictures instead of meshes.
     /// </summary>
-    private void BeginPosing()
+    private void BeginPosing(Vector3 eye)
     {
         _crew ??= FigurePosingCrew.ForThisMachine();
-        _crew.Begin(_plan.FigureBatches, _figureVertices);
+        var batches = _plan.FigureBatches;
+        if (_pictureSheet is not null)
+        {
+            _meshBatches ??= [batches[0], batches[1]];
+            _meshVertices ??= [_figureVertices[0], _figureVertices[1]];
+            _crew.Begin(_meshBatches, _meshVertices);
+            _pictures.Fill(batches[2].Span, eye, _pictureSheet.Bounds);
+        }
+        else _crew.Begin(batches, _figureVertices);
         _shadowVertices.Fill(_plan.Shadows);
     }
 
@@ -169,7 +186,30 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             _stats.CountCalls(calls, stream.TrianglesPerCopy * v.Count);
             figures += v.Count;
         }
+        if (_pictureSheet is not null) figures += DrawPictures();
         return figures;
+    }
+
+    private unsafe int DrawPictures()
+    {
+        var p = _pictures;
+        if (p.Count == 0) return 0;
+        _pictureStream ??= new StreamedMesh(FigureMeshes.ShadowQuad.Indices, FigurePictures.VerticesPerFigure);
+        Rlgl.DisableBackfaceCulling();
+        _shader!.SetBatch(PictureKey, 0f);
+        var maps = _shader.Material.Maps;
+        var texture = maps[0].Texture;
+        maps[0].Texture = _pictureSheet!.Texture;
+        try
+        {
+            int calls = _pictureStream.Draw(_shader.Material, p.Count, p.Positions, p.Normals, p.Colors, p.TexCoords);
+            _stats.CountCalls(calls, _pictureStream.TrianglesPerCopy * p.Count);
+        }
+        finally
+        {
+            maps[0].Texture = texture;
+        }
+        return p.Count;
     }
 
     private int DrawShadows()
@@ -223,6 +263,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
             throw new InvalidOperationException("the scene shader did not compile");
         }
         _shader = shader;
+        _pictureSheet = FigurePictureSheet.TryMake(shader);
         _meshes = new GpuMeshes();
         var smoothing = new EdgeSmoothing();
         if (smoothing.IsValid) _smoothing = smoothing;
@@ -249,6 +290,10 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _figureStreams = null;
         _shadowStream?.Dispose();
         _shadowStream = null;
+        _pictureStream?.Dispose();
+        _pictureStream = null;
+        _pictureSheet?.Dispose();
+        _pictureSheet = null;
         _crew?.Dispose();
         _crew = null;
         _smoothing?.Dispose();

@@ -23,10 +23,12 @@ internal sealed partial class SceneShader
         flat out vec2 fragExtent;
         flat out float fragMirrored;
         flat out float fragSeed;
+        flat out vec3 fragRight;
+        flat out vec3 fragUp;
 
         // SHADING
 
-        const int GROUND = 2, SHADOW = 4, FIGURE = 6, SKY = 7;
+        const int GROUND = 2, SHADOW = 4, FIGURE = 6, SKY = 7, PICTURE = 8, SHEET = 9;
         // A figure's vertex comes posed and tinted in world space from the processor (FigureVertices).
         void figure()
         {
@@ -61,6 +63,27 @@ internal sealed partial class SceneShader
             gl_Position.z -= depthBias * gl_Position.w;
         }
 
+        // A corner of a tiny figure's picture, or of a figure drawn into the picture sheet, comes placed
+        // from the processor (FigurePictures, FigurePictureSheet): the normal, colour and place pass on.
+        void picture()
+        {
+            fragNormal = vertexNormal;
+            fragMirrored = 0.0;
+            fragSeed = 0.0;
+            fragColor = vertexColor;
+            if (mode == PICTURE)
+            {
+                // The picture's own axes, and its fog in the colour's alpha: the same over a tiny figure.
+                fragRight = normalize(cross(vec3(0.0, 1.0, 0.0), vertexNormal));
+                fragUp = cross(vertexNormal, fragRight);
+                fragColor.a = fogAt(vertexPosition);
+            }
+            fragUV = vertexTexCoord;
+            fragExtent = vec2(0.0);
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+
         void main()
         {
             if (mode == FIGURE)
@@ -71,6 +94,11 @@ internal sealed partial class SceneShader
             if (mode == SHADOW)
             {
                 shadow();
+                return;
+            }
+            if (mode == PICTURE || mode == SHEET)
+            {
+                picture();
                 return;
             }
             mat4 m = instanceTransform;
@@ -111,14 +139,17 @@ internal sealed partial class SceneShader
         flat in vec2 fragExtent;
         flat in float fragMirrored;
         flat in float fragSeed;
+        flat in vec3 fragRight;
+        flat in vec3 fragUp;
         uniform vec2 params;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
+        uniform sampler2D texture0;
         out vec4 finalColor;
 
         // SHADING
 
-        const int LIT = 0, UNLIT = 1, GROUND = 2, SOFTDISC = 3, SHADOW = 4, MARK = 5, FIGURE = 6, SKY = 7;
+        const int LIT = 0, UNLIT = 1, GROUND = 2, SOFTDISC = 3, SHADOW = 4, MARK = 5, FIGURE = 6, SKY = 7, PICTURE = 8, SHEET = 9;
 
         vec3 sky(vec3 dir)
         {
@@ -152,6 +183,24 @@ internal sealed partial class SceneShader
             if (mode == SKY)
             {
                 finalColor = vec4(sky(normalize(fragPosition - viewPos)), 1.0);
+                return;
+            }
+            // The sheet keeps each pixel's normal (seen from the picture's eye), how much of the
+            // figure's colour its part takes and, in the cover, how much white it adds (the head's).
+            if (mode == SHEET)
+            {
+                finalColor = vec4(normalize(fragNormal).xy * 0.5 + 0.5, fragColor.r, 0.5 + fragColor.g);
+                return;
+            }
+            if (mode == PICTURE)
+            {
+                vec4 texel = texture(texture0, fragUV);
+                if (texel.a < 0.25) discard;
+                vec2 nxy = texel.rg * 2.0 - 1.0;
+                float toward = sqrt(max(1.0 - dot(nxy, nxy), 0.0));
+                vec3 n = fragRight * nxy.x + fragUp * nxy.y + fragNormal * toward;
+                vec3 base = fragColor.rgb * texel.b + vec3(texel.a - 0.5);
+                finalColor = vec4(mix(shadeToward(base, n, toward), fogColor, fragColor.a), 1.0);
                 return;
             }
             // Small figures come lit and fogged from the vertex stage.
@@ -264,6 +313,16 @@ internal sealed partial class SceneShader
                 float edge = away * away * away;
                 c += edge * 0.25 * (lightColor + ambientColor) * 0.5;
             }
+            return shoulder(c);
+        }
+
+        // The same light on a surface whose facing toward the eye is known (a picture's normal).
+        vec3 shadeToward(vec3 base, vec3 n, float toward)
+        {
+            float sun = max(dot(n, -lightDirection), 0.0);
+            vec3 c = base * (ambientColor * (0.85 + 0.15 * n.y) + lightColor * sun);
+            float away = 1.0 - toward;
+            c += away * away * away * 0.25 * (lightColor + ambientColor) * 0.5;
             return shoulder(c);
         }
         """;

@@ -12,7 +12,7 @@ namespace Throng.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneShader : IDisposable
 {
-    private const int ModeCount = (int)DrawMode.Sky + 1;
+    private const int ModeCount = (int)DrawMode.PictureSheet + 1;
 
     // Programs by mode, then the one for figures lit a vertex at a time.
     private readonly Program[] _programs = new Program[ModeCount + 1];
@@ -21,7 +21,7 @@ internal sealed partial class SceneShader : IDisposable
     {
         for (int i = 0; i < _programs.Length; i++)
         {
-            bool instanced = i != (int)DrawMode.Figure && i != (int)DrawMode.Shadow && i != ModeCount;
+            bool instanced = i is not ((int)DrawMode.Figure or (int)DrawMode.Shadow or (int)DrawMode.Picture or (int)DrawMode.PictureSheet or ModeCount);
             var program = new Program(Specialised(VertexSource, i), Specialised(FragmentSource, i), instanced);
             _programs[i] = program;
             if (!program.IsValid) return;

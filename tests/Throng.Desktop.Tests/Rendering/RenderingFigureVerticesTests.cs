@@ -185,4 +185,61 @@ public sealed class RenderingFigureVerticesTests
         Assert.True(FigureMeshes.Far.TriangleCount * 2 < FigureMeshes.Whole.TriangleCount, $"far {FigureMeshes.Far.TriangleCount} of {FigureMeshes.Whole.TriangleCount}");
         Assert.True(FigureMeshes.Tiny.TriangleCount * 3 / 2 < FigureMeshes.Far.TriangleCount, $"tiny {FigureMeshes.Tiny.TriangleCount} of {FigureMeshes.Far.TriangleCount}");
     }
+
+    [Theory]
+    [InlineData("Far", "Idle", 44, 0.8f, 0.15f)]
+    [InlineData("Far", "Run", 44, 0.8f, 0.15f)]
+    [InlineData("Far", "Punch", 44, 0.8f, 0.15f)]
+    [InlineData("Tiny", "Idle", 24, 0.65f, 0.2f)]
+    [InlineData("Tiny", "Run", 24, 0.65f, 0.2f)]
+    [InlineData("Tiny", "Dance", 24, 0.65f, 0.2f)]
+    [InlineData("Tiny", "Fall", 24, 0.65f, 0.2f)]
+    public void SmallerFigureMeshes_CoverTheWholeFiguresOutline_SeenFromAround(string name, string clipName, int pixelsTall, float cover, float beyond)
+    {
+        // The figure's outline at the largest size the smaller mesh is drawn at, from the front, the
+        // side, behind and from above at the crowd camera's tilt: the smaller mesh must fill most of
+        // the whole mesh's pixels and add few of its own. At 24 pixels the whole mesh's thin arms and
+        // the narrow ends of its limbs fall between pixel centres the facets do not reach, so a
+        // quarter or so is missed from some sides; a lost or misplaced part misses far more.
+        var clip = Enum.Parse<FigureClip>(clipName);
+        var instance = FigureInstance.Of(Matrix4x4.Identity, Color.White, clip, 0.3f);
+        foreach (var (yaw, tilt) in new[] { (0f, 0f), (90f, 0f), (180f, 0f), (30f, 36f), (200f, 36f) })
+        {
+            var view = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(tilt * MathF.PI / 180f);
+            var whole = Outline(FigureMeshes.Whole, instance, view, pixelsTall);
+            var lean = Outline(MeshNamed(name), instance, view, pixelsTall);
+            int covered = 0, extra = 0;
+            foreach (var p in lean) if (whole.Contains(p)) covered++; else extra++;
+            Assert.True(covered >= whole.Count * cover, $"{name} {clip} from {yaw}/{tilt}: covers {covered} of the whole figure's {whole.Count} pixels");
+            Assert.True(extra <= whole.Count * beyond, $"{name} {clip} from {yaw}/{tilt}: {extra} pixels beyond the whole figure's {whole.Count}");
+        }
+    }
+
+    // The pixels a posed mesh covers, seen through view along -Z on a grid pixelsTall to the unit.
+    private static HashSet<(int, int)> Outline(MeshData mesh, FigureInstance instance, Matrix4x4 view, int pixelsTall)
+    {
+        var posed = new FigureVertices(mesh);
+        posed.Resize(1);
+        posed.Pose([instance], 0, 1);
+        var screen = posed.Positions.AsSpan(0, mesh.VertexCount).ToArray().Select(p => Vector3.Transform(p, view) * pixelsTall).ToArray();
+        var covered = new HashSet<(int, int)>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = screen[mesh.Indices[t]], b = screen[mesh.Indices[t + 1]], c = screen[mesh.Indices[t + 2]];
+            float area = Edge(a, b, c.X, c.Y);
+            if (MathF.Abs(area) < 1e-6f) continue;
+            int x0 = (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))), x1 = (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X)));
+            int y0 = (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float px = x + 0.5f, py = y + 0.5f;
+                    float u = Edge(b, c, px, py) / area, v = Edge(c, a, px, py) / area, w = Edge(a, b, px, py) / area;
+                    if (u >= 0 && v >= 0 && w >= 0) covered.Add((x, y));
+                }
+        }
+        return covered;
+    }
+
+    private static float Edge(Vector3 a, Vector3 b, float x, float y) => (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
 }

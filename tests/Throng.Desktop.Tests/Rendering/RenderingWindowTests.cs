@@ -32,7 +32,8 @@ public sealed class RenderingWindowTests(VirtualScreen screen)
         }
         Assert.True(Math.Abs(calls[1] - calls[0]) <= 2, $"draw calls {calls[0]} with 10 fighters, {calls[1]} with 2000");
         Assert.True(calls[1] <= 10, $"{calls[1]} draw calls for a ground, a sky and fighters");
-        Assert.True(triangles[1] > triangles[0] * 100, $"triangles {triangles[0]} and {triangles[1]}: the fighters were not all drawn");
+        // Two triangles at least for each fighter more (a far one is a flat picture).
+        Assert.True(triangles[1] - triangles[0] >= 1990 * 2, $"triangles {triangles[0]} and {triangles[1]}: the fighters were not all drawn");
     }
 
     [WindowFact]
