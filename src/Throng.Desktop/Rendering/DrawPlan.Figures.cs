@@ -22,7 +22,10 @@ internal sealed partial class DrawPlan
     /// <summary>Figures drawn shorter than this many pixels get the mesh of few triangles.</summary>
     public const float FarFigurePixels = 44f;
 
-    /// <summary>Figures drawn shorter than this many pixels get the mesh of a few facets a part.</summary>
+    /// <summary>How much of its height a figure must stand upright (squared) to be drawn as a picture when tiny.</summary>
+    private const float UprightShare = 0.8f;
+
+    /// <summary>Figures drawn shorter than this many pixels get the mesh of a few facets a part (or a picture).</summary>
     public const float TinyFigurePixels = 24f;
 
     // Small figures are lit a vertex at a time: their few pixels would cost more than their vertices.
@@ -91,6 +94,9 @@ internal sealed partial class DrawPlan
             float pixels = height * pixelsPerUnit;
             float depth = MathF.Max(Vector3.Dot(middle - eye, forward), 1e-3f);
             var batch = pixels < TinyFigurePixels * depth ? tiny : pixels < FarFigurePixels * depth ? far : near;
+            // The tiniest are drawn as pictures of upright figures (FigurePictures): one tipped over
+            // by its placement, not by its clip, keeps a mesh.
+            if (batch == tiny && model.M22 * model.M22 < UprightShare * new Vector3(model.M21, model.M22, model.M23).LengthSquared()) batch = far;
             // A figure a few dozen pixels tall changes clip without the blend: the change is not seen
             // at that size, and its vertices are posed once instead of twice.
             var instance = InstanceOf(f, time, Scaled(model, f.size), color, blend: batch == near);

@@ -68,6 +68,11 @@ public sealed class RenderingBatchTests
         Assert.Equal(new[] { 1, 1, 1 }, plan.FigureBatches.Select(b => b.Count));
         Assert.Equal(DrawMeshes.FigureNear, plan.FigureBatches[0].Key.Mesh);
         Assert.Equal(DrawMeshes.FigureTiny, plan.FigureBatches[2].Key.Mesh);
+
+        // Tipped over by its placement, the far one keeps a mesh: the tiny ones are pictures of upright figures.
+        figures[2].SceneObject.Parent!.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        plan = Plan(rt, camera);
+        Assert.Equal(new[] { 1, 2, 0 }, plan.FigureBatches.Select(b => b.Count));
     }
 
     [Fact]
