@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Throng.Engine.Physics;
 
 internal sealed partial class PairGrid
@@ -19,6 +21,11 @@ internal sealed partial class PairGrid
     private int[] _groupFill = new int[8];
     private bool[] _active = new bool[8];
     private int[] _members = new int[256];
+
+    // Per step: the box around each group's members. Two groups whose boxes do not meet have no pair
+    // to find, as two crowds far apart: neither is entered in cells nor walked for the other.
+    private Vector3[] _groupMin = new Vector3[8];
+    private Vector3[] _groupMax = new Vector3[8];
 
     // Pairs of groups that may pair, g <= h, and which of the two walks through the other's cells
     // (-1 while either is empty this step).
@@ -50,6 +57,8 @@ internal sealed partial class PairGrid
             Array.Resize(ref _active, n);
             Array.Resize(ref _gridded, n);
             Array.Resize(ref _groupStart, n + 1);
+            Array.Resize(ref _groupMin, n);
+            Array.Resize(ref _groupMax, n);
         }
         _groups[g] = new Group
         {
@@ -122,6 +131,8 @@ internal sealed partial class PairGrid
         }
         if (_largeStep.Length < slotCount) Array.Resize(ref _largeStep, Math.Max(slotCount, _largeStep.Length * 2));
         Array.Copy(_groupStart, _groupFill, _groupCount);
+        Array.Fill(_groupMin, new Vector3(float.MaxValue), 0, _groupCount);
+        Array.Fill(_groupMax, new Vector3(float.MinValue), 0, _groupCount);
         _largeCount = 0;
         for (int s = 0; s < slotCount; s++)
         {
@@ -130,14 +141,17 @@ internal sealed partial class PairGrid
             int m = _groupFill[g]++;
             _members[m] = s;
             ref var r = ref _ranges[m];
-            SetRange(ref r, in info[s].Bounds);
+            ref readonly var bounds = ref info[s].Bounds;
+            _groupMin[g] = Vector3.Min(_groupMin[g], bounds.Min);
+            _groupMax[g] = Vector3.Max(_groupMax[g], bounds.Max);
+            SetRange(ref r, in bounds);
             if (r.Cells == 0) AddLarge(s);
         }
     }
 
     /// <summary>
     /// The smaller group of each pair walks its members through the cells of the other, so only the
-    /// other needs cells.
+    /// other needs cells; a pair of groups whose boxes do not meet is left out.
     /// </summary>
     private void ChooseWalkers()
     {
@@ -146,7 +160,7 @@ internal sealed partial class PairGrid
         {
             var (g, h) = _groupPairs[p];
             int sizeG = GroupSize(g), sizeH = GroupSize(h);
-            if (sizeG == 0 || sizeH == 0)
+            if (sizeG == 0 || sizeH == 0 || !BoxesMeet(g, h))
             {
                 _walks[p] = (-1, -1);
                 continue;
@@ -155,4 +169,6 @@ internal sealed partial class PairGrid
             _gridded[_walks[p].Other] = true;
         }
     }
+
+    private bool BoxesMeet(int g, int h) => new Aabb(_groupMin[g], _groupMax[g]).Meets(new Aabb(_groupMin[h], _groupMax[h]));
 }

@@ -177,4 +177,32 @@ public sealed class PairSearchTests
         zone.AddComponent<TriggerLog>();
         zone.SetActive(true);
     }
+
+    [Fact]
+    public void GroupsFarApart_FindNothing_UntilOneComesOverTheOther()
+    {
+        var rt = NewRuntime();
+        var zones = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var zone = Object($"zone{i}", new Vector3(i % 4, 0, i / 4), layer: 3);
+            zone.Sphere(0.4f, trigger: true);
+            zone.AddComponent<TriggerLog>();
+            zones.Add(zone);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var body = Object($"body{i}", new Vector3(100 + i % 4, 0, i / 4), layer: 4);
+            body.Body(kinematic: true);
+            body.Sphere(0.4f);
+        }
+        rt.AdvanceFrames(3);
+        Assert.Empty(TriggerLog.Lines);
+
+        // Every zone onto the body at its place in the other group.
+        foreach (var zone in zones) zone.Placement.Position += new Vector3(100, 0, 0);
+        rt.AdvanceFrames(2);
+
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => $"zone{i}<-body{i}").Order(), TriggerLog.Lines.Order());
+    }
 }
