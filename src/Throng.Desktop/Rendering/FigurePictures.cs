@@ -13,8 +13,8 @@ internal sealed class FigurePictures
 {
     public const int VerticesPerFigure = 4;
 
-    // Corners in the order of the shadow quad's (see FigureMeshes.ShadowQuad): -x-z, +x-z, +x+z, -x+z.
-    private static readonly Vector2[] Corners = CornersOf();
+    // The shadow quad's corners, in its order (FigureMeshes.ShadowQuad), across and up the picture.
+    private static readonly Vector2[] Corners = ShadowVertices.Corners;
 
     public int Count { get; private set; }
 
@@ -74,7 +74,7 @@ internal sealed class FigurePictures
             var size = new Vector2(box.Z - box.X, box.W - box.Y);
 
             var c = figure.Color;
-            uint rgb = Byte(c.R) | (Byte(c.G) << 8) | (Byte(c.B) << 16) | 0xFF000000u;
+            uint rgb = ShadowVertices.Byte(c.R) | (ShadowVertices.Byte(c.G) << 8) | (ShadowVertices.Byte(c.B) << 16) | 0xFF000000u;
             for (int i = 0; i < VerticesPerFigure; i++, at++)
             {
                 // The corner in the cell's pixels, then in figure heights from the feet.
@@ -88,15 +88,4 @@ internal sealed class FigurePictures
         }
         Count = figures.Length;
     }
-
-    // Each corner of the quad from 0 to 1 across (X) and up (the quad's Z).
-    private static Vector2[] CornersOf()
-    {
-        var v = FigureMeshes.ShadowQuad.Vertices;
-        var corners = new Vector2[VerticesPerFigure];
-        for (int i = 0; i < corners.Length; i++) corners[i] = new Vector2(v[i].X + 0.5f, v[i].Z + 0.5f);
-        return corners;
-    }
-
-    private static uint Byte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

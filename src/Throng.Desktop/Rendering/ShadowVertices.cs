@@ -11,7 +11,8 @@ internal sealed class ShadowVertices
 {
     public const int VerticesPerShadow = 4;
 
-    private static readonly Vector2[] Corners = CornersOf();
+    /// <summary>The quad's corners from 0 to 1 across its X and Z, in its vertex order; also the pictures' (<see cref="FigurePictures"/>).</summary>
+    public static readonly Vector2[] Corners = CornersOf();
 
     public int Count { get; private set; }
 
@@ -60,5 +61,6 @@ internal sealed class ShadowVertices
         return corners;
     }
 
-    private static uint Byte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    /// <summary>A colour channel of 0 to 1 as the byte the vertex colours carry.</summary>
+    public static uint Byte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }
