@@ -14,7 +14,8 @@ namespace Throng.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game: owns the runtime, the log sinks, the save store (a runtime service) and the input,
-/// and steps frames, headless with a fixed frame time or in the window at its own pace.
+/// and steps the simulation at a fixed 1/60 s a frame, headless as fast as it goes, in the window
+/// as many frames per drawn picture as real time asks (see <see cref="FramePacer"/>).
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
@@ -46,7 +47,11 @@ public sealed partial class GameHost : IDisposable
         _fileLog.Failed += text => Logger.Warning(text);
         Logger.AddSink(_fileLog);
 
-        Seed = options.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        // A recording says first how it differs from this run, then plays with its seed from its save.
+        if (script is not null) CompareWithRecording(script, contentFolder);
+        Seed = options.Seed ?? script?.Header.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        if (script is not null) StartFromRecordedSave(script);
+        StartRecording(contentFolder);
         Runtime = new Runtime(Seed, Logger);
         SaveStore = SaveStore.Open(DataFolder, Logger);
         Runtime.SetService(SaveStore);
@@ -55,7 +60,7 @@ public sealed partial class GameHost : IDisposable
         Mixer = AudioMixer.Of(Runtime);
         SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger) { InWindow = !options.Headless };
     }
 
     public Runtime Runtime { get; }
@@ -134,6 +139,7 @@ public sealed partial class GameHost : IDisposable
             }
             start?.Invoke(Runtime);
             RunFrames(window);
+            EndRecording();
             Finish();
             return 0;
         }
@@ -142,6 +148,7 @@ public sealed partial class GameHost : IDisposable
             while (ex is TypeInitializationException or System.Reflection.TargetInvocationException && ex.InnerException is not null) ex = ex.InnerException;
             Logger.Error($"{ProductInfo.Name} stopped on an unexpected failure: {ex.GetType().Name}: {ex.Message}{TopFrame(ex)}");
             Finish();
+            KeepFailedSession();
             return 3;
         }
         finally
@@ -197,5 +204,9 @@ public sealed partial class GameHost : IDisposable
         return " |" + (nl < 0 ? trace : trace[..nl]).TrimEnd();
     }
 
-    public void Dispose() => _fileLog.Dispose();
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        _fileLog.Dispose();
+    }
 }
