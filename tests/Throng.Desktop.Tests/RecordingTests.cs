@@ -68,6 +68,35 @@ public sealed class RecordingTests
         Assert.Equal(Level2, File.ReadAllText(Path.Combine(other, "save.json")));
     }
 
+    [Fact]
+    public void FocusAndScreenSize_AreRecorded_AndPlayHeadless()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("s.txt"), "1 screen 1080 1920\n150 tap 270 780\n200 focus off\n210 focus on\n230 report\n231 quit\n");
+
+        var a = ProgramProcess.Run(["--headless", "--script", folder.File("s.txt"), "--save-dir", folder.File("a"), "--record", folder.File("r.txt")]);
+        var b = ProgramProcess.Run(["--headless", "--script", folder.File("r.txt"), "--save-dir", folder.File("b")]);
+
+        Assert.True(a.ExitCode + b.ExitCode == 0, a.Output + b.Output);
+        string recording = File.ReadAllText(folder.File("r.txt"));
+        // Taps are kept in reference pixels, whatever the screen's size.
+        Assert.Contains("\n1 screen 1080 1920\n150 tap 270 780\n200 focus off\n210 focus on\n", recording);
+        // Losing the focus paused the level, in the replay too.
+        Assert.Contains("\"menu\":\"pause\"", Reports(a.Output)[0]);
+        Assert.Equal(Reports(a.Output), Reports(b.Output));
+    }
+
+    [Fact]
+    public void ARecordThatCannotBeWritten_StopsTheRunBeforeItStarts()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("taken"), "");
+        var output = new StringWriter();
+
+        Assert.Equal(2, Program.Run(["--headless", "--frames", "5", "--save-dir", folder.File("data"), "--record", folder.File("taken/r.txt")], output, new StringWriter()));
+        Assert.Contains($"--record: cannot write {folder.File("taken/r.txt")}", output.ToString());
+    }
+
     [Theory]
     [InlineData("# version: 0.0.1\n", "s.txt: recorded with Throng 0.0.1, played by")]
     [InlineData("# content: /somewhere/else/content\n# content-files: SAME\n", "s.txt: recorded on the content folder /somewhere/else/content, played on CONTENT (the same files)")]

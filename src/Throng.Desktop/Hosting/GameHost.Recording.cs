@@ -19,6 +19,7 @@ public sealed partial class GameHost
     public const string FailuresFolderName = "failures";
 
     private SessionRecorder? _recorder;
+    private bool _recordRefused;
 
     /// <summary>Says, before anything plays, how a recording's session differs from this run's.</summary>
     private void CompareWithRecording(InputScript script, string? contentFolder)
@@ -91,7 +92,7 @@ public sealed partial class GameHost
         string? fingerprint = contentFolder is null ? null : ContentFingerprint.Of(contentFolder);
         string header = SessionRecorder.Header(Seed, contentFolder, fingerprint, ReadSaveText(Path.Combine(DataFolder, SaveStore.FileName)));
         _recorder = new SessionRecorder(Logger);
-        if (_options.RecordPath is { } record) _recorder.AddFile(record, header);
+        if (_options.RecordPath is { } record && !_recorder.AddFile(record, header)) _recordRefused = true;
         string session = Path.Combine(DataFolder, SessionFileName);
         try
         {

@@ -115,6 +115,12 @@ public sealed partial class GameHost : IDisposable
             return 2;
         }
         if (_script is not null) _script.Projection = Projection;
+        // A recording asked for and impossible stops the run before it starts, as --audio-out does: the session would be lost.
+        if (_recordRefused)
+        {
+            Logger.Error($"--record: cannot write {_options.RecordPath}");
+            return 2;
+        }
 
         GameWindow? window = null;
         AudioDevice? audio = null;
