@@ -57,6 +57,11 @@ public sealed partial class GameHost
         }
         if (own is null)
         {
+            if (!IsJsonObject(recorded))
+            {
+                Logger.Warning($"{script.Path}: the save it names is not a JSON object; it plays from a fresh save");
+                return;
+            }
             try
             {
                 Directory.CreateDirectory(DataFolder);
@@ -70,6 +75,12 @@ public sealed partial class GameHost
         }
         else if (own != recorded)
             Logger.Warning($"{script.Path}: recorded on another save; this data folder's save is played instead (use an empty --save-dir to play it as recorded)");
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try { return JsonNode.Parse(text) is JsonObject; }
+        catch (System.Text.Json.JsonException) { return false; }
     }
 
     // The save file as one line of JSON, or null when there is none or it cannot be read.
