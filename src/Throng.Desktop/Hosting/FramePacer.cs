@@ -19,7 +19,7 @@ public sealed class FramePacer
     public FramePacer(double frameSeconds)
     {
         _frameSeconds = frameSeconds;
-        // The first picture follows one frame.
+        // One frame is owed from the start, so the first picture shows a stepped frame.
         _owed = frameSeconds;
     }
 

@@ -121,8 +121,8 @@ public sealed partial class GameHost
     {
         if (_recorder is null) return;
         long frame = Runtime.Time.FrameCount;
-        // A --record run ends on a report, which the recording's last step prints again.
-        if (_options.RecordPath is not null && frame >= 1) Report();
+        // A --record run ends on a report (unless its script's last step was one), which the recording's last step prints again.
+        if (_options.RecordPath is not null && frame >= 1 && !_recorder.ReportedAt(frame)) Report();
         _recorder.End(frame);
         if (_options.RecordPath is { } path && frame >= 1) Logger.Info($"Recording written: {Path.GetFullPath(path)} ({frame.ToString(CultureInfo.InvariantCulture)} frames)");
         _recorder.Dispose();

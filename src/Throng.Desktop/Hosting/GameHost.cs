@@ -19,7 +19,7 @@ namespace Throng.Desktop.Hosting;
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
-    /// <summary>The frame time of headless runs.</summary>
+    /// <summary>The frame time of every run, headless or in the window (the name stays from when only headless runs had it).</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly HostOptions _options;

@@ -90,17 +90,20 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>Records a report printed after <paramref name="frame"/>, so the replay prints it too.</summary>
     public void Report(long frame)
     {
-        if (_lastReport == frame) return;
         _lastReport = frame;
         Write(frame, "report");
     }
+
+    /// <summary>True when a report of <paramref name="frame"/> is the last one recorded.</summary>
+    public bool ReportedAt(long frame) => _lastReport == frame;
 
     /// <summary>Ends the recording at <paramref name="frame"/>, the last one stepped: its state reported, then quit.</summary>
     public void End(long frame)
     {
         if (frame >= 1)
         {
-            Report(frame);
+            // The last frame's report, unless the run just printed it.
+            if (_lastReport != frame) Report(frame);
             Write(frame, "quit");
         }
         Flush();
