@@ -21,7 +21,9 @@ public sealed class InputState : IFrameSystem
     private readonly List<int> _tapSources = new();
     private readonly List<int> _unusedTapSources = new();
     private readonly List<(Key Key, int Source)> _sourcedPresses = new();
-    private readonly bool[] _asked = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _asked = new bool[KeyCount];
+
+    private static readonly int KeyCount = (int)Enum.GetValues<Key>().Max() + 1;
 
     private InputState() { }
 
