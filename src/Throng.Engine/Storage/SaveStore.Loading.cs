@@ -37,9 +37,10 @@ public sealed partial class SaveStore
             if (parsed is not JsonObject obj) throw new JsonException($"expected an object of keys, got {Kind(parsed)}");
             root = obj;
             var unreadable = new List<string>();
+            var texts = ValueTexts(json);
             foreach (var (key, node) in root)
             {
-                if (HasValidText(node)) _values[key] = node?.DeepClone();
+                if (HasValidText(node)) _values[key] = StoredValue.FromFile(texts[key]);
                 else unreadable.Add(key);
             }
             if (unreadable.Count > 0)
@@ -54,6 +55,23 @@ public sealed partial class SaveStore
             _values.Clear();
             MoveAside($"it is not a valid save: {ex.Message}");
         }
+    }
+
+    /// <summary>Each top-level value's text as it stands in the file (the file already parsed whole, so it is well formed).</summary>
+    private static Dictionary<string, byte[]> ValueTexts(ReadOnlySpan<byte> json)
+    {
+        var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(json);
+        reader.Read(); // the object's start
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            reader.Read();
+            int start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            texts[key] = json[start..(int)reader.BytesConsumed].ToArray();
+        }
+        return texts;
     }
 
     private static bool HasValidText(JsonNode? node)
