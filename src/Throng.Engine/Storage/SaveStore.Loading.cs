@@ -22,7 +22,14 @@ public sealed partial class SaveStore
             // Only a regular file of bounded size is read: a pipe would hang the start, a device fill the memory.
             bytes = _files.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException ex)
+        {
+            // Not damaged: a file this user may not read (another user's, say) is someone else's to keep.
+            ReadOnlyReason ??= $"{Path.GetFileName(path)} cannot be read with this user's permissions, so it is not saved over";
+            Warn($"Save file {path} cannot be read: {ex.Message} It is left in place as it is, and this run starts from the defaults without saving over it");
+            return;
+        }
+        catch (IOException ex)
         {
             MoveAside($"it cannot be read: {ex.Message}");
             return;
@@ -110,6 +117,11 @@ public sealed partial class SaveStore
     private void MoveAside(string reason)
     {
         var path = FilePath!;
+        if (ReadOnlyReason is not null)
+        {
+            Warn($"Save file {path} is damaged ({reason}); it is left as it is, since {ReadOnlyReason}; starting from defaults");
+            return;
+        }
         try
         {
             string damaged = DamagedName();
@@ -125,7 +137,7 @@ public sealed partial class SaveStore
     /// <summary>Copies the save file aside once, before a value that could not be read is replaced by a later save.</summary>
     private string KeepCopyAside()
     {
-        if (_copyKeptAside || FilePath is null || _files is null) return "";
+        if (_copyKeptAside || FilePath is null || _files is null || ReadOnlyReason is not null) return "";
         _copyKeptAside = true;
         try
         {

@@ -49,13 +49,20 @@ public sealed partial class SaveStore
     /// <param name="fileSystem">The file system; the machine's own when null.</param>
     /// <param name="clock">Gives the time stamp of a damaged file's new name; local time when null.</param>
     /// <param name="fileName">The file in the folder: <see cref="FileName"/>, or another store written the same way (the settings).</param>
-    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName)
+    /// <param name="readOnlyBecause">
+    /// When given, the store reads its file but never writes to the folder (no save, no damaged file
+    /// moved aside): the folder is someone else's to write, for the reason given.
+    /// </param>
+    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName, string? readOnlyBecause = null)
     {
         if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
-        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName);
+        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName) { ReadOnlyReason = readOnlyBecause };
         store.Load();
         return store;
     }
+
+    /// <summary>Why this store never writes its file (another user's file it may not read, a folder in use), or null when it does.</summary>
+    public string? ReadOnlyReason { get; private set; }
 
     /// <summary>A store that keeps its values in memory only (tests, runs without a data folder).</summary>
     public static SaveStore InMemory(Logger? logger = null) => new(null, null, logger, null);
@@ -147,6 +154,12 @@ public sealed partial class SaveStore
         {
             HasUnsavedChanges = false;
             return true;
+        }
+        if (ReadOnlyReason is { } readOnly)
+        {
+            // Said once when the store was opened; the player hears it through the failure.
+            Fail(readOnly);
+            return false;
         }
         ReadOnlySpan<byte> data;
         try { data = SerializeWithinLimit(); }
