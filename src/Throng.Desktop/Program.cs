@@ -10,11 +10,16 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
-        // First of all, so that a signal ends the run the same way at every moment of it.
+        // First of all, so that a signal ends the run the same way at every moment of it; the rest is
+        // compiled and loaded only after (a method of its own), so the signals are taken the sooner.
         using var signals = StopSignals.Listen();
         Signals = signals;
-        return Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), signals.Attach);
+        return RunOnConsole(args, signals);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunOnConsole(string[] args, StopSignals signals) =>
+        Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), signals.Attach);
 
     /// <summary>The process's signals (Ctrl+C, SIGTERM, SIGHUP); null when the program runs inside another (tests).</summary>
     internal static StopSignals? Signals { get; private set; }
