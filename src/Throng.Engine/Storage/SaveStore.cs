@@ -218,19 +218,23 @@ public sealed partial class SaveStore
         Serialize();
         if (_buffer.WrittenCount <= AtomicFile.MaxFileBytes) return _buffer.WrittenSpan;
         var unknown = _values.Where(p => p.Value.IsUnasked).OrderByDescending(p => p.Value.Length).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
-        if (unknown.Count == 0) return _buffer.WrittenSpan;
-        long over = _buffer.WrittenCount - AtomicFile.MaxFileBytes;
         var dropped = new List<string>();
-        foreach (var (key, value) in unknown)
+        string copy = "";
+        while (_buffer.WrittenCount > AtomicFile.MaxFileBytes && dropped.Count < unknown.Count)
         {
-            if (over <= 0) break;
-            dropped.Add(key);
-            over -= value.Length + key.Length + 8; // the key, its quotes, the colon, the comma and the indent
+            if (dropped.Count == 0) copy = KeepCopyAside();
+            long over = _buffer.WrittenCount - AtomicFile.MaxFileBytes;
+            while (over > 0 && dropped.Count < unknown.Count)
+            {
+                var (key, value) = unknown[dropped.Count];
+                dropped.Add(key);
+                _values.Remove(key);
+                over -= value.Length + key.Length + 8; // the key, its quotes, the colon, the comma and the indent
+            }
+            Serialize();
         }
-        string copy = KeepCopyAside();
-        foreach (var key in dropped) _values.Remove(key);
-        Warn($"{Describe()}: the keys {string.Join(", ", dropped.Select(k => $"\"{k}\""))}, which this game does not use, would carry the file past {SafeFile.SizeText(AtomicFile.MaxFileBytes)}; they are left out{copy}");
-        Serialize();
+        if (dropped.Count > 0)
+            Warn($"{Describe()}: the keys {string.Join(", ", dropped.Select(k => $"\"{k}\""))}, which this game does not use, would carry the file past {SafeFile.SizeText(AtomicFile.MaxFileBytes)}; they are left out{copy}");
         return _buffer.WrittenSpan;
     }
 
