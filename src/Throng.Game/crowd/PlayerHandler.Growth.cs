@@ -85,6 +85,9 @@ public partial class PlayerHandler
         popup.GetComponent<UI.Utilities.TextPopUp>()?.Init(string.Format("+{0}", count));
     }
 
+    /// <summary>Ends the battle with no reward (its opponent is gone) and regroups the crowd.</summary>
+    public void EndBattle() => ResetPosition(0);
+
     /// <summary>Ends the battle and regroups the crowd around its first fighter.</summary>
     private void ResetPosition(int _)
     {
