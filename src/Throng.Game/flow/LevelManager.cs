@@ -62,7 +62,7 @@ public partial class LevelManager : Singleton<LevelManager>
 
     protected override void OnCreate()
     {
-        GetComponents();
+        if (!IsSecondCopy) GetComponents();
         base.OnCreate();
     }
 

@@ -350,6 +350,21 @@ public sealed class LevelManagerTests : GameTest
     }
 
     [Fact]
+    public void ASecondLevelManager_WithNoSceneControllerBesideIt_GoesWithoutAWord()
+    {
+        var manager = Boot();
+        Journal.Clear();
+
+        var copy = new SceneObject("LevelManager copy");
+        copy.AddComponent<LevelManager>();
+        Runtime.AdvanceFrames(1);
+
+        Assert.True(copy.IsDestroyed);
+        Assert.Empty(Journal.Entries);
+        Assert.Same(manager, LevelManager.Instance);
+    }
+
+    [Fact]
     public void Disabled_HearsNoMoreStates()
     {
         var manager = Boot();
