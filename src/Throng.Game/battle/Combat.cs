@@ -91,10 +91,12 @@ public class Combat : Component
     private void OpponentBeaten(Combat loser, int addPlayer, bool rewarded)
     {
         _opponents.Remove(loser);
-        if (rewarded) _events?.OnBattleWin(addPlayer);
-        else _playerHandler?.EndBattle();
+        // The fight ends before the crowd regroups: a fighter still punching would take the order
+        // to its slot as a punch and then stop where it fought.
         StopFighting();
         _attackMode = false;
+        if (rewarded) _events?.OnBattleWin(addPlayer);
+        else _playerHandler?.EndBattle();
         if (FirstStanding() is { } next) SetAttackMode(true, next.Placement, next);
     }
 
