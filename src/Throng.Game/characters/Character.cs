@@ -140,6 +140,9 @@ public partial class Character : Component
         // flag of the fight it died in would have it punch instead of run.
         _attackMode = false;
         InAttackZone = false;
+        // Its controller starts again from the entry state, whatever state it died in.
+        Punching = false;
+        _orderAfterPunch = false;
         CharacterHub.Of(Runtime).Join(this);
     }
 
