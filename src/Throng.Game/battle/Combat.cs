@@ -9,7 +9,7 @@ namespace Characters.Battle;
 /// <summary>
 /// The fight controller of one crowd. The detection ring switches it into attack mode; it watches
 /// whether its crowd still has a living fighter. An emptied crowd has lost: an enemy group is counted
-/// off (or the level fails for the player's), the crowd it last fought gains twice its count from
+/// off (or the level fails for the player's), the crowd that beat it gains twice its count from
 /// before the fight, and half a second later the crowd is switched off.
 /// A crowd may fight several groups at once (a group whose ring touches it mid-fight joins in); it
 /// stays in battle while one of them still stands, and only crowds of the other kind fight.
@@ -30,7 +30,7 @@ public class Combat : Component
 
     public bool AttackMode => _attackMode;
 
-    /// <summary>The crowd's living fighters when its ring last touched another.</summary>
+    /// <summary>The crowd's living fighters when the last crowd joined its battle.</summary>
     public int CountBeforeFight => _countBeforeFight;
 
     /// <summary>The crowd fought now (the first of the battle still standing), else the one last given.</summary>
