@@ -21,6 +21,9 @@ public sealed partial class GameHost
     private SessionRecorder? _recorder;
     private bool _recordRefused;
 
+    // Another run holds the data folder: nothing is written there, recordings included.
+    private bool _dataFolderReadOnly;
+
     /// <summary>Says, before anything plays, how a recording's session differs from this run's.</summary>
     private void CompareWithRecording(InputScript script, string? contentFolder)
     {
@@ -57,6 +60,11 @@ public sealed partial class GameHost
         }
         if (own is null)
         {
+            if (_dataFolderReadOnly)
+            {
+                Logger.Warning($"{script.Path}: the save it was recorded on is not written to a data folder in use; it plays from a fresh save");
+                return;
+            }
             if (!IsJsonObject(recorded))
             {
                 Logger.Warning($"{script.Path}: the save it names is not a JSON object; it plays from a fresh save");
@@ -104,6 +112,7 @@ public sealed partial class GameHost
         string header = SessionRecorder.Header(Seed, contentFolder, fingerprint, ReadSaveText(Path.Combine(DataFolder, SaveStore.FileName)));
         _recorder = new SessionRecorder(Logger);
         if (_options.RecordPath is { } record && !_recorder.AddFile(record, header)) _recordRefused = true;
+        if (_dataFolderReadOnly) return;
         string session = Path.Combine(DataFolder, SessionFileName);
         try
         {
@@ -138,6 +147,11 @@ public sealed partial class GameHost
         _recorder?.End(Runtime.Time.FrameCount);
         _recorder?.Dispose();
         _recorder = null;
+        if (_dataFolderReadOnly)
+        {
+            if (_options.RecordPath is { } record) Logger.Error($"The session's input is in {Path.GetFullPath(record)}; --script {record} --headless plays it again up to the failure");
+            return;
+        }
         string folder = Path.Combine(DataFolder, FailuresFolderName, DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
         for (int n = 2; Directory.Exists(folder); n++) folder = Path.Combine(DataFolder, FailuresFolderName, $"{DateTime.Now:yyyyMMdd-HHmmss}-{n}");
         try

@@ -25,6 +25,7 @@ public sealed partial class GameHost : IDisposable
     private readonly HostOptions _options;
     private readonly TextWriter _output;
     private readonly FileLogSink _fileLog;
+    private readonly DataFolderLock _folderLock;
     private readonly ScriptPlayer? _script;
     private volatile bool _stopRequested;
 
@@ -42,20 +43,26 @@ public sealed partial class GameHost : IDisposable
         Logger.AddSink(new ConsoleLogSink(output, useColor));
 
         DataFolder = Engine.Storage.DataFolder.Resolve(options.SaveDir);
-        _fileLog = FileLogSink.Open(DataFolder);
-        if (_fileLog.Failure is { } failure) Logger.Warning($"No log file: {failure}");
+        // Before anything of the folder is read or written: a second run on the same folder leaves it all to the first.
+        _folderLock = DataFolderLock.Take(DataFolder);
+        string? readOnly = _folderLock.InUse ? _folderLock.Problem : null;
+        _fileLog = readOnly is null ? FileLogSink.Open(DataFolder) : new FileLogSink(TextWriter.Null);
+        if (readOnly is not null) Logger.Warning($"Not saving: {readOnly}; this run plays without saving and leaves the save, the settings, the log and the analytics to it");
+        else if (_fileLog.Failure is { } failure) Logger.Warning($"No log file: {failure}");
+        else if (_folderLock.Problem is { } noLock) Logger.Warning($"The data folder cannot be locked ({noLock}); another run of the game on it could save over this one's progress");
         _fileLog.Failed += text => Logger.Warning(text);
         Logger.AddSink(_fileLog);
 
         // A recording says first how it differs from this run, then plays with its seed from its save.
         if (script is not null) CompareWithRecording(script, contentFolder);
         Seed = options.Seed ?? script?.Header.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        _dataFolderReadOnly = readOnly is not null;
         if (script is not null) StartFromRecordedSave(script);
         StartRecording(contentFolder);
         Runtime = new Runtime(Seed, Logger);
-        SaveStore = SaveStore.Open(DataFolder, Logger);
+        SaveStore = SaveStore.Open(DataFolder, Logger, readOnlyBecause: readOnly);
         Runtime.SetService(SaveStore);
-        Settings = UserSettings.Open(DataFolder, Logger);
+        Settings = UserSettings.Open(DataFolder, Logger, readOnlyBecause: readOnly);
         Runtime.SetService(Settings);
         Mixer = AudioMixer.Of(Runtime);
         SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
@@ -84,6 +91,9 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>The folder of the save file and the log.</summary>
     public string DataFolder { get; }
+
+    /// <summary>False when another run holds the data folder: this one writes nothing there.</summary>
+    public bool WritesDataFolder => !_folderLock.InUse;
 
     public string? ContentFolder { get; }
 
@@ -214,5 +224,6 @@ public sealed partial class GameHost : IDisposable
     {
         _recorder?.Dispose();
         _fileLog.Dispose();
+        _folderLock.Dispose();
     }
 }
