@@ -18,6 +18,9 @@ internal static class GameSetup
     public static LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem) =>
         GameStartup.PrepareTrial(contentFolder, scene, out problem);
 
+    /// <summary>The level list's scene names, or null with why it cannot be read.</summary>
+    public static IReadOnlyList<string>? LevelList(string contentFolder, out string? problem) => GameStartup.LevelList(contentFolder, out problem);
+
     /// <summary>Writes the content files' JSON Schemas into <paramref name="folder"/>; the layer names come from the content folder, when there is one.</summary>
     public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder) => GameStartup.WriteSchema(contentFolder, folder);
 

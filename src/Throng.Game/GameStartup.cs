@@ -81,6 +81,18 @@ public static class GameStartup
         return trial;
     }
 
+    /// <summary>The scene names of the level list, in order; null with why when the level settings cannot be read.</summary>
+    public static IReadOnlyList<string>? LevelList(string contentFolder, out string? problem)
+    {
+        problem = null;
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        if (library.TryLoadAsset(Managers.Data.LevelTrial.LevelSettingsPath, out var asset, out var errors) && asset is Settings.LevelSettings settings)
+            return settings.Levels.ToList();
+        problem = errors.Count > 0 ? errors[0].ToString() : $"{Managers.Data.LevelTrial.LevelSettingsPath} is not a LevelSettings asset";
+        return null;
+    }
+
     /// <summary>Writes the JSON Schemas of scene, template and asset files for the game's types into <paramref name="folder"/>; gives the files written.</summary>
     public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder)
     {

@@ -17,7 +17,7 @@ internal sealed partial class Pilot
             bool hits = false;
             foreach (var e in view.Enemies) hits |= Vector2.Distance(blast, e.Center) < bomb.explosionRadius + e.FormationRadius;
             if (!hits) continue;
-            KeepAway(view, player, except: null, wholePatrols: true);
+            KeepAway(view, player, except: null, wholePatrols: _lookAhead);
             var route = planner.Plan(player.Center, CrowdSight.Flat(button.Placement.Position), clearance, _keepaways);
             if (route is { IsClean: true })
             {
@@ -37,7 +37,7 @@ internal sealed partial class Pilot
         string fallbackGoal = "";
         foreach (var target in targets)
         {
-            KeepAway(view, player, target, wholePatrols: true);
+            KeepAway(view, player, target, wholePatrols: _lookAhead);
             var route = planner.Plan(player.Center, target.Center, clearance, _keepaways);
             if (route is null) continue;
             if (route.IsClean)

@@ -45,8 +45,12 @@ internal sealed partial class Pilot
     private Vector2 _restAt;
     private double _restSince;
 
-    public Pilot(Runtime runtime)
+    private readonly bool _lookAhead;
+
+    /// <param name="lookAhead">Forecasts how long a timed hazard stays harmless and where a patrol walks; without it, it goes on what it sees now.</param>
+    public Pilot(Runtime runtime, bool lookAhead = true)
     {
+        _lookAhead = lookAhead;
         float groundY = LevelView.Read(runtime).GroundY;
         foreach (var o in LevelView.Hazards(runtime)) _hazards.Add(new HazardSight(o, groundY));
     }
@@ -110,7 +114,8 @@ internal sealed partial class Pilot
             foreach (var h in _hazards)
             {
                 if (!h.IsTimed || !Touches(h, leg, clearance)) continue;
-                if (h.SafeTimeLeft((float)now) < needed) return null;
+                float safe = h.SafeTimeLeft((float)now);
+                if (_lookAhead ? safe < needed : safe <= 0f) return null;
             }
         }
         _waitingSince = -1;
