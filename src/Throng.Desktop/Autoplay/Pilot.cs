@@ -27,6 +27,9 @@ internal sealed partial class Pilot
     /// <summary>Waiting at a timed hazard ends after this long: hazards out of step may never be harmless together.</summary>
     private const float MaxWaitSeconds = 8f;
 
+    /// <summary>Without look-ahead, a timed hazard is crossed only if it turned harmless this recently.</summary>
+    private const float JustTurnedSeconds = 0.4f;
+
     /// <summary>A crowd that has not moved for this long while it should walk is sent again.</summary>
     private const float StuckSeconds = 2.5f;
 
@@ -83,7 +86,8 @@ internal sealed partial class Pilot
         }
         if (now - _quietSince < RegroupSeconds) return null;
         EnsureGrid(view);
-        float clearance = player.FormationRadius + HazardMargin;
+        // A player who misses keeps further off, by half a miss.
+        float clearance = player.FormationRadius + HazardMargin + (_lookAhead ? 0f : Clumsiness.LongestMiss / 2);
 
         if (_crossing is { } crossing)
         {
@@ -114,8 +118,8 @@ internal sealed partial class Pilot
             foreach (var h in _hazards)
             {
                 if (!h.IsTimed || !Touches(h, leg, clearance)) continue;
-                float safe = h.SafeTimeLeft((float)now);
-                if (_lookAhead ? safe < needed : safe <= 0f) return null;
+                // Without look-ahead it goes as a player does: as soon as it sees the hazard turn harmless.
+                if (_lookAhead ? h.SafeTimeLeft((float)now) < needed : h.HarmlessFor((float)now) is < 0f or > JustTurnedSeconds) return null;
             }
         }
         _waitingSince = -1;
