@@ -36,7 +36,7 @@ public sealed class ContentCheckTests
     // Scene names that name no scene, and empty lists.
     [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Level99\",", "$.levels[1]", "\"Level99\" names no scene")]
     [InlineData("Settings/LevelSettings.asset.json", "[\"Core\", \"Main\"]", "[\"Core\", \"Main\", \"Menu\"]", "$.mainScenes[2]", "\"Menu\" names no scene")]
-    [InlineData("Settings/LevelSettings.asset.json", "\"environments\": [\"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment05\", \"Environment06\", \"Environment04\", \"Environment05\", \"Environment06\"]", "\"environments\": []", "$.environments", "the list is empty")]
+    [InlineData("Settings/LevelSettings.asset.json", "\"environments\": [\"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment05\", \"Environment06\", \"Environment04\", \"Environment05\", \"Environment06\", \"Environment07\"]", "\"environments\": []", "$.environments", "the list is empty")]
     [InlineData("Scenes/Boot.scene.json", "\"sceneName\": \"Core\"", "\"sceneName\": \"Kore\"", "$.objects[0].components[0].sceneName", "\"Kore\" names no scene")]
     // Animation controllers that make no sense.
     [InlineData("Animation/Fighter.asset.json", "\"entryState\": \"Idle\"", "\"entryState\": \"Sleep\"", "$.entryState", "no state named \"Sleep\"")]
