@@ -10,12 +10,13 @@ public sealed partial class NavigationWorld
     private const float Stiffness = 0.5f;
 
     /// <summary>
-    /// The most partners one agent is compared with in a frame. A formation or a melee gives an agent
-    /// a handful; a crowd piled on one spot (a large gain leaving its spawn point) would give each
-    /// agent every other one, a frame growing with the square of the crowd. The pile still spreads:
-    /// each agent is pushed by the partners it does reach.
+    /// The most partners one agent is compared with in a frame. A formation gives an agent a handful
+    /// and the thick of a 5000 a side melee reaches the limit in one scan of 400; a crowd piled on
+    /// one spot (a large gain leaving its spawn point) would give each agent every other one, a frame
+    /// growing with the square of the crowd. The pile still spreads: each agent is pushed by the
+    /// partners it does reach.
     /// </summary>
-    internal const int MaxPartnersScanned = 48;
+    internal const int MaxPartnersScanned = 64;
 
     /// <summary>One agent as the separation pass sees it, sorted by hash bucket.</summary>
     private struct SeparationItem
