@@ -140,14 +140,15 @@ public sealed class CrowdHandlerTests : CrowdTest
         Ground();
         var crowd = Crowd("Big", CharacterType.Player, start, Vector3.Zero, maxCap: 7);
         Runtime.AdvanceFrames(1);
-        var before = Enumerable.Range(0, 7).Select(crowd.Positions!.PositionAt).ToList();
+        // The table's own points: a won fight may move the formation's centre, not the table.
+        var before = crowd.Positions!.Slots.ToArray();
         if (gain > 0) crowd.GetComponent<CharacterEvents>()!.OnBattleWin(gain);
         Runtime.AdvanceSeconds(1.5f);
 
         int total = start + gain;
         Assert.Equal(total, crowd.PlayerCount);
         Assert.True(crowd.Positions.SlotCount >= total);
-        Assert.Equal(before, Enumerable.Range(0, 7).Select(crowd.Positions.PositionAt));
+        Assert.Equal(before, crowd.Positions.Slots[..before.Length].ToArray());
         var players = crowd.Spawner!.Players;
         Assert.Equal(total, players.Select(c => c.PositionIndex).Distinct().Count());
         foreach (var c in players)
