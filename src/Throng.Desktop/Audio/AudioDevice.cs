@@ -8,8 +8,8 @@ namespace Throng.Desktop.Audio;
 /// The window's sound card, fed by the game's own mix through one audio stream. Each frame's mix
 /// goes into a short queue (<see cref="SoundQueue"/>) that a thread of the device's own hands to the
 /// stream a block at a time as the card asks, between frames as well as at them, so a sound leaves
-/// for the card within a few milliseconds of its frame at 30 fps as at 60. The card plays what the
-/// mixer made, nothing more.
+/// the queue within some 50 ms of its frame at 30 fps as at 60 without the card running short (the
+/// audio-latency benchmark). The card plays what the mixer made, nothing more.
 /// </summary>
 internal sealed unsafe class AudioDevice : IAudioSink, IBlockStream, IDisposable
 {
