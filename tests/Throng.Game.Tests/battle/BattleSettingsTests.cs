@@ -49,4 +49,22 @@ public sealed class BattleSettingsTests : CrowdTest
         Runtime.AdvanceFrames(30);
         Assert.Equal(speed * 0.5f, Vector3.Distance(start, follower.Placement.Position), 1);
     }
+
+    [Fact]
+    public void ALostCrowdsRing_GrowsToItsOwnSize_OverItsOwnTime()
+    {
+        Ground();
+        var player = Crowd("Player", CharacterType.Player, 3, Vector3.Zero, spacing: 2f);
+        var detector = player.GetComponentInChildren<PlayerDetector>()!;
+        (detector.size, detector.duration) = (3.5f, 2f);
+        Runtime.AdvanceFrames(1);
+        var ring = detector.SceneObject.GetChild(0);
+
+        foreach (var c in player.Spawner!.Players.ToList()) c.OnHit(false);
+        Runtime.AdvanceSeconds(1.2f);
+        Assert.InRange(ring.Placement.LocalScale.X, 1.5f, 3.4f);
+        Runtime.AdvanceSeconds(1f);
+        Assert.Equal(new Vector3(3.5f), ring.Placement.LocalScale);
+        Assert.Equal(0f, ring.GetComponent<Throng.Engine.Rendering.Renderer>()!.Color.A);
+    }
 }
