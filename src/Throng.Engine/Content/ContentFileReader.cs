@@ -196,7 +196,8 @@ internal sealed partial class ContentFileReader
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
+            var bytes = SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes);
+            var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), ParseOptions);
             if (HasValidText(doc.RootElement, "$")) return doc;
             doc.Dispose();
             return null;
@@ -215,6 +216,10 @@ internal sealed partial class ContentFileReader
         }
         return null;
     }
+
+    // Editors on Windows often begin a UTF-8 file with a byte order mark; the parser takes it for a value.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>
     /// The parser leaves strings undecoded until they are read, so a lone surrogate escape or a broken

@@ -53,7 +53,8 @@ public static class ContentRules
     private static string? SceneNameProblem(ContentLibrary library, string? name)
     {
         if (string.IsNullOrEmpty(name)) return "expected a scene name, got an empty one";
-        return library.SceneProblem(name) is null ? null : $"\"{name}\" names no scene of the content folder (no {library.SceneDisplayPath(name)})";
+        return library.SceneProblem(name) is null ? null
+            : $"\"{name}\" names no scene of the content folder (no {library.SceneDisplayPath(name)}){NearestName.Suggestion(name, library.SceneNames)}";
     }
 
     // The JSON path of a built object follows its place in the tree: the children of an object entry

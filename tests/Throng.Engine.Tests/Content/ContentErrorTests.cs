@@ -106,6 +106,30 @@ public sealed class ContentErrorTests
         Assert.Contains(errors, e => e.StartsWith(File + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> MisspeltNames => new()
+    {
+        { """{ "template": "Prefabs/Bxo" }""", "$.objects[0].template: the template \"Prefabs/Bxo\" cannot be used: content/Resources/Prefabs/Bxo.template.json: there is no such file (did you mean \"Prefabs/Box\"?)" },
+        { Probe("\"prefab\": \"@prefabs/box\""), "$.objects[0].components[0].prefab: the template \"prefabs/box\" cannot be used: content/Resources/prefabs/box.template.json: there is no such file (did you mean \"Prefabs/Box\"?)" },
+        { Probe("\"settings\": \"@Settings/Otehr\""), "$.objects[0].components[0].settings: the asset \"Settings/Otehr\" cannot be used: content/Settings/Otehr.asset.json: there is no such file (did you mean \"Settings/Other\"?)" },
+        { """{ "components": [ { "type": "Prboe" } ] }""", "$.objects[0].components[0].type: unknown component type \"Prboe\" (did you mean \"Probe\"?)" },
+        { """{ "template": "Prefabs/Box", "override": { "StepRecorderHoldr": {} } }""", "$.objects[0].override.StepRecorderHoldr: unknown component type \"StepRecorderHoldr\" (did you mean \"StepRecorderHolder\"?)" },
+        { Probe("\"speeed\": 2"), "$.objects[0].components[0].speeed: Probe has no field \"speeed\" (did you mean \"speed\"?)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisspeltNames))]
+    public void AMisspeltName_GivesOneErrorWithTheNearestName(string objects, string expected)
+    {
+        var errors = SceneErrors(objects);
+        Assert.Equal($"{File}: {expected}", Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData("""{ "template": "Prefabs/Elsewhere" }""")]
+    [InlineData("""{ "components": [ { "type": "Teleporter" } ] }""")]
+    public void AFarName_GetsNoGuess(string objects) =>
+        Assert.DoesNotContain("did you mean", Assert.Single(SceneErrors(objects)));
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "x", } ,, ] }""", $"{File}: not valid JSON at line 1")]
     [InlineData("""[]""", $"{File}: $: expected an object, got []")]
@@ -117,6 +141,24 @@ public sealed class ContentErrorTests
         folder.Write("Scenes/T.scene.json", json);
         var errors = folder.Library().ReadScene("T").Errors.Select(e => e.ToString());
         Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FilesBeginningWithAByteOrderMark_AreRead()
+    {
+        using var folder = Folder();
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        void WriteMarked(string relative, string json) =>
+            System.IO.File.WriteAllBytes(Path.Combine(folder.Root, relative), [.. mark, .. System.Text.Encoding.UTF8.GetBytes(json)]);
+        Directory.CreateDirectory(Path.Combine(folder.Root, "Scenes"));
+        WriteMarked("Scenes/T.scene.json", """{ "objects": [ { "template": "Prefabs/Marked", "components": [ { "type": "Probe", "settings": "@Settings/Marked" } ] } ] }""");
+        WriteMarked("Resources/Prefabs/Marked.template.json", """{ "name": "Marked" }""");
+        WriteMarked("Settings/Marked.asset.json", """{ "type": "ProbeSettings", "level": 3 }""");
+        var library = folder.Library();
+        var content = library.ReadScene("T");
+        Assert.Empty(content.Errors);
+        Assert.Equal(3, Assert.Single(content.Roots).GetComponent<Probe>()!.settings!.level);
+        Assert.Empty(library.CheckAllLines());
     }
 
     [Fact]
