@@ -148,6 +148,20 @@ public sealed class HostileFileTests
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/throng.log"), f.Victim); },
             f => ["--headless", "--frames", "30"], 0, @"^Throng: seed 1, data folder "),
 
+        // ---- the schema writer: it writes what the readers would read, regular files only ----
+        new("named pipe at the schema's name", false,
+            f => MakePipe(f.At("schema/template.schema.json")),
+            f => ["--write-schema", f.At("schema")], 2,
+            @"--write-schema: cannot write to .*/schema: .*/schema/template\.schema\.json is a named pipe, not a regular file; no schema was written$"),
+        new("link planted at the schema's name", false,
+            f =>
+            {
+                Directory.CreateDirectory(f.At("schema"));
+                File.CreateSymbolicLink(f.At("schema/scene.schema.json"), f.Victim);
+            },
+            f => ["--write-schema", f.At("schema")], 2,
+            @"/schema/scene\.schema\.json is a link, not a regular file; no schema was written$"),
+
         // ---- scripts ----
         new("script is /dev/zero", false, _ => { }, f => ["--headless", "--script", "/dev/zero"], 2,
             @"/dev/zero: cannot read the script: it is a character device, not a regular file$"),

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throng.Engine.Core;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -59,17 +60,39 @@ public sealed class ContentSchema
     /// <summary>The schema of <c>PATH.asset.json</c>: a settings asset, its type and its designer fields.</summary>
     public JsonObject Asset() => Document("A settings asset: its type and designer fields", Ref("asset"));
 
-    /// <summary>Writes the three schemas into <paramref name="folder"/> (made if missing) and gives their full paths.</summary>
+    /// <summary>
+    /// Writes the three schemas into <paramref name="folder"/> (made if missing) and gives their full
+    /// paths. Where one of the names is taken by anything but a regular file (a named pipe, a device,
+    /// a folder, a link) nothing is written: opening a pipe would wait for a reader, and writing through
+    /// a link would change a file elsewhere. Each file is written beside its place and renamed onto it.
+    /// </summary>
     public IReadOnlyList<string> WriteTo(string folder)
     {
         Directory.CreateDirectory(folder);
-        var options = new JsonSerializerOptions { WriteIndented = true };
-        var written = new List<string>();
-        foreach (var (name, schema) in new[] { (SceneFile, Scene()), (TemplateFile, Template()), (AssetFile, Asset()) })
+        var files = new[] { (SceneFile, Scene()), (TemplateFile, Template()), (AssetFile, Asset()) };
+        foreach (var (name, _) in files)
         {
             var path = Path.Combine(folder, name);
-            File.WriteAllText(path, schema.ToJsonString(options) + "\n");
-            written.Add(Path.GetFullPath(path));
+            var kind = FileKinds.Of(path, followLinks: false);
+            if (kind is not (FileKind.None or FileKind.Regular))
+                throw new IOException($"{Path.GetFullPath(path)} is {FileKinds.Describe(kind)}, not a regular file; no schema was written");
+        }
+        var options = new JsonSerializerOptions { WriteIndented = true };
+        var written = new List<string>();
+        foreach (var (name, schema) in files)
+        {
+            var path = Path.GetFullPath(Path.Combine(folder, name));
+            var temporary = $"{path}.tmp-{Guid.NewGuid():N}";
+            try
+            {
+                SafeFile.CreateExclusive(temporary, System.Text.Encoding.UTF8.GetBytes(schema.ToJsonString(options) + "\n"));
+                File.Move(temporary, path, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temporary)) File.Delete(temporary);
+            }
+            written.Add(path);
         }
         return written;
     }
