@@ -44,6 +44,9 @@ public sealed class ContentCheckTests
     [InlineData("Animation/Fighter.asset.json", "{ \"from\": \"Idle\", \"to\": \"Punch\",", "{ \"from\": \"Rest\", \"to\": \"Punch\",", "$.transitions[1].from", "no state named \"Rest\"")]
     [InlineData("Animation/Fighter.asset.json", "\"to\": \"Run\", \"trigger\": \"Run\"", "\"to\": \"Run\", \"trigger\": \"Sprint\"", "$.transitions[0].trigger", "no trigger named \"Sprint\"")]
     [InlineData("Animation/Fighter.asset.json", "\"length\": 0.5,", "\"length\": 0,", "$.states[1].length", "above 0 seconds")]
+    // Controllers that cannot follow a trigger the game sets.
+    [InlineData("Animation/Fighter.asset.json", ",\n    { \"fromAnyState\": true, \"to\": \"Dance\", \"trigger\": \"Dance\", \"duration\": 0.2 }", "", "$.transitions", "no transition on the trigger \"Dance\" leads to a state; the game sets it for the win dance")]
+    [InlineData("Animation/Fighter.asset.json", "    { \"from\": \"Idle\", \"to\": \"Punch\", \"trigger\": \"Punch\", \"duration\": 0.05 },\n    { \"from\": \"Run\", \"to\": \"Punch\", \"trigger\": \"Punch\", \"duration\": 0.05 },\n", "", "$.transitions", "no transition on the trigger \"Punch\" leads to a state; the game sets it for a punch")]
     // Crowds whose rings touch where the level is loaded.
     [InlineData("Scenes/Level01.scene.json", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 14]", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 3]", "$.objects[0].children[5].children[0]", "touch where the level is loaded")]
     public void ContentTheGameWouldRefuseLater_IsReportedWithFileAndPlace(string file, string find, string replace, string place, string problem)

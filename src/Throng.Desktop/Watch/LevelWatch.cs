@@ -82,8 +82,9 @@ public sealed class LevelWatch
 
     private bool Passes(ContentLibrary library, (string Level, string Environment) scenes)
     {
-        // A library of its own reads every file afresh; the game's keeps its caches until the change is known good.
-        var fresh = new ContentLibrary(library.RootPath, library.Layers, library.Assemblies.ToArray());
+        // A library of its own reads every file afresh, by the game's rules as the loader and the check
+        // read them; the game's keeps its caches until the change is known good.
+        var fresh = library.Afresh();
         var found = fresh.ReadScene(scenes.Level).Errors.Concat(fresh.ReadScene(scenes.Environment).Errors)
             .Select(e => e.ToString()).Distinct().ToList();
         _errors = found;

@@ -51,6 +51,18 @@ public sealed partial class ContentLibrary
     /// </summary>
     public const int MaxNestedFiles = 32;
 
+    /// <summary>
+    /// The world's size: every object of a scene stands within this many units (metres) of 0 on each
+    /// axis, and no position or scale of a file goes beyond it. A level far larger than any played
+    /// (the largest spans a few hundred metres) still fits; a number like 1e20 does not, where float
+    /// steps no longer move a point and walks measured by distance would never end.
+    /// </summary>
+    public const float MaxWorldCoordinate = 10_000f;
+
+    /// <summary>True when each axis of <paramref name="v"/> lies within <see cref="MaxWorldCoordinate"/> of 0.</summary>
+    public static bool IsWithinWorld(System.Numerics.Vector3 v) =>
+        MathF.Abs(v.X) <= MaxWorldCoordinate && MathF.Abs(v.Y) <= MaxWorldCoordinate && MathF.Abs(v.Z) <= MaxWorldCoordinate;
+
     /// <summary>At most this many errors of one file are listed; a last line counts the rest.</summary>
     public const int MaxErrorsShown = 100;
 
@@ -60,6 +72,7 @@ public sealed partial class ContentLibrary
     private readonly Dictionary<string, SceneObject> _templatesAsWritten = new(StringComparer.Ordinal);
     private readonly string _realRoot;
     private readonly List<(bool Template, string Path)> _readDuring = new();
+    private readonly List<Func<SceneContent, IEnumerable<ContentError>>> _sceneRules = new();
     private int _readDepth;
 
     /// <summary>Templates and assets being read right now, so references back to them can be told apart from loops.</summary>

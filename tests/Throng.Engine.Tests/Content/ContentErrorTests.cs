@@ -144,6 +144,39 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void AComponentsContentCheck_RefusesTheFile_AtItsPlaceOrInTheAssetItUses()
+    {
+        using var folder = Folder();
+        folder.Write("Settings/Low.asset.json", """{ "type": "ProbeSettings", "level": -1 }""")
+            .Write("Resources/Prefabs/Checked.template.json", """{ "children": [ { "components": [ { "type": "CheckingProbe", "settings": "@Settings/Low" } ] } ] }""");
+        Assert.Equal($"{File}: $.objects[0].components[0]: refused by its own check",
+            Assert.Single(SceneErrors("""{ "components": [ { "type": "CheckingProbe", "refuse": true } ] }""")));
+
+        var library = folder.Library();
+        Assert.True(library.TryLoadAsset("Settings/Low", out _, out _)); // sound on its own
+        Assert.False(library.TryLoadTemplate("Prefabs/Checked", out _, out var errors));
+        Assert.Equal("content/Settings/Low.asset.json: $.level: a level below zero is of no use here (for the CheckingProbe at content/Resources/Prefabs/Checked.template.json: $.children[0].components[0])",
+            Assert.Single(errors).ToString());
+    }
+
+    [Fact]
+    public void ASceneRule_RefusesTheScene_AndAFreshLibraryKeepsIt()
+    {
+        using var folder = Folder();
+        folder.Write("Scenes/T.scene.json", """{ "objects": [ { "name": "Two" }, { "name": "Two" } ] }""");
+        var library = folder.Library();
+        Assert.Equal(2, library.ReadScene("T").Roots.Count);
+        library.AddSceneRule(scene => scene.Roots.Count > 1 ? [new ContentError(scene.File, "$.objects[1]", "one root at most")] : []);
+        foreach (var reader in new[] { library, library.Afresh() })
+        {
+            var content = reader.ReadScene("T");
+            Assert.Empty(content.Roots);
+            Assert.Equal($"{File}: $.objects[1]: one root at most", Assert.Single(content.Errors).ToString());
+            Assert.Equal($"{File}: $.objects[1]: one root at most", Assert.Single(reader.CheckAllLines()));
+        }
+    }
+
+    [Fact]
     public void FilesBeginningWithAByteOrderMark_AreRead()
     {
         using var folder = Folder();
@@ -159,6 +192,7 @@ public sealed class ContentErrorTests
         Assert.Empty(content.Errors);
         Assert.Equal(3, Assert.Single(content.Roots).GetComponent<Probe>()!.settings!.level);
         Assert.Empty(library.CheckAllLines());
+        Assert.Equal(3, ContentDependencies.OfScene(library, "T").Count); // what --watch looks at
     }
 
     [Fact]
