@@ -33,6 +33,30 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
+    public async Task AGroupFlungFarAway_HoldsNoFrame_AndTheRunEndsAtItsFrameCount()
+    {
+        using var data = new TempFolder();
+        var output = new StringWriter();
+        bool flung = false;
+        // In the process, to move the group as play could (a blast, a bad patrol); the wait only
+        // guards against a frame that never ends, which would hold the test for good.
+        var run = Task.Run(() => Program.Run(["--headless", "--autoplay", "--levels", "1", "--frames", "900", "--save-dir", data.Path], output, output,
+            started: host => host.FrameStepped += () =>
+            {
+                if (flung) return;
+                foreach (var combat in host.Runtime.FindAll<Characters.Battle.Combat>())
+                    if (combat.type == Characters.CharacterType.Enemy)
+                    {
+                        combat.Placement.Position = new System.Numerics.Vector3(0f, 0f, 1e20f);
+                        flung = true;
+                    }
+            }));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(120))) == run, "a frame of the bot never ended");
+        Assert.True(flung);
+        Assert.Contains("the run was ended before the last level", output.ToString());
+    }
+
+    [Fact]
     public void AHopelessLevel_IsTriedThreeTimes_ThenGivenUp_AndTheNextOneIsPlayed()
     {
         using var folder = new TempFolder();

@@ -81,6 +81,14 @@ public sealed class ContentErrorTests
         { """{ "id": "x" }, { "id": "x" }""", "$.objects[1].id: the id \"x\" is used twice in this file" },
         { """{ "name": "a", "name": "b" }""", "$.objects[0].name: this key is given twice" },
         { "7", "$.objects[0]: expected an object entry, got 7" },
+        // placement inside the world (10000 of 0 on each axis)
+        { """{ "position": [0, 0, 1e20] }""", "$.objects[0].position: expected coordinates within 10000 of 0 on each axis (the size of a world), got [0, 0, 1E+20]" },
+        { """{ "scale": [1, 1, 20000] }""", "$.objects[0].scale: expected a scale within 10000 of 0 on each axis" },
+        { """{ "scale": -1e7 }""", "$.objects[0].scale: expected a scale within 10000 of 0 on each axis" },
+        { """{ "position": [9000, 0, 0], "children": [ { "name": "Far", "position": [9000, 0, 0] } ] }""",
+            "$.objects[0].children[0]: the object 'Far' would stand at [18000, 0, 0], outside the world" },
+        { """{ "scale": 2, "children": [ { "template": "Prefabs/Box", "position": [0, -6000, 0] } ] }""",
+            "$.objects[0].children[0]: the object 'Box' would stand at [0, -12000, 0], outside the world" },
         // template instances
         { """{ "template": "Prefabs/Box", "override": { "Animatr": {} } }""", "$.objects[0].override.Animatr: unknown component type \"Animatr\"" },
         { """{ "template": "Prefabs/Box", "override": { "StepRecorderHolder": {} } }""", "$.objects[0].override.StepRecorderHolder: the template's object 'Box' has no StepRecorderHolder to override" },
