@@ -35,6 +35,7 @@ public sealed class ContentCheckTests
     [Theory]
     // Scene names that name no scene, and empty lists.
     [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Level99\",", "$.levels[1]", "\"Level99\" names no scene")]
+    [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Levle02\",", "$.levels[1]", "\"Levle02\" names no scene of the content folder (no content/Scenes/Levle02.scene.json) (did you mean \"Level02\"?)")]
     [InlineData("Settings/LevelSettings.asset.json", "[\"Core\", \"Main\"]", "[\"Core\", \"Main\", \"Menu\"]", "$.mainScenes[2]", "\"Menu\" names no scene")]
     [InlineData("Settings/LevelSettings.asset.json", "\"environments\": [\"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment05\", \"Environment06\", \"Environment04\", \"Environment05\", \"Environment06\"]", "\"environments\": []", "$.environments", "the list is empty")]
     [InlineData("Scenes/Boot.scene.json", "\"sceneName\": \"Core\"", "\"sceneName\": \"Kore\"", "$.objects[0].components[0].sceneName", "\"Kore\" names no scene")]
