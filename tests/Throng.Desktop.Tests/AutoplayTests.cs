@@ -28,8 +28,9 @@ public sealed partial class AutoplayTests
         Assert.Equal([(1, "won", 1), (2, "won", 1), (3, "won", 1)], Levels(r.Output));
         Assert.Contains("autoplay: 3 levels played, 3 won (3 on the first try), 0 given up", Lines(r.Output));
         Assert.DoesNotContain(Lines(r.Output), l => l.StartsWith("error:", StringComparison.Ordinal));
+        // The third win is kept too: the next start begins at level 4.
         using var save = JsonDocument.Parse(File.ReadAllText(data.File("save.json")));
-        Assert.Equal(3, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
+        Assert.Equal(4, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
     }
 
     [Fact]
