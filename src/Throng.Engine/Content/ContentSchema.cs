@@ -110,6 +110,7 @@ public sealed class ContentSchema
     private void Build()
     {
         _defs["vector3"] = Floats(3, "[x, y, z]");
+        _defs["placement"] = Floats(3, $"[x, y, z], each within {ContentLibrary.MaxWorldCoordinate} of 0 (the size of a world)", ContentLibrary.MaxWorldCoordinate);
         _defs["object"] = ObjectEntry();
         _defs["component"] = Discriminated(_components, "component", "a component: its \"type\" and designer fields");
         _defs["asset"] = Discriminated(_assets, "asset", "a settings asset: its \"type\" and designer fields");
@@ -142,9 +143,13 @@ public sealed class ContentSchema
                 ["tag"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["layer"] = layer,
                 ["active"] = new JsonObject { ["type"] = "boolean" },
-                ["position"] = Ref("vector3"),
+                ["position"] = Ref("placement"),
                 ["rotation"] = Floats(3, "Euler angles in degrees [x, y, z]"),
-                ["scale"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "number" }, Ref("vector3")), ["description"] = "one number for all three axes, or [x, y, z]" },
+                ["scale"] = new JsonObject
+                {
+                    ["anyOf"] = new JsonArray(Bounded(new JsonObject { ["type"] = "number" }, ContentLibrary.MaxWorldCoordinate), Ref("placement")),
+                    ["description"] = "one number for all three axes, or [x, y, z]",
+                },
                 ["components"] = Array(Ref("component")),
                 ["children"] = Array(Ref("object")),
                 ["override"] = new JsonObject
@@ -338,14 +343,21 @@ public sealed class ContentSchema
         ["description"] = description,
     };
 
-    private static JsonObject Floats(int n, string description) => new()
+    private static JsonObject Floats(int n, string description, float? bound = null) => new()
     {
         ["type"] = "array",
         ["minItems"] = n,
         ["maxItems"] = n,
-        ["items"] = new JsonObject { ["type"] = "number" },
+        ["items"] = bound is { } b ? Bounded(new JsonObject { ["type"] = "number" }, b) : new JsonObject { ["type"] = "number" },
         ["description"] = description,
     };
+
+    private static JsonObject Bounded(JsonObject number, float bound)
+    {
+        number["minimum"] = -bound;
+        number["maximum"] = bound;
+        return number;
+    }
 
     private static JsonObject Array(JsonNode items) => new() { ["type"] = "array", ["items"] = items };
 
