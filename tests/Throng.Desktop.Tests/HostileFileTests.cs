@@ -160,7 +160,7 @@ public sealed class HostileFileTests
         new("named pipe at the schema's name", false,
             f => MakePipe(f.At("schema/template.schema.json")),
             f => ["--write-schema", f.At("schema")], 2,
-            @"--write-schema: cannot write to .*/schema: .*/schema/template\.schema\.json is a named pipe, not a regular file; no schema was written$"),
+            @"--write-schema: cannot write to .*/schema: .*/schema/template\.schema\.json is a named pipe, not a regular file; it is not written$"),
         new("link planted at the schema's name", false,
             f =>
             {
@@ -168,7 +168,10 @@ public sealed class HostileFileTests
                 File.CreateSymbolicLink(f.At("schema/scene.schema.json"), f.Victim);
             },
             f => ["--write-schema", f.At("schema")], 2,
-            @"/schema/scene\.schema\.json is a link, not a regular file; no schema was written$"),
+            @"/schema/scene\.schema\.json is a link, not a regular file; it is not written$"),
+        new("named pipe at the --audio-out file", false, f => MakePipe(f.At("mix.wav")),
+            f => ["--headless", "--frames", "30", "--audio-out", f.At("mix.wav")], 2,
+            @"--audio-out: cannot write .*/mix\.wav: .*/mix\.wav is a named pipe, not a regular file; it is not written$"),
 
         // ---- scripts ----
         new("script is /dev/zero", false, _ => { }, f => ["--headless", "--script", "/dev/zero"], 2,
@@ -234,7 +237,7 @@ public sealed class HostileFileTests
         return entries;
     }
 
-    private static void MakePipe(string path)
+    internal static void MakePipe(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");

@@ -70,13 +70,8 @@ public sealed class ContentSchema
     {
         Directory.CreateDirectory(folder);
         var files = new[] { (SceneFile, Scene()), (TemplateFile, Template()), (AssetFile, Asset()) };
-        foreach (var (name, _) in files)
-        {
-            var path = Path.Combine(folder, name);
-            var kind = FileKinds.Of(path, followLinks: false);
-            if (kind is not (FileKind.None or FileKind.Regular))
-                throw new IOException($"{Path.GetFullPath(path)} is {FileKinds.Describe(kind)}, not a regular file; no schema was written");
-        }
+        // The rename would replace a link rather than write through it; it is refused all the same, as a sign of a mistake.
+        foreach (var (name, _) in files) WriteTarget.EnsureFreeOrRegular(Path.GetFullPath(Path.Combine(folder, name)), followLinks: false);
         var options = new JsonSerializerOptions { WriteIndented = true };
         var written = new List<string>();
         foreach (var (name, schema) in files)
