@@ -110,6 +110,36 @@ public sealed class LevelWatchTests
         Assert.Contains(refused, checkOutput.ToString());
     }
 
+    [Fact]
+    public void ALevelRefusedFromTheStart_LoadsWithItsWholeSet_OnceMended()
+    {
+        using var temp = new TempFolder();
+        var content = ShippedContent.CopyTo(temp.File("content"));
+        string touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
+        File.WriteAllText(Path.Combine(content, Level), touching);
+        File.WriteAllText(temp.File("run.txt"), """
+            100 report      # nothing to play: the level was refused
+            240 report      # two seconds after the mend of frame 120
+            241 quit
+            """);
+        var output = new StringWriter();
+        int code = Program.Run(
+            ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
+            output, output,
+            started: host => host.FrameStepped += () =>
+            {
+                if (host.Runtime.Time.FrameCount == 120) File.WriteAllText(Path.Combine(content, Level), Fixture);
+            });
+
+        string log = output.ToString();
+        Assert.True(code == 0, log);
+        var reports = Reports(log).ToList();
+        Assert.Empty(reports[0].GetProperty("crowds").EnumerateArray());
+        Assert.Equal(6, EnemyCount(reports[1]));
+        // The main scenes (the camera, the light) come with it: the first set of the run never loaded.
+        Assert.Contains("[Throng][SceneController] Loaded Main", log);
+    }
+
     private static IEnumerable<JsonElement> Reports(string log) =>
         log.Split('\n').Where(l => l.StartsWith("report: ", StringComparison.Ordinal))
             .Select(l => JsonDocument.Parse(l["report: ".Length..]).RootElement);
