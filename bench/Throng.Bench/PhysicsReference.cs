@@ -69,8 +69,20 @@ internal sealed class PhysicsReference
         _visit = Visit;
     }
 
+    private int _candidates;
+
     /// <summary>Overlapping pairs the last step found.</summary>
     public int Overlaps => _overlaps;
+
+    /// <summary>Candidate pairs the tree gave in the last step.</summary>
+    public int Candidates => _candidates;
+
+    /// <summary>Milliseconds spent so far moving the bodies, bringing the tree up to date and testing the candidates.</summary>
+    public double MoveMs { get; private set; }
+
+    public double TreeMs { get; private set; }
+
+    public double PairMs { get; private set; }
 
     /// <summary>Moves every fighter as the engine's field moves at step <paramref name="n"/>, and finds the pairs; gives the time in ms.</summary>
     public double Step(int n)
@@ -97,10 +109,6 @@ internal sealed class PhysicsReference
         PairMs += (end - updated) * 1000.0 / Stopwatch.Frequency;
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
-
-    public double MoveMs, TreeMs, PairMs;
-    private int _candidates;
-    public int Candidates => _candidates;
 
     private void Visit(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
