@@ -47,7 +47,7 @@ internal static class ClumsyRun
                 wonAll += won;
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clumsy: level {number} {level} won {won} of {tries}"));
             }
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clumsy: {levels.Length} levels, {tries} tries each, {wonAll} of {levels.Length * tries} won"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clumsy: {levels.Length} level{(levels.Length == 1 ? "" : "s")}, {tries} tr{(tries == 1 ? "y" : "ies")} each, {wonAll} of {levels.Length * tries} won"));
             return code;
         }
         finally
