@@ -44,7 +44,9 @@ internal static partial class Difficulty
         output.WriteLine($"difficulty: {levels.Count} levels, {tries} tries each, {jobs} games at once");
         var rows = new Row?[levels.Count];
         var failures = new List<string>();
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        // One level at a time to each free worker, so one long level does not hold back those after it.
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, levels.Count), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             string scene = levels[i];
             var (won, error) = Play(desktop, content, scene, tries);
