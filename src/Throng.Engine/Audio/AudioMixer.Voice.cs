@@ -12,6 +12,10 @@ public sealed partial class AudioMixer
         public int Generation;
         public long Order;
 
+        // A voice let go fades over its last samples instead of stopping dead: 0 while it plays on.
+        public int FadeLength;
+        public int FadeLeft;
+
         public void Start(SoundClip clip, float volume, float pitch, bool loop, long order)
         {
             Clip = clip;
@@ -20,10 +24,21 @@ public sealed partial class AudioMixer
             Pitch = pitch;
             Loop = loop;
             Order = order;
+            FadeLength = 0;
+            FadeLeft = 0;
             Generation++;
         }
 
         public void End() => Clip = null;
+
+        /// <summary>This voice, going on from where it is and fading to nothing over <paramref name="samples"/>.</summary>
+        public readonly Voice FadingOut(int samples)
+        {
+            var v = this;
+            v.FadeLength = Math.Max(1, samples);
+            v.FadeLeft = v.FadeLength;
+            return v;
+        }
 
         /// <summary>Adds the voice's next samples, read <paramref name="rate"/> times as fast as made, with linear steps between samples.</summary>
         public void MixInto(Span<float> mix, float rate)
@@ -34,8 +49,18 @@ public sealed partial class AudioMixer
             double step = Pitch * rate;
             double pos = Position;
             float volume = Volume;
+            bool fading = FadeLength > 0;
             for (int i = 0; i < mix.Length; i++)
             {
+                if (fading)
+                {
+                    if (FadeLeft <= 0)
+                    {
+                        Clip = null;
+                        return;
+                    }
+                    volume = Volume * FadeLeft-- / FadeLength;
+                }
                 if (pos >= length)
                 {
                     if (!Loop)

@@ -38,6 +38,16 @@ public sealed partial class AudioMixer : IFrameSystem
     // The music has a slot of its own, past the effects' ones, so effects never take it over.
     private const int MusicSlot = MaxVoiceCap;
 
+    /// <summary>Samples over which a voice taken over or stopped fades out (5 ms): a cut mid-wave clicks.</summary>
+    public const int LetGoSamples = AudioFormat.SampleRate / 200;
+
+    /// <summary>Samples over which a music loop that gives way to another fades out.</summary>
+    public const int MusicCrossfadeSamples = AudioFormat.SampleRate * 2 / 5;
+
+    // Voices let go, fading out on their bus; when all are busy the one nearest its end is cut.
+    private readonly Voice[] _fadingSounds = new Voice[16];
+    private readonly Voice[] _fadingMusic = new Voice[2];
+
     /// <summary>A mixer not tied to a runtime: tests render it by hand with <see cref="Render"/>.</summary>
     public AudioMixer() { }
 
@@ -59,7 +69,7 @@ public sealed partial class AudioMixer : IFrameSystem
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxVoiceCap);
-            for (int i = value; i < _voiceCap; i++) _voices[i].End();
+            for (int i = value; i < _voiceCap; i++) LetGo(ref _voices[i], _fadingSounds, LetGoSamples);
             _voiceCap = value;
         }
     }
@@ -83,6 +93,9 @@ public sealed partial class AudioMixer : IFrameSystem
 
     /// <summary>True while a music loop plays.</summary>
     public bool MusicPlaying => _voices[MusicSlot].Clip is not null;
+
+    /// <summary>The music loop playing, if any.</summary>
+    public SoundClip? Music => _voices[MusicSlot].Clip;
 
     /// <summary>The samples of the last frame rendered (valid until the next frame).</summary>
     public ReadOnlySpan<float> LastFrame => _frame.AsSpan(0, _frameLength);
@@ -134,28 +147,41 @@ public sealed partial class AudioMixer : IFrameSystem
         int slot = PickSlot(clip);
         _lastStarts[clip] = now;
         ref var v = ref _voices[slot];
+        LetGo(ref v, _fadingSounds, LetGoSamples);
         v.Start(clip, MathF.Min(volume, 1f), float.IsFinite(pitch) && pitch > 0f ? pitch : 1f, loop, ++_playCount);
         return new VoiceHandle(slot, v.Generation);
     }
 
-    /// <summary>Loops <paramref name="clip"/> on the music bus, in place of any music playing.</summary>
+    /// <summary>Loops <paramref name="clip"/> on the music bus, in place of any music playing, which fades out under it.</summary>
     public void PlayMusic(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (_voices[MusicSlot].Clip == clip) return;
+        LetGo(ref _voices[MusicSlot], _fadingMusic, MusicCrossfadeSamples);
         _voices[MusicSlot].Start(clip, 1f, 1f, loop: true, ++_playCount);
     }
 
-    public void StopMusic() => _voices[MusicSlot].End();
+    public void StopMusic() => LetGo(ref _voices[MusicSlot], _fadingMusic, MusicCrossfadeSamples);
 
     private float _duckLevel = 1f;
     private long _duckUntil;
 
-    /// <summary>Lowers the music to <paramref name="level"/> of its volume for <paramref name="seconds"/> (under a stinger).</summary>
+    /// <summary>
+    /// Lowers the music to <paramref name="level"/> of its volume for <paramref name="seconds"/> (under a
+    /// stinger, or a death). A duck still under way is not lifted by a lighter or shorter one: the deeper
+    /// level and the later end hold.
+    /// </summary>
     public void DuckMusic(float level, float seconds)
     {
-        _duckLevel = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
-        _duckUntil = SamplesRendered + (long)(Math.Max(0f, seconds) * AudioFormat.SampleRate);
+        level = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        long until = SamplesRendered + (long)(Math.Max(0f, seconds) * AudioFormat.SampleRate);
+        if (SamplesRendered < _duckUntil)
+        {
+            level = MathF.Min(level, _duckLevel);
+            until = Math.Max(until, _duckUntil);
+        }
+        _duckLevel = level;
+        _duckUntil = until;
     }
 
     /// <summary>True while the voice of <paramref name="handle"/> still sounds.</summary>
@@ -167,15 +193,30 @@ public sealed partial class AudioMixer : IFrameSystem
         if (Live(handle)) _voices[handle.Slot].Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
     }
 
+    /// <summary>Stops the voice of <paramref name="handle"/>, fading it out over <see cref="LetGoSamples"/>.</summary>
     public void Stop(VoiceHandle handle)
     {
-        if (Live(handle)) _voices[handle.Slot].End();
+        if (Live(handle)) LetGo(ref _voices[handle.Slot], _fadingSounds, LetGoSamples);
     }
 
-    /// <summary>Stops every effect voice (a level going away); the music plays on.</summary>
+    /// <summary>Stops every effect voice (a level going away), each fading out quickly; the music plays on.</summary>
     public void StopAllSounds()
     {
-        for (int i = 0; i < MaxVoiceCap; i++) _voices[i].End();
+        for (int i = 0; i < MaxVoiceCap; i++) LetGo(ref _voices[i], _fadingSounds, LetGoSamples);
+    }
+
+    // Moves a sounding voice to a fading slot, where it plays on to silence; the voice's own slot is free.
+    private static void LetGo(ref Voice voice, Voice[] fading, int samples)
+    {
+        if (voice.Clip is null) return;
+        int at = 0;
+        for (int i = 0; i < fading.Length; i++)
+        {
+            if (fading[i].Clip is null) { at = i; break; }
+            if (fading[i].FadeLeft < fading[at].FadeLeft) at = i;
+        }
+        fading[at] = voice.FadingOut(samples);
+        voice.End();
     }
 
     private bool Live(VoiceHandle handle) =>
@@ -245,8 +286,12 @@ public sealed partial class AudioMixer : IFrameSystem
         Array.Clear(_musicMix, 0, count);
         float rate = MathF.Min(timeScale, 4f);
         if (rate > 0f)
+        {
             for (int i = 0; i < _voiceCap; i++) _voices[i].MixInto(_soundMix.AsSpan(0, count), rate);
+            for (int i = 0; i < _fadingSounds.Length; i++) _fadingSounds[i].MixInto(_soundMix.AsSpan(0, count), rate);
+        }
         _voices[MusicSlot].MixInto(_musicMix.AsSpan(0, count), 1f);
+        for (int i = 0; i < _fadingMusic.Length; i++) _fadingMusic[i].MixInto(_musicMix.AsSpan(0, count), 1f);
 
         float soundTarget = Muted ? 0f : _soundVolume;
         float musicTarget = Muted ? 0f : _musicVolume * (Paused ? PausedMusicLevel : 1f) * (SamplesRendered < _duckUntil ? _duckLevel : 1f);
