@@ -46,6 +46,8 @@ public class MovingBladeObstacle : Obstacle
         if (model is null) return;
         _targetPosX = -_targetPosX;
         var current = model.LocalPosition;
+        // Its strike: the blade through the middle of its way.
+        WarnOfStrikeIn(movement.Delay + movement.Duration / 2f);
         TweenUtility.LocalMove(model, new Vector3(_targetPosX, current.Y, current.Z), movement.Duration, movement.Delay, movement.Ease,
             onComplete: _onMoveCompleted ??= OnMoveCompleted);
     }

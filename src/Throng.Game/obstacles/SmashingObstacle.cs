@@ -51,6 +51,7 @@ public partial class SmashingObstacle : Obstacle
     private void Down()
     {
         if (model is null) return;
+        WarnOfStrikeIn(moveDown.Delay);
         TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease, onComplete: _onSmashDownCompleted ??= OnSmashDownCompleted);
     }
 

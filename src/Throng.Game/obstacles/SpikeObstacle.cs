@@ -63,7 +63,13 @@ public partial class SpikeObstacle : Obstacle
         Show();
     }
 
-    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
+    private void Show()
+    {
+        WarnOfStrikeIn(onShow.Delay);
+        ShowTween();
+    }
+
+    private void ShowTween() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
         onStart: _onShowStarted ??= OnShowStarted, onComplete: _onShowCompleted ??= OnShowCompleted);
 
     private Action? _onShowStarted;
