@@ -78,7 +78,7 @@ public static class GameSounds
             .Tone(Waveform.Sine, 110f, 38f, 1.3f, 1f, new Envelope(0.004f, 1.2f, 0f, 0.1f))
             .Tone(Waveform.Sine, 62f, 30f, 2.2f, 0.6f, new Envelope(0.02f, 1.2f, 0.2f, 0.9f))
             .Tone(Waveform.Triangle, 200f, 70f, 0.45f, 0.25f, new Envelope(0.004f, 0.4f, 0f, 0.05f))
-            .Noise(250f, 60f, 2.35f, 0.9f, new Envelope(0.01f, 0.8f, 0.3f, 1.3f))
+            .Noise(250f, 60f, 2.35f, 4f, new Envelope(0.01f, 0.8f, 0.3f, 1.3f))
             .Build(Blast, 0.95f, maxVoices: 2);
 
         yield return new SoundBuilder(0.35f, 20)
@@ -127,17 +127,17 @@ public static class GameSounds
             .Note(Waveform.Triangle, 88, 0.1f, 0.5f, Envelope.Pluck(0.09f))
             .Note(Waveform.Triangle, 93, 0.16f, 0.5f, Envelope.Pluck(0.15f), at: 0.12f)
             .Note(Waveform.Sine, 76, 0.28f, 0.3f, Envelope.Pluck(0.27f))
-            .Build(SpikesWarning, 0.55f, maxVoices: 2, minInterval: 0.25f);
+            .Build(SpikesWarning, 0.4f, maxVoices: 2, minInterval: 0.25f);
 
         yield return new SoundBuilder(0.4f, 27)
             .Tone(Waveform.Saw, 90f, 170f, 0.38f, 0.5f, new Envelope(0.3f, 0f, 1f, 0.06f))
             .Noise(900f, 2000f, 0.38f, 0.25f, new Envelope(0.3f, 0f, 1f, 0.06f))
-            .Build(HammerWarning, 0.5f, maxVoices: 2, minInterval: 0.25f);
+            .Build(HammerWarning, 0.4f, maxVoices: 2, minInterval: 0.25f);
 
         yield return new SoundBuilder(0.4f, 28)
             .Noise(500f, 5000f, 0.38f, 1f, new Envelope(0.28f, 0f, 1f, 0.09f))
             .Tone(Waveform.Sine, 300f, 600f, 0.38f, 0.2f, new Envelope(0.28f, 0f, 1f, 0.09f))
-            .Build(BladeWarning, 0.5f, maxVoices: 2, minInterval: 0.25f);
+            .Build(BladeWarning, 0.4f, maxVoices: 2, minInterval: 0.25f);
 
         yield return MusicLoop.Make();
         yield return MusicLoop.MakeWon();

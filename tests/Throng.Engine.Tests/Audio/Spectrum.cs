@@ -3,17 +3,20 @@ using System.Numerics;
 namespace Throng.Tests.Audio;
 
 /// <summary>
-/// Where a sound's energy lies by frequency: one Hann-windowed FFT over the whole of it, zero-padded
-/// to a power of two. Shared by the engine's and the game's sound tests.
+/// Where a sound's energy lies by frequency: one FFT over the whole of it, zero-padded to a power of
+/// two. Shares of energy take the sound as it is (every sample counts alike, and a sound that starts
+/// and ends in silence leaks nothing) unless told to window it (a loop, cut anywhere, would leak);
+/// the strongest frequency of a stretch takes it through a Hann window. Shared by the engine's and
+/// the game's sound tests.
 /// </summary>
 internal static class Spectrum
 {
     public const int SampleRate = 48000;
 
     /// <summary>The share of the energy between <paramref name="fromHz"/> and <paramref name="toHz"/>, 0 to 1.</summary>
-    public static double Share(ReadOnlySpan<float> samples, double fromHz, double toHz)
+    public static double Share(ReadOnlySpan<float> samples, double fromHz, double toHz, bool hann = false)
     {
-        var power = Power(samples, out double binHz);
+        var power = Power(samples, hann, out double binHz);
         double band = 0, all = 0;
         for (int i = 0; i < power.Length; i++)
         {
@@ -27,7 +30,7 @@ internal static class Spectrum
     /// <summary>The frequency of the strongest bin between <paramref name="fromHz"/> and <paramref name="toHz"/>.</summary>
     public static double Peak(ReadOnlySpan<float> samples, double fromHz, double toHz)
     {
-        var power = Power(samples, out double binHz);
+        var power = Power(samples, hann: true, out double binHz);
         int best = -1;
         for (int i = (int)Math.Ceiling(fromHz / binHz); i < power.Length && i * binHz < toHz; i++)
             if (best < 0 || power[i] > power[best]) best = i;
@@ -51,13 +54,13 @@ internal static class Spectrum
         return best;
     }
 
-    private static double[] Power(ReadOnlySpan<float> samples, out double binHz)
+    private static double[] Power(ReadOnlySpan<float> samples, bool hann, out double binHz)
     {
         int n = 1;
         while (n < samples.Length) n <<= 1;
         var x = new Complex[n];
         for (int i = 0; i < samples.Length; i++)
-            x[i] = samples[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Math.Max(1, samples.Length - 1)));
+            x[i] = hann ? samples[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Math.Max(1, samples.Length - 1))) : samples[i];
         Fft(x);
         var power = new double[n / 2 + 1];
         for (int i = 0; i < power.Length; i++) power[i] = x[i].Magnitude * x[i].Magnitude;

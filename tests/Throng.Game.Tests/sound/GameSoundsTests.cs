@@ -20,9 +20,11 @@ public sealed class GameSoundsTests
     {
         var s = Clips.Value[name].Samples;
         float peak = s.Max(MathF.Abs);
+        bool loop = Loops.Contains(name);
 
-        Assert.True(Spectrum.Share(s, 16000, 24001) < 1e-6, $"{name}: {Spectrum.Share(s, 16000, 24001):E2} of its energy above 16 kHz");
-        if (Loops.Contains(name))
+        double above = Spectrum.Share(s, 16000, 24001, hann: loop);
+        Assert.True(above < 1e-6, $"{name}: {above:E2} of its energy above 16 kHz");
+        if (loop)
         {
             float largest = 0f;
             for (int i = 1; i < s.Length; i++) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
