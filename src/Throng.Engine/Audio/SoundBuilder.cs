@@ -4,7 +4,8 @@ namespace Throng.Engine.Audio;
 /// Synthesises a clip from layers of tones and noise laid over each other in time. The same calls
 /// give the same samples (noise comes from a seeded generator), so the mix of a run can be compared.
 /// Every layer is band-limited: tones are summed from their harmonics below <see cref="TopHz"/> and
-/// start at a zero crossing, noise is filtered under it, so nothing folds back from above half the
+/// start at a zero crossing, noise is read from a loop filtered under it (each layer from a point its
+/// seed picks), so nothing folds back from above half the
 /// sample rate; and every layer fades in and out (see <see cref="Envelope"/>), so none clicks.
 /// </summary>
 public sealed class SoundBuilder
@@ -47,6 +48,7 @@ public sealed class SoundBuilder
         int count = Fit(start, ref length);
         double phase = 0;
         float ratio = toHz / fromHz;
+        var harmonics = new Harmonics(wave, TopHz);
         for (int i = 0; i < count && start + i < _samples.Length; i++)
         {
             float t = i / (float)AudioFormat.SampleRate;
@@ -56,7 +58,7 @@ public sealed class SoundBuilder
             phase += hz / AudioFormat.SampleRate;
             phase -= Math.Floor(phase);
             if (start + i < 0) continue;
-            _samples[start + i] += Harmonics.Sample(wave, p, hz, TopHz) * volume * envelope.At(t, length);
+            _samples[start + i] += harmonics.Sample(p, hz) * volume * envelope.At(t, length);
         }
         return this;
     }
@@ -74,16 +76,15 @@ public sealed class SoundBuilder
     {
         int start = (int)(at * AudioFormat.SampleRate);
         int count = Fit(start, ref length);
-        var white = new float[count + NoiseBand.Taps];
-        for (int i = 0; i < white.Length; i++) white[i] = NextNoise();
         var band = NoiseBand.For(TopHz);
+        int from = NoiseBand.Start(NextRandom());
         float low = 0f;
         for (int i = 0; i < count && start + i < _samples.Length; i++)
         {
             float t = i / (float)AudioFormat.SampleRate;
             float hz = MathF.Min(TopHz, fromHz + (toHz - fromHz) * (t / length));
             float k = 1f - MathF.Exp(-2f * MathF.PI * hz / AudioFormat.SampleRate);
-            low += (band.At(white, i) - low) * k;
+            low += (band.At(from, i) - low) * k;
             if (start + i < 0) continue;
             _samples[start + i] += low * volume * envelope.At(t, length);
         }
@@ -114,12 +115,9 @@ public sealed class SoundBuilder
         return new SoundClip(name, samples) { MaxVoices = maxVoices, MinInterval = minInterval, Bus = bus };
     }
 
-    private float NextNoise()
+    private uint NextRandom()
     {
-        // xorshift32: cheap, and the same on every machine.
-        _noise ^= _noise << 13;
-        _noise ^= _noise >> 17;
-        _noise ^= _noise << 5;
-        return (_noise / (float)uint.MaxValue) * 2f - 1f;
+        NoiseBand.Xorshift(ref _noise);
+        return _noise;
     }
 }

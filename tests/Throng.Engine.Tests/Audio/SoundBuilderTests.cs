@@ -29,6 +29,20 @@ public sealed class SoundBuilderTests
         Assert.True(Spectrum.Share(clip.Samples, 0, 14000) > 0.9);
     }
 
+    [Theory]
+    [InlineData(Waveform.Sine, 0.7071f, 0.7071f)]
+    [InlineData(Waveform.Square, 1f, 1f)]
+    [InlineData(Waveform.Saw, 1.5f, 0.5f)]
+    [InlineData(Waveform.Triangle, 0.5f, 0.5f)]
+    public void EachShape_SummedFromItsHarmonics_KeepsItsForm(Waveform wave, float atEighth, float atThreeEighths)
+    {
+        // 200 Hz: 240 samples a period; the wave an eighth and three eighths in, against a quarter in.
+        var s = new SoundBuilder(0.1f).Tone(wave, 200f, 200f, 0.1f, 1f, Envelope.Held).Build("shape").Samples;
+        float quarter = s[240 + 60];
+        Assert.Equal(atEighth, s[240 + 30] / quarter, 2);
+        Assert.Equal(atThreeEighths, s[240 + 90] / quarter, 2);
+    }
+
     [Fact]
     public void ALowerTop_IsKeptToo()
     {
