@@ -4,18 +4,26 @@ using Throng.Engine.Core;
 namespace Obstacles;
 
 /// <summary>
-/// Word that a hazard is about to strike (spikes about to rise, a hammer about to fall, a blade about
-/// to sweep through the middle of its way), given <see cref="Lead"/> ahead so a player can time a crossing.
+/// Where a hazard says what it is about to do: spikes about to rise and a hammer about to fall
+/// announce it <see cref="LeadSeconds"/> ahead (their own tell, and a cue the sound plays), then
+/// strike. One per runtime.
 /// </summary>
 public sealed class HazardWarnings
 {
-    /// <summary>A warning comes this many seconds before the strike, or at once when the hazard waits less.</summary>
-    public const float Lead = 0.5f;
+    /// <summary>How long before it strikes a hazard warns.</summary>
+    public const float LeadSeconds = 0.5f;
+
+    /// <summary>A hazard warns: it strikes in the given number of seconds.</summary>
+    public event Action<Obstacle, float>? Warned;
+
+    /// <summary>A hazard strikes now: spikes begin to rise, a hammer begins to fall.</summary>
+    public event Action<Obstacle>? Struck;
+
+    private HazardWarnings() { }
 
     public static HazardWarnings Of(Runtime runtime) => runtime.GetOrAddService(static _ => new HazardWarnings());
 
-    /// <summary>The hazard and the seconds of game time left before it strikes.</summary>
-    public event Action<Obstacle, float>? Warned;
+    internal void Warn(Obstacle hazard, float seconds) => Warned?.Invoke(hazard, seconds);
 
-    internal void Raise(Obstacle hazard, float secondsToStrike) => Warned?.Invoke(hazard, secondsToStrike);
+    internal void Strike(Obstacle hazard) => Struck?.Invoke(hazard);
 }

@@ -1,7 +1,7 @@
 namespace Obstacles.Base;
 
 // The warning before a strike: a hazard says when its next strike comes, and hears it announced
-// HazardWarnings.Lead ahead, on the frame that time is reached.
+// HazardWarnings.LeadSeconds ahead, on the frame that time is reached.
 public abstract partial class Obstacle
 {
     private double _warnAt = double.NaN;
@@ -11,7 +11,7 @@ public abstract partial class Obstacle
     protected void WarnOfStrikeIn(float seconds)
     {
         _strikeAt = Time.Time + Math.Max(0f, seconds);
-        _warnAt = _strikeAt - Obstacles.HazardWarnings.Lead;
+        _warnAt = _strikeAt - Obstacles.HazardWarnings.LeadSeconds;
         RaiseDueWarning();
     }
 
@@ -21,6 +21,6 @@ public abstract partial class Obstacle
     {
         if (double.IsNaN(_warnAt) || Time.Time < _warnAt - 1e-6) return;
         _warnAt = double.NaN;
-        Obstacles.HazardWarnings.Of(Runtime).Raise(this, (float)(_strikeAt - Time.Time));
+        Obstacles.HazardWarnings.Of(Runtime).Warn(this, (float)(_strikeAt - Time.Time));
     }
 }

@@ -12,12 +12,12 @@ using Utilities.Tween;
 namespace Throng.Game.Tests.Sound;
 
 /// <summary>Each hazard is heard before it strikes, early enough to stop or to go, and only while the level is played.</summary>
-public sealed class HazardWarningTests : GameTest
+public sealed class HazardCueTests : GameTest
 {
     private readonly List<(double Time, float Rms)> _heard = new();
     private readonly List<(double Time, float SecondsToStrike)> _warned = new();
 
-    public HazardWarningTests()
+    public HazardCueTests()
     {
         var audio = new SceneObject("Audio").AddComponent<GameAudio>();
         audio.playMusic = false;
@@ -114,7 +114,7 @@ public sealed class HazardWarningTests : GameTest
         GC.KeepAlive(hazard);
     }
 
-    private sealed class Listener(HazardWarningTests test) : IAudioSink
+    private sealed class Listener(HazardCueTests test) : IAudioSink
     {
         public void Write(ReadOnlySpan<float> samples)
         {
