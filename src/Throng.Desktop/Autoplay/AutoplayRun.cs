@@ -36,6 +36,8 @@ internal static class AutoplayRun
                 bot?.ReportUnfinished();
             }
             bot?.Dispose();
+            // A failed run's recording and log are kept in its data folder, the scratch one too.
+            if (code == 3) scratch = null;
             if (code != 0) return code;
             return bot is { AllWon: true } || Program.Signals?.Requested == true ? 0 : 1;
         }

@@ -14,11 +14,12 @@ namespace Throng.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game: owns the runtime, the log sinks, the save store (a runtime service) and the input,
-/// and steps frames, headless with a fixed frame time or in the window at its own pace.
+/// and steps the simulation at a fixed 1/60 s a frame, headless as fast as it goes, in the window
+/// as many frames per drawn picture as real time asks (see <see cref="FramePacer"/>).
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
-    /// <summary>The frame time of headless runs.</summary>
+    /// <summary>The frame time of every run, headless or in the window (the name stays from when only headless runs had it).</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly HostOptions _options;
@@ -52,7 +53,12 @@ public sealed partial class GameHost : IDisposable
         _fileLog.Failed += text => Logger.Warning(text);
         Logger.AddSink(_fileLog);
 
-        Seed = options.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        // A recording says first how it differs from this run, then plays with its seed from its save.
+        if (script is not null) CompareWithRecording(script, contentFolder);
+        Seed = options.Seed ?? script?.Header.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        _dataFolderReadOnly = readOnly is not null;
+        if (script is not null) StartFromRecordedSave(script);
+        StartRecording(contentFolder);
         Runtime = new Runtime(Seed, Logger);
         SaveStore = SaveStore.Open(DataFolder, Logger, readOnlyBecause: readOnly);
         Runtime.SetService(SaveStore);
@@ -61,7 +67,7 @@ public sealed partial class GameHost : IDisposable
         Mixer = AudioMixer.Of(Runtime);
         SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger) { InWindow = !options.Headless };
     }
 
     public Runtime Runtime { get; }
@@ -119,6 +125,12 @@ public sealed partial class GameHost : IDisposable
             return 2;
         }
         if (_script is not null) _script.Projection = Projection;
+        // A recording asked for and impossible stops the run before it starts, as --audio-out does: the session would be lost.
+        if (_recordRefused)
+        {
+            Logger.Error($"--record: cannot write {_options.RecordPath}");
+            return 2;
+        }
 
         GameWindow? window = null;
         AudioDevice? audio = null;
@@ -143,6 +155,7 @@ public sealed partial class GameHost : IDisposable
             }
             start?.Invoke(Runtime);
             RunFrames(window);
+            EndRecording();
             Finish();
             return 0;
         }
@@ -151,6 +164,7 @@ public sealed partial class GameHost : IDisposable
             while (ex is TypeInitializationException or System.Reflection.TargetInvocationException && ex.InnerException is not null) ex = ex.InnerException;
             Logger.Error($"{ProductInfo.Name} stopped on an unexpected failure: {ex.GetType().Name}: {ex.Message}{TopFrame(ex)}");
             Finish();
+            KeepFailedSession();
             return 3;
         }
         finally
@@ -208,6 +222,7 @@ public sealed partial class GameHost : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
         _fileLog.Dispose();
         _folderLock.Dispose();
     }
