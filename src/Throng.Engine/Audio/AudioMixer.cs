@@ -6,8 +6,9 @@ namespace Throng.Engine.Audio;
 /// The game's own mix: a fixed number of voices playing named clips, a music loop, a volume per bus
 /// and a mute. Each frame, at the end of the frame, it renders as many samples as the frame lasted
 /// (800 at 1/60 s) and hands them to its sinks, so a headless run and a window run make the same mix.
-/// Sound voices follow the game's time: they stand still while the time scale is 0 and play slower
-/// below 1; the music plays on, softer, while the game is paused.
+/// Sound voices follow the game's time: they stand still while the time scale is 0 (fading out as
+/// the game pauses and back in as it resumes, so neither clicks) and play slower below 1; the music
+/// plays on, softer, while the game is paused.
 /// </summary>
 public sealed partial class AudioMixer : IFrameSystem
 {
@@ -34,6 +35,7 @@ public sealed partial class AudioMixer : IFrameSystem
     private int _voiceCap = DefaultVoiceCap;
     private float _soundVolume = 1f, _musicVolume = 1f;
     private float _soundGain = -1f, _musicGain = -1f;
+    private float _lastRate = 1f;
 
     // The music has a slot of its own, past the effects' ones, so effects never take it over.
     private const int MusicSlot = MaxVoiceCap;
@@ -280,6 +282,7 @@ public sealed partial class AudioMixer : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (!float.IsFinite(timeScale) || timeScale < 0f) timeScale = 0f;
         if (_runtime is null) _manualTime += count / (double)AudioFormat.SampleRate * timeScale;
+        bool wasPaused = Paused;
         Paused = timeScale <= 0f;
         Ensure(count);
         Array.Clear(_soundMix, 0, count);
@@ -289,6 +292,20 @@ public sealed partial class AudioMixer : IFrameSystem
         {
             for (int i = 0; i < _voiceCap; i++) _voices[i].MixInto(_soundMix.AsSpan(0, count), rate);
             for (int i = 0; i < _fadingSounds.Length; i++) _fadingSounds[i].MixInto(_soundMix.AsSpan(0, count), rate);
+            _lastRate = rate;
+        }
+        else if (!wasPaused)
+        {
+            // Just paused: the effects fade out over a few milliseconds from copies, so the voices
+            // themselves stand where they are, to go on from there.
+            var tail = _soundMix.AsSpan(0, Math.Min(count, LetGoSamples));
+            for (int i = 0; i < _voiceCap; i++) _voices[i].FadingOut(LetGoSamples).MixInto(tail, _lastRate);
+            // Those already fading end within the tail as they are.
+            for (int i = 0; i < _fadingSounds.Length; i++)
+            {
+                var copy = _fadingSounds[i];
+                copy.MixInto(tail, _lastRate);
+            }
         }
         _voices[MusicSlot].MixInto(_musicMix.AsSpan(0, count), 1f);
         for (int i = 0; i < _fadingMusic.Length; i++) _fadingMusic[i].MixInto(_musicMix.AsSpan(0, count), 1f);
@@ -296,6 +313,8 @@ public sealed partial class AudioMixer : IFrameSystem
         float soundTarget = Muted ? 0f : _soundVolume;
         float musicTarget = Muted ? 0f : _musicVolume * (Paused ? PausedMusicLevel : 1f) * (SamplesRendered < _duckUntil ? _duckLevel : 1f);
         if (_soundGain < 0f) (_soundGain, _musicGain) = (soundTarget, musicTarget);
+        // Resumed: the effects rise back in over the frame.
+        if (wasPaused && !Paused) _soundGain = 0f;
         // Volume changes glide over the frame instead of clicking.
         float soundStep = count > 0 ? (soundTarget - _soundGain) / count : 0f;
         float musicStep = count > 0 ? (musicTarget - _musicGain) / count : 0f;

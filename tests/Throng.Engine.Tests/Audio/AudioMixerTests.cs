@@ -144,8 +144,29 @@ public sealed class AudioMixerTests
         mixer.Render(Frame, 0f);
         mixer.Render(Frame, 1f);
         Assert.False(mixer.Paused);
-        // The ramp takes up one sample past where it stood.
-        Assert.InRange(mixer.LastFrame[0] - before, 0f, 0.001f);
+        // The ramp takes up where it stood: a frame on, it is a frame's worth higher (it fades back in over that frame).
+        Assert.Equal(before + Frame * 0.5f / AudioFormat.SampleRate, mixer.LastFrame[^1], 3);
+    }
+
+    [Fact]
+    public void PausingAndResuming_FadeTheEffectsOutAndIn_InsteadOfCuttingThem()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Flat("a", 0.5f, seconds: 2f));
+        mixer.Render(Frame, 1f);
+
+        mixer.Render(Frame, 0f);
+        var s = mixer.LastFrame;
+        Assert.InRange(s[0], 0.49f, 0.5f);
+        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) <= 0.5f / AudioMixer.LetGoSamples + 1e-5f, $"a step at {i}");
+        Assert.Equal(0f, Peak(s[AudioMixer.LetGoSamples..]));
+        mixer.Render(Frame, 0f);
+        Assert.Equal(0f, Peak(mixer.LastFrame));
+
+        mixer.Render(Frame, 1f);
+        s = mixer.LastFrame;
+        Assert.True(s[0] < 0.01f, $"resumed at {s[0]}");
+        Assert.Equal(0.5f, s[^1], 3);
     }
 
     [Fact]
