@@ -156,21 +156,18 @@ public sealed class AudioMixerTests
         mixer.Render(Frame, 1f);
 
         mixer.Render(Frame, 0f);
-        var s = mixer.LastFrame;
-        Assert.InRange(s[0], 0.49f, 0.5f);
-        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) <= 0.5f / AudioMixer.LetGoSamples + 1e-5f, $"a step at {i}");
-        Assert.Equal(0f, Peak(s[AudioMixer.LetGoSamples..]));
+        AssertFadesOut(mixer.LastFrame, 0.5f);
         mixer.Render(Frame, 0f);
         Assert.Equal(0f, Peak(mixer.LastFrame));
 
         mixer.Render(Frame, 1f);
-        s = mixer.LastFrame;
+        var s = mixer.LastFrame;
         Assert.True(s[0] < 0.01f, $"resumed at {s[0]}");
         Assert.Equal(0.5f, s[^1], 3);
     }
 
     [Fact]
-    public void DuckedMusic_IsSofterForItsTime_ThenComesBack()
+    public void DuckedMusic_IsSofterForItsTime_ThenComesBack_AndALighterDuckDoesNotLiftADeeperOne()
     {
         var mixer = new AudioMixer();
         mixer.PlayMusic(Flat("music", 0.4f, seconds: 2f, bus: AudioBus.Music));
@@ -181,14 +178,7 @@ public sealed class AudioMixerTests
         Assert.Equal(0.1f, mixer.LastFrame[^1], 3);
         for (int i = 0; i < 6; i++) mixer.Render(Frame, 1f);
         Assert.Equal(0.4f, mixer.LastFrame[^1], 3);
-    }
 
-    [Fact]
-    public void ADeeperDuck_IsNotLiftedByALighterOrShorterOneWhileItLasts()
-    {
-        var mixer = new AudioMixer();
-        mixer.PlayMusic(Flat("music", 0.4f, seconds: 2f, bus: AudioBus.Music));
-        mixer.Render(Frame, 1f);
         mixer.DuckMusic(0.25f, 0.5f);
         mixer.Render(Frame, 1f);
         mixer.DuckMusic(0.6f, 0.1f);
@@ -212,11 +202,15 @@ public sealed class AudioMixerTests
         else mixer.Stop(voice);
 
         mixer.Render(Frame, 1f);
-        var s = mixer.LastFrame;
         Assert.False(mixer.IsPlaying(voice));
-        Assert.InRange(s[0], 0.49f, 0.5f);
-        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) <= 0.5f / AudioMixer.LetGoSamples + 1e-5f, $"a step at {i}");
-        Assert.Equal(0f, s[AudioMixer.LetGoSamples]);
+        AssertFadesOut(mixer.LastFrame, 0.5f);
+    }
+
+    // From the level at its start down to silence over the let-go time, in even steps, and silent after.
+    private static void AssertFadesOut(ReadOnlySpan<float> s, float from)
+    {
+        Assert.InRange(s[0], from - 0.01f, from);
+        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) <= from / AudioMixer.LetGoSamples + 1e-5f, $"a step at {i}");
         Assert.Equal(0f, Peak(s[AudioMixer.LetGoSamples..]));
     }
 
