@@ -7,6 +7,9 @@ public sealed partial class AudioMixer
         public SoundClip? Clip;
         public double Position;
         public float Volume;
+
+        // A new volume is glided to over the next frame mixed, not stepped to.
+        public float TargetVolume;
         public float Pitch;
         public bool Loop;
         public int Generation;
@@ -21,6 +24,7 @@ public sealed partial class AudioMixer
             Clip = clip;
             Position = 0;
             Volume = volume;
+            TargetVolume = volume;
             Pitch = pitch;
             Loop = loop;
             Order = order;
@@ -48,10 +52,12 @@ public sealed partial class AudioMixer
             int length = samples.Length;
             double step = Pitch * rate;
             double pos = Position;
-            float volume = Volume;
+            float from = Volume, glide = mix.Length > 0 ? (TargetVolume - Volume) / mix.Length : 0f;
+            Volume = TargetVolume;
             bool fading = FadeLength > 0;
             for (int i = 0; i < mix.Length; i++)
             {
+                float volume = from + glide * (i + 1);
                 if (fading)
                 {
                     if (FadeLeft <= 0)
@@ -59,7 +65,7 @@ public sealed partial class AudioMixer
                         Clip = null;
                         return;
                     }
-                    volume = Volume * FadeLeft-- / FadeLength;
+                    volume *= FadeLeft-- / (float)FadeLength;
                 }
                 if (pos >= length)
                 {

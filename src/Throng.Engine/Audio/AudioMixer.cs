@@ -189,10 +189,10 @@ public sealed partial class AudioMixer : IFrameSystem
     /// <summary>True while the voice of <paramref name="handle"/> still sounds.</summary>
     public bool IsPlaying(VoiceHandle handle) => Live(handle);
 
-    /// <summary>Changes the volume of a playing voice (a looping whirr that grows as it nears, say).</summary>
+    /// <summary>Changes the volume of a playing voice (a looping whirr that grows as it nears, say), gliding to it over the next frame.</summary>
     public void SetVoiceVolume(VoiceHandle handle, float volume)
     {
-        if (Live(handle)) _voices[handle.Slot].Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        if (Live(handle)) _voices[handle.Slot].TargetVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
     }
 
     /// <summary>Stops the voice of <paramref name="handle"/>, fading it out over <see cref="LetGoSamples"/>.</summary>

@@ -28,8 +28,11 @@ public class GameAudio : Component
 
     public bool playMusic = true;
 
-    /// <summary>The level of a single death's sound; a group of them is louder, up to full.</summary>
+    /// <summary>The level of a single death's sound; a group of them is louder, up to <see cref="FullDeathVolume"/>.</summary>
     public const float SingleDeathVolume = 0.7f;
+
+    /// <summary>The level of a big group of deaths: short of full, so a fight's roll leaves the mix room.</summary>
+    public const float FullDeathVolume = 0.9f;
 
     /// <summary>The music's share of its volume just after a death sound, for <see cref="DeathDuckSeconds"/>.</summary>
     public const float DeathDuckLevel = 0.6f;
@@ -246,7 +249,7 @@ public class GameAudio : Component
         _sinceDeathSound += Time.DeltaTime;
         if (_pendingDeaths == 0 || _sinceDeathSound < deathGroupSeconds) return;
         // One sound for the group: a single death is soft, a crowd of them fuller, never a wall.
-        float volume = SingleDeathVolume + (1f - SingleDeathVolume) * MathF.Min(1f, MathF.Log2(_pendingDeaths) / 5f);
+        float volume = SingleDeathVolume + (FullDeathVolume - SingleDeathVolume) * MathF.Min(1f, MathF.Log2(_pendingDeaths) / 5f);
         float pitch = 0.9f + 0.05f * (_deathVariation++ % 5);
         Play(SoundNames.Death, volume, pitch);
         _mixer?.DuckMusic(DeathDuckLevel, DeathDuckSeconds);

@@ -39,7 +39,7 @@ public static class GameSounds
             .Note(Waveform.Square, 72, 0.1f, 0.4f, Envelope.Pluck(0.09f))
             .Note(Waveform.Square, 79, 0.3f, 0.4f, Envelope.Pluck(0.28f), at: 0.1f)
             .Noise(600f, 6000f, 0.4f, 0.3f, new Envelope(0.3f, 0.1f, 0f, 0.01f))
-            .Build(LevelStart, 0.6f, maxVoices: 1);
+            .Build(LevelStart, 0.45f, maxVoices: 1);
 
         yield return new SoundBuilder(0.08f, 14)
             .Noise(3000f, 500f, 0.06f, 1f, Envelope.Pluck(0.05f))
@@ -119,7 +119,7 @@ public static class GameSounds
 
         yield return new SoundBuilder(0.04f, 25)
             .Tone(Waveform.Sine, 1250f, 1000f, 0.03f, 1f, Envelope.Pluck(0.025f))
-            .Build(Click, 0.45f, maxVoices: 2, minInterval: 0.03f);
+            .Build(Click, 0.35f, maxVoices: 2, minInterval: 0.03f);
 
         // The warnings, each its own shape so the ear knows which hazard: a rising pair of pings for
         // spikes, a winding-up creak for a hammer, a swelling whoosh for a blade.

@@ -215,6 +215,20 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void AVoicesVolumeChange_GlidesOverTheFrame()
+    {
+        var mixer = new AudioMixer();
+        var voice = mixer.Play(Flat("whirr", 0.5f), 0.2f, loop: true);
+        mixer.Render(Frame, 1f);
+        mixer.SetVoiceVolume(voice, 1f);
+
+        mixer.Render(Frame, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[0], 2);
+        Assert.Equal(0.5f, mixer.LastFrame[^1], 3);
+        Assert.Equal(0.3f, mixer.LastFrame[Frame / 2], 2);
+    }
+
+    [Fact]
     public void NewMusic_TakesOverWhileTheOldFadesOut()
     {
         var mixer = new AudioMixer();
