@@ -11,6 +11,8 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
+        // Before any line: the console to write to, its encoding, and whether it shows colours.
+        bool useColor = Platform.ConsoleSetup.Prepare();
         GameHost? running = null;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -28,7 +30,7 @@ public static partial class Program
             context.Cancel = true;
             running.RequestStop();
         }
-        return Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), host => running = host);
+        return Run(args, Console.Out, Console.Error, useColor, host => running = host);
     }
 
     private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action<PosixSignalContext> handler)

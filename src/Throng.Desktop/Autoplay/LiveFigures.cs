@@ -14,7 +14,15 @@ internal readonly record struct LiveFigures(int Objects, int Tweens, int Routine
         foreach (var scene in runtime.LoadedScenes) objects += Count(scene.RootObjects);
         if (runtime.HasPersistentScene) objects += Count(runtime.PersistentScene.RootObjects);
         return new LiveFigures(objects, TweenWorld.Of(runtime).ActiveCount, runtime.Routines.Count, runtime.DelayedCalls.Count,
-            PhysicsWorld.Of(runtime).ColliderCount, GC.GetTotalMemory(forceFullCollection: true));
+            PhysicsWorld.Of(runtime).ColliderCount, ManagedAfterLastCollection());
+    }
+
+    // What the last collection left, without forcing one: a forced full collection is for benchmarks,
+    // and under Wine's default runtime settings it has brought the runtime down.
+    private static long ManagedAfterLastCollection()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        return info.Index == 0 ? GC.GetTotalMemory(forceFullCollection: false) : info.HeapSizeBytes - info.FragmentedBytes;
     }
 
     private static int Count(IReadOnlyList<SceneObject> objects)
