@@ -54,6 +54,9 @@ out="$(wine "$exe" --version 2>&1)"; code=$?
 out="$(wine "$exe" --no-such-option 2>&1)"; code=$?
 [ $code = 2 ]; report "a bad option exits 2" $? "exit $code"
 
+out="$(wine "$exe" --check-content 2>&1)"; code=$?
+[ $code = 0 ] && [[ "$out" == *"content: no errors"* ]]; report "--check-content of the shipped content" $? "exit $code"
+
 data="$work/Données du joueur"
 mkdir -p "$data"
 wine "$exe" --headless --autoplay --levels 2 --save-dir "$(win "$data")" >"$work/headless.txt" 2>&1; code=$?
