@@ -52,6 +52,14 @@ public sealed class HostileFileTests
             f => f.Write("content/Scenes/Level01.scene.json", Scene("""{ "template": "Prefabs/PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 100000 } } }""")),
             f => ["--headless", "--content", f.Content, "--level", "Level01", "--frames", "240"], 0,
             @"^error: content/Scenes/Level01\.scene\.json: \$\.objects\[0\]\.override\.PlayerHandler\.initialPlayerCount: expected a whole number from 0 to 10000, got 100000$"),
+        new("enemy group at 1e20", true,
+            f => f.Write("content/Scenes/Hostile.scene.json", Scene("""{ "template": "Prefabs/EnemyCrowd", "position": [0, 0, 1e20] }""")),
+            f => ["--check-content", "--content", f.Content], 1,
+            @"^content/Scenes/Hostile\.scene\.json: \$\.objects\[0\]\.position: expected coordinates within 10000 of 0 on each axis \(the size of a world\), got \[0, 0, 1E\+20\]$"),
+        new("enemy group at 1e20, played by the autoplay", true,
+            f => f.Write("content/Scenes/Level01.scene.json", File.ReadAllText(f.At("content/Scenes/Level01.scene.json")).Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 1e20]")),
+            f => ["--headless", "--autoplay", "--levels", "1", "--content", f.Content], 1,
+            @"^error: content/Scenes/Level01\.scene\.json: \$\.objects\[0\]\.children\[5\]\.children\[0\]\.position: expected coordinates within 10000"),
         new("formation table size", true,
             f => f.Write("content/Scenes/Hostile.scene.json", Scene("""{ "name": "P", "components": [ { "type": "PositionHandler", "maxCap": 2147483647 } ] }""")),
             f => ["--check-content", "--content", f.Content], 1,
@@ -94,7 +102,7 @@ public sealed class HostileFileTests
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/save.json"), "/dev/zero"); },
             f => TwoLevels, 0,
             @"^warning: Save file .*/data/save\.json is damaged \(it cannot be read: it is a link to a character device, not a regular file\); kept as save\.json\.damaged-",
-            SavedLevel: 2),
+            SavedLevel: 3),
         new("save.json links to /dev/urandom", false,
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/save.json"), "/dev/urandom"); },
             f => ["--headless", "--frames", "30"], 0,
@@ -103,7 +111,7 @@ public sealed class HostileFileTests
             f => MakePipe(f.At("data/save.json")),
             f => TwoLevels, 0,
             @"^warning: Save file .*/data/save\.json is damaged \(it cannot be read: it is a named pipe, not a regular file\); kept as save\.json\.damaged-",
-            SavedLevel: 2),
+            SavedLevel: 3),
         new("save.json of 5 MB", false,
             f => f.Write("data/save.json", "{\"Progress\": \"" + new string('x', 5 << 20) + "\"}"),
             f => ["--headless", "--frames", "30"], 0,
@@ -111,10 +119,10 @@ public sealed class HostileFileTests
             Also: (f, _) => Assert.Single(Directory.GetFiles(f.Data, "save.json.damaged-*"), p => new FileInfo(p).Length > 5 << 20)),
         new("link planted at save.json.tmp", false,
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/save.json.tmp"), f.Victim); },
-            f => TwoLevels, 0, @"^autoplay: 2 levels played, 2 won", SavedLevel: 2),
+            f => TwoLevels, 0, @"^autoplay: 2 levels played, 2 won", SavedLevel: 3),
         new("folder at save.json.tmp", false,
             f => Directory.CreateDirectory(f.At("data/save.json.tmp/inside")),
-            f => TwoLevels, 0, @"^autoplay: 2 levels played, 2 won", SavedLevel: 2,
+            f => TwoLevels, 0, @"^autoplay: 2 levels played, 2 won", SavedLevel: 3,
             Also: (f, _) => Assert.True(Directory.Exists(f.At("data/save.json.tmp/inside")))),
         new("saves fail for the whole run", false,
             f => { f.Write("blocked", "a file where the data folder's parent should be\n"); f.Write("script.txt", "600 report\n"); },
@@ -127,7 +135,7 @@ public sealed class HostileFileTests
             f => { Directory.CreateDirectory(f.At("data/analytics")); File.CreateSymbolicLink(f.At("data/analytics/game-analytics.jsonl"), f.Victim); },
             f => TwoLevels, 0,
             @"^warning: Analytics events are no longer written to .*/data/analytics/game-analytics\.jsonl: .* is a link, not a regular file; it is not written through$",
-            SavedLevel: 2),
+            SavedLevel: 3),
         new("link planted at analytics/app-events.jsonl", false,
             f => { Directory.CreateDirectory(f.At("data/analytics")); File.CreateSymbolicLink(f.At("data/analytics/app-events.jsonl"), f.Victim); },
             f => ["--headless", "--frames", "120"], 0,
@@ -139,7 +147,7 @@ public sealed class HostileFileTests
         new("named pipe at analytics/game-analytics.jsonl", false,
             f => MakePipe(f.At("data/analytics/game-analytics.jsonl")),
             f => TwoLevels, 0,
-            @"^warning: Analytics events are no longer written to .*/data/analytics/game-analytics\.jsonl: .* is a named pipe", SavedLevel: 2),
+            @"^warning: Analytics events are no longer written to .*/data/analytics/game-analytics\.jsonl: .* is a named pipe", SavedLevel: 3),
         new("dangling link planted at throng.log", false,
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/throng.log"), f.At("outside/new-file.txt")); },
             f => ["--headless", "--frames", "30"], 0, @"^Throng: seed 1, data folder ",
@@ -147,6 +155,23 @@ public sealed class HostileFileTests
         new("link planted at throng.log", false,
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/throng.log"), f.Victim); },
             f => ["--headless", "--frames", "30"], 0, @"^Throng: seed 1, data folder "),
+
+        // ---- the schema writer: it writes what the readers would read, regular files only ----
+        new("named pipe at the schema's name", false,
+            f => MakePipe(f.At("schema/template.schema.json")),
+            f => ["--write-schema", f.At("schema")], 2,
+            @"--write-schema: cannot write to .*/schema: .*/schema/template\.schema\.json is a named pipe, not a regular file; it is not written$"),
+        new("link planted at the schema's name", false,
+            f =>
+            {
+                Directory.CreateDirectory(f.At("schema"));
+                File.CreateSymbolicLink(f.At("schema/scene.schema.json"), f.Victim);
+            },
+            f => ["--write-schema", f.At("schema")], 2,
+            @"/schema/scene\.schema\.json is a link, not a regular file; it is not written$"),
+        new("named pipe at the --audio-out file", false, f => MakePipe(f.At("mix.wav")),
+            f => ["--headless", "--frames", "30", "--audio-out", f.At("mix.wav")], 2,
+            @"--audio-out: cannot write .*/mix\.wav: .*/mix\.wav is a named pipe, not a regular file; it is not written$"),
 
         // ---- scripts ----
         new("script is /dev/zero", false, _ => { }, f => ["--headless", "--script", "/dev/zero"], 2,
@@ -212,7 +237,7 @@ public sealed class HostileFileTests
         return entries;
     }
 
-    private static void MakePipe(string path)
+    internal static void MakePipe(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");

@@ -9,8 +9,10 @@ namespace Characters.Battle;
 /// <summary>
 /// The fight controller of one crowd. The detection ring switches it into attack mode; it watches
 /// whether its crowd still has a living fighter. An emptied crowd has lost: an enemy group is counted
-/// off (or the level fails for the player's), the crowd it last fought gains twice its count from
+/// off (or the level fails for the player's), the crowd that beat it gains twice its count from
 /// before the fight, and half a second later the crowd is switched off.
+/// A crowd may fight several groups at once (a group whose ring touches it mid-fight joins in); it
+/// stays in battle while one of them still stands, and only crowds of the other kind fight.
 /// </summary>
 public class Combat : Component
 {
@@ -23,14 +25,16 @@ public class Combat : Component
     private bool _callOnce;
     private Combat? _enemyCombat;
     private int _countBeforeFight;
+    // Every crowd in this battle, in the order they joined; a beaten one leaves it.
+    private readonly List<Combat> _opponents = new();
 
     public bool AttackMode => _attackMode;
 
-    /// <summary>The crowd's living fighters when its ring last touched another.</summary>
+    /// <summary>The crowd's living fighters when the last crowd joined its battle.</summary>
     public int CountBeforeFight => _countBeforeFight;
 
-    /// <summary>The opposing crowd's controller as last given.</summary>
-    public Combat? EnemyCombat => _enemyCombat;
+    /// <summary>The crowd fought now (the first of the battle still standing), else the one last given.</summary>
+    public Combat? EnemyCombat => FirstStanding() ?? _enemyCombat;
 
     /// <summary>True once the crowd has been emptied and its loss handled.</summary>
     public bool HasLost => _callOnce;
@@ -55,9 +59,16 @@ public class Combat : Component
 
     public void SetAttackMode(bool mode, Placement? target, Combat? enemyCombat)
     {
+        // Two groups of one kind cannot hurt each other: a fight between them would never end.
+        if (_callOnce || enemyCombat is not null && (enemyCombat.type == type || enemyCombat.HasLost || enemyCombat == this)) return;
         _attackMode = mode;
         _enemyCombat = enemyCombat;
-        _countBeforeFight = _playerSpawner?.ActivePlayers.Count ?? 0;
+        if (enemyCombat is not null && !_opponents.Contains(enemyCombat))
+        {
+            _opponents.Add(enemyCombat);
+            // The count is read when a crowd joins the battle; the same two rings touching again mid-fight keep it.
+            _countBeforeFight = _playerSpawner?.ActivePlayers.Count ?? 0;
+        }
         if (mode && target is not null && enemyCombat is not null) _playerHandler?.AttackTo(enemyCombat);
     }
 
@@ -73,11 +84,27 @@ public class Combat : Component
         }
     }
 
-    private void FightWon(int addPlayer)
+    /// <summary>
+    /// <paramref name="loser"/> is beaten and leaves this crowd's battle: the reward, if this crowd
+    /// has it, regroups and grows the crowd; with another opponent still standing it fights on against that one.
+    /// </summary>
+    private void OpponentBeaten(Combat loser, int addPlayer, bool rewarded)
     {
-        _events?.OnBattleWin(addPlayer);
+        _opponents.Remove(loser);
+        // The fight ends before the crowd regroups: a fighter still punching would take the order
+        // to its slot as a punch and then stop where it fought.
         StopFighting();
         _attackMode = false;
+        if (rewarded) _events?.OnBattleWin(addPlayer);
+        else _playerHandler?.EndBattle();
+        if (FirstStanding() is { } next) SetAttackMode(true, next.Placement, next);
+    }
+
+    private Combat? FirstStanding()
+    {
+        foreach (var opponent in _opponents)
+            if (!opponent.HasLost && !opponent.IsDestroyed) return opponent;
+        return null;
     }
 
     private IEnumerator FightLoss()
@@ -92,7 +119,12 @@ public class Combat : Component
         {
             GetComponentInParent<EnemyParent>(includeInactive: true)?.DeductEnemyGroup();
         }
-        if (_enemyCombat != null) _enemyCombat.FightWon(2 * _countBeforeFight);
+        // The reward goes to the first crowd of the battle still standing; every other one still in it
+        // hears the crowd is gone, so none is left fighting nobody.
+        var winner = FirstStanding();
+        foreach (var opponent in _opponents.ToArray())
+            if (!opponent.HasLost && !opponent.IsDestroyed) opponent.OpponentBeaten(this, 2 * _countBeforeFight, opponent == winner);
+        _opponents.Clear();
         yield return new WaitSeconds(0.5f);
         SceneObject.SetActive(false);
     }

@@ -140,6 +140,9 @@ public partial class Character : Component
         // flag of the fight it died in would have it punch instead of run.
         _attackMode = false;
         InAttackZone = false;
+        // Its controller starts again from the entry state, whatever state it died in.
+        Punching = false;
+        _orderAfterPunch = false;
         CharacterHub.Of(Runtime).Join(this);
     }
 
@@ -195,7 +198,23 @@ public partial class Character : Component
             // idle state would otherwise take the agent back to where it stood.
             _anim.CancelStop();
             _anim.Run();
+            // Leaving a punch clears the triggers and goes through the idle, which would stop the
+            // fighter on the spot: the order of a fight's end (the regroup) is carried on from there.
+            _orderAfterPunch = Punching;
         }
+    }
+
+    private bool _orderAfterPunch;
+
+    /// <summary>Set by the punch state while the fighter is in it.</summary>
+    internal bool Punching { get; set; }
+
+    /// <summary>True once after an order given during the punch: the idle then runs on instead of stopping.</summary>
+    internal bool TakeOrderAfterPunch()
+    {
+        bool taken = _orderAfterPunch;
+        _orderAfterPunch = false;
+        return taken;
     }
 
     /// <summary>Movement orders taken so far; lets a growth tell whether its newcomer was sent elsewhere meanwhile.</summary>

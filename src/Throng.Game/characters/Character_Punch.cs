@@ -12,6 +12,7 @@ public class Character_Punch : StateBehaviour
     public override void OnStateEnter(Animator animator, StateInfo state)
     {
         _character = animator.GetComponentInParent<Character>();
+        if (_character is not null) _character.Punching = true;
         animator.ResetTrigger(AnimationTriggers.RunHash);
     }
 
@@ -20,5 +21,10 @@ public class Character_Punch : StateBehaviour
         if (_character is not null && !_character.InAttackZone) animator.SetTrigger(AnimationTriggers.IdleHash);
     }
 
-    public override void OnStateExit(Animator animator, StateInfo state) => _character?.Animation?.ResetTriggers();
+    public override void OnStateExit(Animator animator, StateInfo state)
+    {
+        if (_character is null) return;
+        _character.Punching = false;
+        _character.Animation?.ResetTriggers();
+    }
 }

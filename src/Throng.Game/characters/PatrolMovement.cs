@@ -1,14 +1,17 @@
 using System.Numerics;
+using Characters.Battle;
 using Characters.Handler;
 using Events;
 using Throng.Engine.Core;
 using Throng.Engine.Rendering;
+using Throng.Engine.Tweening;
 
 namespace Characters.AI;
 
 /// <summary>
 /// An enemy group's patrol: its children are the points, in order. It hands the point list to the
 /// crowd and lets the whole crowd step on only when every living fighter has reached its slot.
+/// Its route line goes with the group: it fades with the group's ring when the group is beaten.
 /// </summary>
 public class PatrolMovement : Component
 {
@@ -18,21 +21,41 @@ public class PatrolMovement : Component
     public LineRenderer? line;
     private PlayerHandler? _playerHandler;
     private PlayerSpawner? _playerSpawner;
+    private Combat? _combat;
+    private bool _lineGoing;
 
     protected override void OnCreate()
     {
         _playerHandler = GetComponentInParent<PlayerHandler>(includeInactive: true);
         _playerSpawner = SceneObject.Parent?.GetComponentInChildren<PlayerSpawner>(includeInactive: true);
+        _combat = GetComponentInParent<Combat>(includeInactive: true);
     }
 
     protected override void OnEnable() => LevelEvents.OnInitialSpawnCompleteAction += SetPatrolPoints;
 
-    protected override void OnDisable() => LevelEvents.OnInitialSpawnCompleteAction -= SetPatrolPoints;
+    protected override void OnDisable()
+    {
+        LevelEvents.OnInitialSpawnCompleteAction -= SetPatrolPoints;
+        // The beaten group is switched off, its ring with it: so is the line.
+        if (_lineGoing && line is { IsDestroyed: false }) line.SceneObject.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {
+        if (!_lineGoing && _combat is { HasLost: true }) FadeLine();
         if (_playerSpawner is null) return;
         if (_playerSpawner.ActivePlayers.Count == _playerSpawner.PatrolFinishedPlayers.Count) _playerSpawner.SetPlayersToMove();
+    }
+
+    // The line fades as the ring does, with the ring's own timing.
+    private void FadeLine()
+    {
+        _lineGoing = true;
+        if (line is null || line.IsDestroyed) return;
+        var route = line;
+        var ring = _combat!.GetComponentInChildren<PlayerDetector>(includeInactive: true);
+        var fade = Tweens.To(() => route.Color.A, a => route.Color = route.Color.WithAlpha(a), 0f, ring?.duration ?? 1f, route);
+        if (ring is not null) fade.SetDelay(ring.delay).SetEase(ring.ease);
     }
 
     private void SetPatrolPoints()

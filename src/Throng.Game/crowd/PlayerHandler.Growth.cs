@@ -85,12 +85,34 @@ public partial class PlayerHandler
         popup.GetComponent<UI.Utilities.TextPopUp>()?.Init(string.Format("+{0}", count));
     }
 
-    /// <summary>Ends the battle and regroups the crowd around its first fighter.</summary>
+    /// <summary>Ends the battle with no reward (its opponent is gone) and regroups the crowd.</summary>
+    public void EndBattle() => ResetPosition(0);
+
+    /// <summary>Ends the battle and closes the crowd up into its formation around the middle of the survivors.</summary>
     private void ResetPosition(int _)
     {
         _inBattle = false;
         if (currentPlayerCount == 0 || _playerSpawner is null) return;
         _playerSpawner.GatherPlayers();
-        if (_playerSpawner.Players.Count > 0) MoveTo(_playerSpawner.Players[0].Placement.Position);
+        if (Middle() is { } middle) MoveTo(middle);
+    }
+
+    // The survivor nearest the middle of them all: the formation closes up where the crowd stands,
+    // on ground a fighter stands on (the plain mean could fall in a hole between them).
+    private Vector3? Middle()
+    {
+        var alive = _playerSpawner!.ActivePlayers;
+        if (alive.First is null) return null;
+        var sum = Vector3.Zero;
+        foreach (var c in alive) sum += c.Placement.Position;
+        var mean = sum / alive.Count;
+        Vector3 best = alive.First.Placement.Position;
+        float bestDistance = float.MaxValue;
+        foreach (var c in alive)
+        {
+            float d = Vector3.DistanceSquared(c.Placement.Position, mean);
+            if (d < bestDistance) (best, bestDistance) = (c.Placement.Position, d);
+        }
+        return best;
     }
 }

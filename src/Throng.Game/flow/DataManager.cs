@@ -2,7 +2,7 @@ using Utilities;
 
 namespace Managers.Data;
 
-/// <summary>Holds the saved progress in memory: read when enabled, written whenever a new record is handed in.</summary>
+/// <summary>Holds the progress of the level being played: read when enabled, written whenever a new record is handed in.</summary>
 public class DataManager : Singleton<DataManager>
 {
     private static readonly ProgressionData DefaultProgress = new(1, 0, 0, 0, 0);
@@ -11,11 +11,17 @@ public class DataManager : Singleton<DataManager>
 
     public ProgressionData Progress => _progress;
 
-    public void SaveProgress(ProgressionData data)
+    public void SaveProgress(ProgressionData data) => SaveProgress(data, data);
+
+    /// <summary>
+    /// Holds <paramref name="playing"/> as the level being played and saves <paramref name="nextStart"/>,
+    /// where the next start begins: a won level is saved as the level after it while it stays on screen.
+    /// </summary>
+    public void SaveProgress(ProgressionData playing, ProgressionData nextStart)
     {
-        _progress = data;
+        _progress = playing;
         // A level tried out on its own moves on in memory; the player's saved progress stays as it was.
-        if (Trial is null) DataUtility.Save(DataKey.Progress, data);
+        if (Trial is null) DataUtility.Save(DataKey.Progress, nextStart);
     }
 
     protected override void OnCreate() => base.OnCreate();

@@ -10,7 +10,7 @@ namespace Managers.Level;
 /// <summary>
 /// Knows which level is played: the level count, the positions in the level and environment lists
 /// and the streaks. Moves on to the next level or reloads the current one through the sibling
-/// <see cref="SceneController"/>, and saves the progress each time it does.
+/// <see cref="SceneController"/>, and saves the progress each time it does and when a level is won or lost.
 /// </summary>
 public partial class LevelManager : Singleton<LevelManager>
 {
@@ -25,6 +25,8 @@ public partial class LevelManager : Singleton<LevelManager>
     private bool _clicked;
     private bool _retry;
     private bool _saveWhenReady;
+    // A level has one result: a crowd emptied on the victory screen does not undo the win.
+    private bool _resultTaken;
     private (int Count, int Level, int Environment) _beforeSwap;
 
     /// <summary>True when the last request taken was a retry.</summary>
@@ -60,7 +62,7 @@ public partial class LevelManager : Singleton<LevelManager>
 
     protected override void OnCreate()
     {
-        GetComponents();
+        if (!IsSecondCopy) GetComponents();
         base.OnCreate();
     }
 
@@ -114,6 +116,7 @@ public partial class LevelManager : Singleton<LevelManager>
 
     private void LoadProgressData()
     {
+        _resultTaken = false;
         _data = DataManager.Instance!.Progress;
         _levelCount = _data.LevelCount;
         _levelSceneIndex = _data.LevelSceneIndex;
@@ -133,23 +136,44 @@ public partial class LevelManager : Singleton<LevelManager>
         this.Log(string.Format("Level Info: Name {0}, Number {1}, Scene {2}", _levelInfo.LevelName, _levelCount, _levelInfo.SceneName));
     }
 
-    private void SaveData() =>
-        DataManager.Instance!.SaveProgress(new ProgressionData(_levelCount, _levelSceneIndex, _enviSceneIndex, _winStreak, _failStreak));
+    private void SaveData() => DataManager.Instance!.SaveProgress(Current);
 
-    private void OnStarted() => AnalyticsManager.LevelStart(_levelInfo);
+    private ProgressionData Current => new(_levelCount, _levelSceneIndex, _enviSceneIndex, _winStreak, _failStreak);
+
+    private void OnStarted()
+    {
+        _resultTaken = false;
+        AnalyticsManager.LevelStart(_levelInfo);
+    }
 
     private void ResetClickedState() => _clicked = false;
 
+    // A result is saved when it comes, so closing the game on the end screen keeps it: a won level
+    // is saved as the level after it (which NEXT LEVEL then loads and saves again, the same record),
+    // a lost one as itself with the new streaks.
     private void OnCompleted()
     {
+        if (!TakeResult()) return;
         AddToWinStreak();
+        var next = new ProgressionData(CountOn(_levelCount), Increment(_levelSceneIndex, LevelScenes.Count),
+            Increment(_enviSceneIndex, EnvironmentScenes.Count), _winStreak, _failStreak);
+        DataManager.Instance!.SaveProgress(Current, next);
         AnalyticsManager.LevelComplete(_levelInfo);
     }
 
     private void OnFailed()
     {
+        if (!TakeResult()) return;
         AddToFailStreak();
+        SaveData();
         AnalyticsManager.LevelFail(_levelInfo);
+    }
+
+    private bool TakeResult()
+    {
+        if (_resultTaken) return false;
+        _resultTaken = true;
+        return true;
     }
 
     private static int Increment(int current, int length) => current < length - 1 ? current + 1 : 0;

@@ -19,7 +19,7 @@ public partial class SceneController
         if (_level.IsEmpty || _environment.IsEmpty)
         {
             string list = _level.IsEmpty ? "levels" : "environments";
-            this.LogWarning($"Cannot {what}: the {list} list of {SettingsName} is empty; staying on the current scenes");
+            this.LogWarning($"Cannot {what}: the {list} list of {SettingsName} is empty; staying on the current scenes", logs);
             return false;
         }
         return true;

@@ -31,6 +31,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         }
     }
 
+    /// <summary>True for a second copy, which goes in its creation step: it does nothing of its own before then.</summary>
+    protected bool IsSecondCopy => Slot.Of(Runtime).instance is { IsDestroyed: false } registered && !ReferenceEquals(registered, this);
+
     protected override void OnCreate()
     {
         var slot = Slot.Of(Runtime);

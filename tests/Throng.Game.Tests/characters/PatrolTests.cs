@@ -126,4 +126,34 @@ public sealed class PatrolTests : CrowdTest
         Runtime.AdvanceFrames(1);
         Assert.All(players, c => Assert.False(c.CanMoveToNextPoint));
     }
+
+    [Fact]
+    public void TheRouteLine_GoesWithTheGroupsRing_WhenTheGroupIsBeaten()
+    {
+        Ground();
+        SplashParent();
+        var route = new SceneObject("PatrolLine").AddComponent<Throng.Engine.Rendering.LineRenderer>();
+        route.points = [new Vector3(-4, 0.05f, 12), new Vector3(4, 0.05f, 12)];
+        route.material = new Throng.Engine.Rendering.Material { color = new Throng.Engine.Core.Color(0.9f, 0.3f, 0.2f, 0.6f) };
+        var enemies = Enemies();
+        var player = Crowd("Player", CharacterType.Player, 8, Vector3.Zero);
+        var enemy = Crowd("Enemy", CharacterType.Enemy, 2, new Vector3(-4, 0, 12), enemies.SceneObject, extra: proto =>
+        {
+            var patrol = Child(proto, "Patrol");
+            patrol.AddComponent<PatrolMovement>().line = route;
+            Child(patrol, PatrolMovement.PointName).Placement.LocalPosition = Vector3.Zero;
+            Child(patrol, PatrolMovement.PointName).Placement.LocalPosition = new Vector3(8, 0, 0);
+        });
+        var ring = enemy.GetComponentInChildren<PlayerDetector>()!;
+        Runtime.AdvanceFrames(2);
+        Assert.True(route.SceneObject.ActiveInHierarchy);
+
+        player.MoveTo(new Vector3(-4, 0, 11));
+        Assert.True(Runtime.AdvanceUntil(() => enemy.GetComponent<Combat>()!.HasLost, 600));
+        Runtime.AdvanceSeconds(ring.duration / 2);
+        // Half way through the ring's fade the line is half faded too.
+        Assert.InRange(route.Color.A, 0.2f, 0.4f);
+        Assert.True(Runtime.AdvanceUntil(() => !enemy.SceneObject.ActiveSelf, 120));
+        Assert.False(route.SceneObject.ActiveInHierarchy);
+    }
 }

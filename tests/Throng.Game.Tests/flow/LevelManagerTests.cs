@@ -156,16 +156,41 @@ public sealed class LevelManagerTests : GameTest
         Assert.Equal((3, 2, 0, 0, 1), Values(store.Get(DataKey.Progress, default(ProgressionData))));
     }
 
+    private (int, int, int, int, int) InTheFile => Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData)));
+
+    // Closed on the end screen: the next start reads the file. A won level is saved as its next
+    // level; the level played stays on screen until NEXT LEVEL, which steps once.
+    [Theory]
+    [InlineData(Progress.Completed, 5, 0, 0, 4, 0, 5, 0, 0)]
+    [InlineData(Progress.Failed, 4, 2, 1, 0, 1, 5, 0, 0)]
+    public void Result_IsSavedAtOnce_AndNextStepsOnce(Progress result, int count, int level, int environment, int win, int fail,
+        int countAfterNext, int levelAfterNext, int environmentAfterNext)
+    {
+        var manager = Boot(saved: new ProgressionData(4, 2, 1, 3, 0));
+        ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionEvents.SetProgress(result);
+
+        Assert.Equal((count, level, environment, win, fail), InTheFile);
+        Assert.Equal((4, 2, 1, win, fail), Saved);
+        Assert.Equal(["Core", "L3", "E2"], Loaded);
+
+        manager.Next();
+        UntilSceneLoaded();
+        Assert.Equal((countAfterNext, levelAfterNext, environmentAfterNext, win, fail), InTheFile);
+        Assert.Equal(InTheFile, Saved);
+    }
+
     [Fact]
-    public void Result_ChangesOnlyTheStreaks_InMemory_UntilNextOrRetry()
+    public void ALossAfterTheWin_DoesNotUndoIt()
     {
         Boot(saved: new ProgressionData(4, 2, 1, 3, 0));
-
         ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionEvents.SetProgress(Progress.Completed);
+        // The crowd can still be emptied on the victory screen.
         ProgressionEvents.SetProgress(Progress.Failed);
 
-        Assert.Equal((4, 2, 1, 3, 0), Saved);
-        Assert.Equal(["Core", "L3", "E2"], Loaded);
+        Assert.Equal((5, 0, 0, 4, 0), InTheFile);
+        Assert.Equal(["Started Level 4 4 Scene L3", "Completed Level 4 4 Scene L3"], _analytics);
     }
 
     [Theory]
@@ -205,12 +230,12 @@ public sealed class LevelManagerTests : GameTest
 
         manager.Retry();
 
-        // Saved when the set has loaded, so a save never points at a set that did not.
-        Assert.Equal((5, 1, 0, 0, 2), Values(SaveStore.Open(_data).Get(DataKey.Progress, new ProgressionData(5, 1, 0, 0, 2))));
+        // The loss was saved when it came; the retry saves again once its set has loaded.
+        Assert.Equal((5, 1, 0, 0, 3), InTheFile);
         Assert.True(manager.RetryStatus);
         UntilSceneLoaded();
         Assert.Equal(["unloaded L2", "unloaded E1", "loaded L2", "loaded E1", "SceneLoaded"], Scenes.What);
-        Assert.Equal((5, 1, 0, 0, 3), Values(SaveStore.Open(_data).Get(DataKey.Progress, default(ProgressionData))));
+        Assert.Equal((5, 1, 0, 0, 3), InTheFile);
 
         ProgressionEvents.SetProgress(Progress.Started);
         manager.Next();
@@ -322,6 +347,21 @@ public sealed class LevelManagerTests : GameTest
 
         Play(manager, Progress.Completed, retry: false);
         Assert.Equal((10, 2, 0, 1, 0), Saved);
+    }
+
+    [Fact]
+    public void ASecondLevelManager_WithNoSceneControllerBesideIt_GoesWithoutAWord()
+    {
+        var manager = Boot();
+        Journal.Clear();
+
+        var copy = new SceneObject("LevelManager copy");
+        copy.AddComponent<LevelManager>();
+        Runtime.AdvanceFrames(1);
+
+        Assert.True(copy.IsDestroyed);
+        Assert.Empty(Journal.Entries);
+        Assert.Same(manager, LevelManager.Instance);
     }
 
     [Fact]

@@ -128,11 +128,13 @@ public sealed class SceneSetTests : GameTest
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void EmptyLevelOrEnvironmentList_IsReported_AndNothingChanges(bool emptyLevels, bool emptyEnvironments)
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void EmptyLevelOrEnvironmentList_IsReported_AndNothingChanges(bool emptyLevels, bool emptyEnvironments, bool logs)
     {
-        var controller = Core(levels: emptyLevels ? [] : ["L1"], environments: emptyEnvironments ? [] : ["E1"]);
+        var controller = Core(levels: emptyLevels ? [] : ["L1"], environments: emptyEnvironments ? [] : ["E1"], logs: logs);
 
         controller.Init(0, 0);
         controller.LoadNewScenes(0, 0);
@@ -141,6 +143,13 @@ public sealed class SceneSetTests : GameTest
         Assert.Equal(["Core"], Loaded);
         Assert.Empty(Seen.Entries);
         var warnings = Journal.Logs("warning").ToList();
+        Assert.Empty(Journal.Logs("error"));
+        // A quiet controller says nothing of it.
+        if (!logs)
+        {
+            Assert.Empty(warnings);
+            return;
+        }
         string list = emptyLevels ? "levels" : "environments";
         Assert.Contains($"[Throng][SceneController] Cannot load scenes. <b>{list}</b> in <i>LevelSettings</i> is empty", warnings);
         Assert.Contains(warnings, w => w.Contains($"the {list} list of LevelSettings is empty; staying on the current scenes", StringComparison.Ordinal));
