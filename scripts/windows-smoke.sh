@@ -83,14 +83,14 @@ quick_click 270 780; wait_for "\[ProgressionEvents\] Started" 20; report "a quic
 sleep 1; xdotool key --window "$window" Escape 2>/dev/null; wait_for "Paused" 20; report "Escape pauses" $?
 quick_click 270 390; wait_for "Resumed" 20; report "a quick click on RESUME resumes" $?
 # More rounds: every quick click must count, not most.
-rounds=10; resumed=1
+rounds=10
 for round in $(seq 2 $((rounds + 1))); do
     xdotool key --window "$window" Escape 2>/dev/null
     for _ in $(seq 1 20); do [ "$(grep -c 'info: Paused' "$log")" -ge "$round" ] && break; sleep 0.25; done
     quick_click 270 390
     for _ in $(seq 1 20); do [ "$(grep -c 'info: Resumed' "$log")" -ge "$round" ] && break; sleep 0.25; done
-    [ "$(grep -c 'info: Resumed' "$log")" -ge "$round" ] && resumed=$((resumed + 1))
 done
+resumed="$(grep -c 'info: Resumed' "$log")"
 [ "$resumed" = $((rounds + 1)) ]; report "every quick click on RESUME counts" $? "$resumed of $((rounds + 1)) resumed"
 # As the close button does: the window is asked to close (no window manager runs here to draw one).
 wine taskkill /im Throng.Desktop.exe >/dev/null 2>&1
