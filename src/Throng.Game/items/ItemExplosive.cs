@@ -30,7 +30,7 @@ public partial class ItemExplosive : ItemBase
     public bool IsTriggered => _isTriggered;
 
     /// <summary>Shows the blast's reach, whether or not the bomb is picked out: a red wire sphere around the item.</summary>
-    public void DrawGizmos(GizmoDrawer gizmos)
+    public void DrawGizmos(MarkerDrawer gizmos)
     {
         gizmos.Color = new Color(1f, 0f, 0f, 1f);
         gizmos.Matrix = Matrix4x4.Identity;
@@ -71,7 +71,7 @@ public partial class ItemExplosive : ItemBase
             if (renderer is not null)
             {
                 var material = renderer.Material;
-                Tweens.To(() => material.color.A, a => material.color = material.color.WithAlpha(a), 0f, 0.5f, material);
+                TweenWorld.Of(Runtime).To(() => material.color.A, a => material.color = material.color.WithAlpha(a), 0f, 0.5f, material);
             }
         }
         if (effect is not null && !effect.IsDestroyed)

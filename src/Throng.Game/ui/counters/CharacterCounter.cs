@@ -101,8 +101,8 @@ public class CharacterCounter : Component
         int count = Count;
         if (count <= 0 || !IsActiveAndEnabled) return false;
         var anchor = Placement.Position;
-        if (!ScreenProjection.TryWorldToScreen(anchor, screen, out var at)) return false;
-        if (!ScreenProjection.TryWorldToScreen(anchor + Vector3.UnitY, screen, out var above)) return false;
+        if (!ScreenProjection.TryWorldToScreen(Runtime, anchor, screen, out var at)) return false;
+        if (!ScreenProjection.TryWorldToScreen(Runtime, anchor + Vector3.UnitY, screen, out var above)) return false;
         at /= unit;
         float perUnit = Vector2.Distance(above / unit, at);
         float h = (isPlayer ? CounterBoard.PlayerHeight : CounterBoard.EnemyHeight(perUnit)) * PunchScale;
