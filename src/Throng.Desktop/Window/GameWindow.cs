@@ -199,6 +199,7 @@ public sealed class GameWindow : IDisposable
             string full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Throng.Engine.Storage.WriteTarget.EnsureFreeOrRegular(full);
             // Draw what is batched so far, then read the frame before it is shown.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
