@@ -18,7 +18,8 @@ public sealed class ModuleLayeringTests
         ["Navigation"] = ["Core"],
         ["Animation"] = ["Core"],
         ["Tweening"] = ["Core"],
-        ["Audio"] = ["Core"],
+        // The sound written to a file (--audio-out) is written like every other file of the game.
+        ["Audio"] = ["Core", "Storage"],
         ["Content"] = ["Core", "Storage"],
         ["Scenes"] = ["Core", "Content"],
         ["Analytics"] = ["Core", "Storage"],

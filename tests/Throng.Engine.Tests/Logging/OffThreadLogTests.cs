@@ -7,7 +7,7 @@ namespace Throng.Engine.Tests.Logging;
 public sealed class OffThreadLogTests
 {
     [Fact]
-    public async Task ALineWithNoCurrentRuntime_GoesToTheRoutedLogger_UntilTheRouteIsUndone()
+    public void ALineWithNoCurrentRuntime_GoesToTheRoutedLogger_UntilTheRouteIsUndone()
     {
         var sink = new MemoryLogSink();
         var logger = new Logger();
@@ -15,13 +15,21 @@ public sealed class OffThreadLogTests
         var before = Log.Fallback;
         using (Log.RouteFallbackTo(logger))
         {
-            await Task.Run(() => Log.Warning("from a helper thread"));
+            OnAFreshThread(() => Log.Warning("from a helper thread"));
             // Contains, not equals: other tests running meanwhile may log with no runtime current too.
             Assert.Contains("from a helper thread", sink.Lines(LogLevel.Warning));
         }
         Assert.Same(before, Log.Fallback);
-        await Task.Run(() => Log.Warning("after the route"));
+        OnAFreshThread(() => Log.Warning("after the route"));
         Assert.DoesNotContain("after the route", sink.Lines());
+    }
+
+    // A new thread, not a pooled one: a pooled thread may still carry a runtime an earlier test made current.
+    private static void OnAFreshThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
     }
 
     [Fact]
