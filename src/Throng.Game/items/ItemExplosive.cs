@@ -25,6 +25,9 @@ public partial class ItemExplosive : ItemBase
     public float explosionForce = 100f;
     public float upwardForce = 400f;
     private bool _isTriggered;
+
+    /// <summary>How long a bomb's edge marker flashes after its blast.</summary>
+    public const float BlastFlashSeconds = 1.6f;
     private readonly List<Collider> _inRange = new();
 
     public bool IsTriggered => _isTriggered;
@@ -49,6 +52,8 @@ public partial class ItemExplosive : ItemBase
         bool hasModel = model is not null && !model.IsDestroyed;
         var c = hasModel ? model!.Placement.Position : Placement.Position;
         Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Blast, c);
+        // Seen wherever the camera is: off the screen its marker flashes at the edge.
+        GetComponent<UI.Markers.EdgeMarker>()?.Flash(BlastFlashSeconds, Color.White);
         PhysicsWorld.Of(Runtime).OverlapSphere(c, explosionRadius, PhysicsWorld.AllLayers, _inRange);
         for (int i = 0; i < _inRange.Count; i++)
         {
