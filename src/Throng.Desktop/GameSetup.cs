@@ -33,7 +33,8 @@ internal static class GameSetup
             host.Runtime.SetService(trial);
             host.Runtime.Logger.Info($"Trying the level {trial.Scene} on its own: the progress is not saved");
         }
-        GameStartup.Start(host.Runtime, host.ContentFolder, host.DataFolder);
+        // The analytics of a run that may not write the data folder stay in memory.
+        GameStartup.Start(host.Runtime, host.ContentFolder, host.WritesDataFolder ? host.DataFolder : null);
     }
 
     /// <summary>Where a world point shows on screen through the main camera, or null when it is behind it or there is no camera.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Throng.Desktop.Hosting;
 using Throng.Desktop.Scripts;
 using Throng.Engine.Core;
@@ -11,31 +10,19 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
-        GameHost? running = null;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // Ctrl+C ends the run after the current frame, so the save and the log are written out.
-            if (running is null) return;
-            e.Cancel = true;
-            running.RequestStop();
-        };
-        // A terminal closing (SIGHUP) or a stop from outside (SIGTERM) ends the run as Ctrl+C does.
-        using var term = OnSignal(PosixSignal.SIGTERM, StopOn);
-        using var hangUp = OnSignal(PosixSignal.SIGHUP, StopOn);
-        void StopOn(PosixSignalContext context)
-        {
-            if (running is null) return;
-            context.Cancel = true;
-            running.RequestStop();
-        }
-        return Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), host => running = host);
+        // First of all, so that a signal ends the run the same way at every moment of it; the rest is
+        // compiled and loaded only after (a method of its own), so the signals are taken the sooner.
+        using var signals = StopSignals.Listen();
+        Signals = signals;
+        return RunOnConsole(args, signals);
     }
 
-    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action<PosixSignalContext> handler)
-    {
-        try { return PosixSignalRegistration.Create(signal, handler); }
-        catch (PlatformNotSupportedException) { return null; }
-    }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunOnConsole(string[] args, StopSignals signals) =>
+        Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), signals.Attach);
+
+    /// <summary>The process's signals (Ctrl+C, SIGTERM, SIGHUP); null when the program runs inside another (tests).</summary>
+    internal static StopSignals? Signals { get; private set; }
 
     /// <summary>Runs the program with its output on the given writers; the exit code is the result.</summary>
     /// <param name="started">Hears the host once it exists (to stop it from outside).</param>
@@ -69,6 +56,7 @@ public static partial class Program
             return 2;
         }
 
+        if (options.CheckContent || options.SchemaDir is not null) Signals?.LeaveToCommand();
         if (options.CheckContent) return CheckContent(content, output, error);
         if (options.SchemaDir is { } schemaDir) return WriteSchema(content, schemaDir, output, error);
         try

@@ -33,6 +33,34 @@ public sealed partial class AutoplayTests
         Assert.Equal(4, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
     }
 
+    // Ended by its frame count, or by the bot's own limit on a try (the retry brings the group back).
+    [Theory]
+    [InlineData("900", "the run was ended before the last level")]
+    [InlineData("", "autoplay: level 1 still running after 120 s; ending the try")]
+    public async Task AGroupFlungFarAway_HoldsNoFrame_AndTheRunEndsAsItShould(string frames, string ending)
+    {
+        using var data = new TempFolder();
+        var output = new StringWriter();
+        bool flung = false;
+        string[] args = ["--headless", "--autoplay", "--levels", "1", "--save-dir", data.Path, .. frames.Length > 0 ? new[] { "--frames", frames } : []];
+        // In the process, to move the group as play could (a blast, a bad patrol); the wait only
+        // guards against a frame that never ends, which would hold the test for good.
+        var run = Task.Run(() => Program.Run(args, output, output,
+            started: host => host.FrameStepped += () =>
+            {
+                if (flung) return;
+                foreach (var combat in host.Runtime.FindAll<Characters.Battle.Combat>())
+                    if (combat.type == Characters.CharacterType.Enemy)
+                    {
+                        combat.Placement.Position = new System.Numerics.Vector3(0f, 0f, 1e20f);
+                        flung = true;
+                    }
+            }));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(120))) == run, "a frame of the bot never ended");
+        Assert.True(flung);
+        Assert.Contains(ending, output.ToString());
+    }
+
     [Fact]
     public void AHopelessLevel_IsTriedThreeTimes_ThenGivenUp_AndTheNextOneIsPlayed()
     {

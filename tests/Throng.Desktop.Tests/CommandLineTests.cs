@@ -24,6 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--version=1", "--version takes no value")]
     [InlineData("--content /no/such/folder", "--content: no folder /no/such/folder")]
     [InlineData("--script /no/such/script.txt", "/no/such/script.txt: cannot read the script")]
+    [InlineData("--script s.txt --record ./s.txt", "--record: would write over the --script it plays")]
     public void BadOptions_ExitWith2_AndSayWhatIsWrong(string args, string message)
     {
         var output = new StringWriter();

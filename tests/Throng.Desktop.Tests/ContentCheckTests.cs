@@ -35,6 +35,7 @@ public sealed class ContentCheckTests
     [Theory]
     // Scene names that name no scene, and empty lists.
     [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Level99\",", "$.levels[1]", "\"Level99\" names no scene")]
+    [InlineData("Settings/LevelSettings.asset.json", "\"Level02\",", "\"Levle02\",", "$.levels[1]", "\"Levle02\" names no scene of the content folder (no content/Scenes/Levle02.scene.json) (did you mean \"Level02\"?)")]
     [InlineData("Settings/LevelSettings.asset.json", "[\"Core\", \"Main\"]", "[\"Core\", \"Main\", \"Menu\"]", "$.mainScenes[2]", "\"Menu\" names no scene")]
     [InlineData("Settings/LevelSettings.asset.json", "\"environments\": [\"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment02\", \"Environment03\", \"Environment01\", \"Environment05\", \"Environment06\", \"Environment04\", \"Environment05\", \"Environment06\"]", "\"environments\": []", "$.environments", "the list is empty")]
     [InlineData("Scenes/Boot.scene.json", "\"sceneName\": \"Core\"", "\"sceneName\": \"Kore\"", "$.objects[0].components[0].sceneName", "\"Kore\" names no scene")]
@@ -44,6 +45,9 @@ public sealed class ContentCheckTests
     [InlineData("Animation/Fighter.asset.json", "{ \"from\": \"Idle\", \"to\": \"Punch\",", "{ \"from\": \"Rest\", \"to\": \"Punch\",", "$.transitions[1].from", "no state named \"Rest\"")]
     [InlineData("Animation/Fighter.asset.json", "\"to\": \"Run\", \"trigger\": \"Run\"", "\"to\": \"Run\", \"trigger\": \"Sprint\"", "$.transitions[0].trigger", "no trigger named \"Sprint\"")]
     [InlineData("Animation/Fighter.asset.json", "\"length\": 0.5,", "\"length\": 0,", "$.states[1].length", "above 0 seconds")]
+    // Controllers that cannot follow a trigger the game sets.
+    [InlineData("Animation/Fighter.asset.json", ",\n    { \"fromAnyState\": true, \"to\": \"Dance\", \"trigger\": \"Dance\", \"duration\": 0.2 }", "", "$.transitions", "no transition on the trigger \"Dance\" leads to a state; the game sets it for the win dance")]
+    [InlineData("Animation/Fighter.asset.json", "    { \"from\": \"Idle\", \"to\": \"Punch\", \"trigger\": \"Punch\", \"duration\": 0.05 },\n    { \"from\": \"Run\", \"to\": \"Punch\", \"trigger\": \"Punch\", \"duration\": 0.05 },\n", "", "$.transitions", "no transition on the trigger \"Punch\" leads to a state; the game sets it for a punch")]
     // Crowds whose rings touch where the level is loaded.
     [InlineData("Scenes/Level01.scene.json", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 14]", "\"name\": \"EnemyGroup\", \"position\": [0, 0, 3]", "$.objects[0].children[5].children[0]", "touch where the level is loaded")]
     public void ContentTheGameWouldRefuseLater_IsReportedWithFileAndPlace(string file, string find, string replace, string place, string problem)

@@ -72,6 +72,8 @@ public sealed class ContentSchemaTests : IClassFixture<ContentSchemaTests.Writte
     [InlineData("""{ "objects": [ { "name": "A", "override": {} } ] }""", "/objects/0")]
     [InlineData("""{ "objects": [ { "nmae": "A" } ] }""", "/objects/0/nmae")]
     [InlineData("""{ "objects": [ { "template": "Prefabs/EnemyCrowd", "override": { "PlayerHandler": { "initialPlayerCount": -4 } } } ] }""", "/objects/0/override/PlayerHandler/initialPlayerCount")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, 0, 1e20] } ] }""", "/objects/0/position/2")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": 20000 } ] }""", "/objects/0/scale")]
     public void ABrokenEntry_IsMarkedWhereItIs(string scene, string where)
     {
         var problems = Problems(_schemas.Scene, scene);

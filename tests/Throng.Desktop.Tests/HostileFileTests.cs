@@ -52,6 +52,14 @@ public sealed class HostileFileTests
             f => f.Write("content/Scenes/Level01.scene.json", Scene("""{ "template": "Prefabs/PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 100000 } } }""")),
             f => ["--headless", "--content", f.Content, "--level", "Level01", "--frames", "240"], 0,
             @"^error: content/Scenes/Level01\.scene\.json: \$\.objects\[0\]\.override\.PlayerHandler\.initialPlayerCount: expected a whole number from 0 to 10000, got 100000$"),
+        new("enemy group at 1e20", true,
+            f => f.Write("content/Scenes/Hostile.scene.json", Scene("""{ "template": "Prefabs/EnemyCrowd", "position": [0, 0, 1e20] }""")),
+            f => ["--check-content", "--content", f.Content], 1,
+            @"^content/Scenes/Hostile\.scene\.json: \$\.objects\[0\]\.position: expected coordinates within 10000 of 0 on each axis \(the size of a world\), got \[0, 0, 1E\+20\]$"),
+        new("enemy group at 1e20, played by the autoplay", true,
+            f => f.Write("content/Scenes/Level01.scene.json", File.ReadAllText(f.At("content/Scenes/Level01.scene.json")).Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 1e20]")),
+            f => ["--headless", "--autoplay", "--levels", "1", "--content", f.Content], 1,
+            @"^error: content/Scenes/Level01\.scene\.json: \$\.objects\[0\]\.children\[5\]\.children\[0\]\.position: expected coordinates within 10000"),
         new("formation table size", true,
             f => f.Write("content/Scenes/Hostile.scene.json", Scene("""{ "name": "P", "components": [ { "type": "PositionHandler", "maxCap": 2147483647 } ] }""")),
             f => ["--check-content", "--content", f.Content], 1,
@@ -148,6 +156,23 @@ public sealed class HostileFileTests
             f => { Directory.CreateDirectory(f.Data); File.CreateSymbolicLink(f.At("data/throng.log"), f.Victim); },
             f => ["--headless", "--frames", "30"], 0, @"^Throng: seed 1, data folder "),
 
+        // ---- the schema writer: it writes what the readers would read, regular files only ----
+        new("named pipe at the schema's name", false,
+            f => MakePipe(f.At("schema/template.schema.json")),
+            f => ["--write-schema", f.At("schema")], 2,
+            @"--write-schema: cannot write to .*/schema: .*/schema/template\.schema\.json is a named pipe, not a regular file; it is not written$"),
+        new("link planted at the schema's name", false,
+            f =>
+            {
+                Directory.CreateDirectory(f.At("schema"));
+                File.CreateSymbolicLink(f.At("schema/scene.schema.json"), f.Victim);
+            },
+            f => ["--write-schema", f.At("schema")], 2,
+            @"/schema/scene\.schema\.json is a link, not a regular file; it is not written$"),
+        new("named pipe at the --audio-out file", false, f => MakePipe(f.At("mix.wav")),
+            f => ["--headless", "--frames", "30", "--audio-out", f.At("mix.wav")], 2,
+            @"--audio-out: cannot write .*/mix\.wav: .*/mix\.wav is a named pipe, not a regular file; it is not written$"),
+
         // ---- scripts ----
         new("script is /dev/zero", false, _ => { }, f => ["--headless", "--script", "/dev/zero"], 2,
             @"/dev/zero: cannot read the script: it is a character device, not a regular file$"),
@@ -212,7 +237,7 @@ public sealed class HostileFileTests
         return entries;
     }
 
-    private static void MakePipe(string path)
+    internal static void MakePipe(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeError()}");

@@ -72,6 +72,74 @@ public sealed class LevelWatchTests
         Assert.Equal(2, Count(log, "watch: reloaded Level01 with Environment01"));
     }
 
+    [Fact]
+    public void AnEditTheCheckRefuses_IsNeverLoaded_ItsErrorsAreLogged_AndTheLastGoodLevelPlaysOn()
+    {
+        using var temp = new TempFolder();
+        var content = ShippedContent.CopyTo(temp.File("content"));
+        File.WriteAllText(Path.Combine(content, Level), Fixture);
+        // The enemy group moved into the player's ring: every file reads, but the crowds would fight on the start screen.
+        string touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
+        File.WriteAllText(temp.File("run.txt"), """
+            100 report
+            240 report      # two seconds after the edit of frame 120
+            241 quit
+            """);
+        var output = new StringWriter();
+        int code = Program.Run(
+            ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
+            output, output,
+            started: host => host.FrameStepped += () =>
+            {
+                if (host.Runtime.Time.FrameCount == 120) File.WriteAllText(Path.Combine(content, Level), touching);
+            });
+
+        string log = output.ToString();
+        Assert.True(code == 0, log);
+        foreach (var report in Reports(log))
+            foreach (var crowd in report.GetProperty("crowds").EnumerateArray())
+                Assert.False(crowd.GetProperty("inBattle").GetBoolean(), log);
+        Assert.Equal([6, 6], Reports(log).Select(EnemyCount));
+        const string refused = "content/Scenes/Level01.scene.json: $.objects[0].children[3].children[0]: the detection rings of 'PlayerCrowd' ($.objects[0].children[2]) and 'EnemyGroup' touch where the level is loaded";
+        Assert.Contains("watch: " + refused, log);
+        Assert.DoesNotContain("watch: reloaded", log);
+
+        // The check says the same of the same files.
+        var checkOutput = new StringWriter();
+        Assert.Equal(1, Program.Run(["--check-content", "--content", content], checkOutput, new StringWriter()));
+        Assert.Contains(refused, checkOutput.ToString());
+    }
+
+    [Fact]
+    public void ALevelRefusedFromTheStart_LoadsWithItsWholeSet_OnceMended()
+    {
+        using var temp = new TempFolder();
+        var content = ShippedContent.CopyTo(temp.File("content"));
+        string touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
+        File.WriteAllText(Path.Combine(content, Level), touching);
+        File.WriteAllText(temp.File("run.txt"), """
+            100 report      # nothing to play: the level was refused
+            240 report      # two seconds after the mend of frame 120
+            241 quit
+            """);
+        var output = new StringWriter();
+        int code = Program.Run(
+            ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
+            output, output,
+            started: host => host.FrameStepped += () =>
+            {
+                if (host.Runtime.Time.FrameCount == 120) File.WriteAllText(Path.Combine(content, Level), Fixture);
+            });
+
+        string log = output.ToString();
+        Assert.True(code == 0, log);
+        var reports = Reports(log).ToList();
+        Assert.Empty(reports[0].GetProperty("crowds").EnumerateArray());
+        Assert.Equal(6, EnemyCount(reports[1]));
+        // The main scenes (the camera, the light) come with it: the first set of the run never loaded.
+        Assert.Contains("[Throng][SceneController] Loaded Main", log);
+    }
+
     private static IEnumerable<JsonElement> Reports(string log) =>
         log.Split('\n').Where(l => l.StartsWith("report: ", StringComparison.Ordinal))
             .Select(l => JsonDocument.Parse(l["report: ".Length..]).RootElement);

@@ -33,4 +33,15 @@ public sealed class SaveFailureNoticeTests
         Assert.False(notice.IsShowing);
         Assert.Equal(first, notice.Reason);
     }
+
+    [Fact]
+    public void AStoreThatWillNotWrite_IsShownFromTheStart()
+    {
+        using var temp = new TempFolder();
+        var store = SaveStore.Open(temp.Path, new Logger(), readOnlyBecause: "the data folder is in use by another run of the game");
+        var notice = new SaveFailureNotice(store, () => 0);
+
+        Assert.True(notice.IsShowing);
+        Assert.Contains("in use", notice.Reason);
+    }
 }

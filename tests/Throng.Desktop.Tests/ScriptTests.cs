@@ -23,6 +23,9 @@ public sealed class ScriptTests
     [InlineData("5 report now", "probe.txt:1: expected 'report', got 1 argument")]
     [InlineData("5", "probe.txt:1: expected a verb")]
     [InlineData("5 screenshot", "probe.txt:1: screenshot needs a PATH")]
+    [InlineData("5 focus maybe", "probe.txt:1: expected on or off, got 'maybe'")]
+    [InlineData("5 screen 0 960", "probe.txt:1: expected a size in pixels from 1 to 16384, got '0'")]
+    [InlineData("5 screen 540.5 960", "probe.txt:1: expected a size in pixels")]
     public void BadLines_NameTheFileAndLine(string text, string message)
     {
         var ex = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "probe.txt"));

@@ -26,8 +26,33 @@ public sealed class SignalTests
         Assert.Contains("SceneLoaded", File.ReadAllText(data.File("throng.log")));
     }
 
+    /// <summary>The log file is made while the game is being set up, before the signal handlers could reach the game.</summary>
+    public static TheoryData<int, bool> DuringTheStart => new()
+    {
+        { SigTerm, false },
+        { SigHup, false },
+        { SigTerm, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DuringTheStart))]
+    public void ASignalWhileTheGameIsSetUp_EndsTheRunTheSameWay(int signal, bool autoplay)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        string[] args = autoplay ? ["--headless", "--autoplay", "--save-dir", data.Path] : ["--headless", "--save-dir", data.Path];
+        using var run = new RunningProgram(args);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(data.File("throng.log")) && DateTime.UtcNow < until) Thread.Sleep(1);
+
+        run.Signal(signal);
+
+        int code = run.WaitForExit();
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
+    }
+
     [Fact]
-    public void AutoplayEndedFromOutside_StillPrintsItsTotals()
+    public void AutoplayEndedFromOutside_PrintsItsTotals_AndEndsAsAnyRunDoes()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var data = new TempFolder();
@@ -36,9 +61,9 @@ public sealed class SignalTests
 
         run.Signal(SigTerm);
 
-        // Ended early: not every level was played, so the run does not count as all won.
+        // Not every level was played, and the totals say so; a stop from outside is still a normal end.
         int code = run.WaitForExit();
-        Assert.True(code == 1, $"exit {code}:\n{run.Output}");
+        Assert.True(code == 0, $"exit {code}:\n{run.Output}");
         Assert.Matches(@"autoplay: \d+ levels played, \d+ won \(\d+ on the first try\), \d+ given up; the run was ended before the last level", run.Output);
     }
 }

@@ -20,6 +20,20 @@ public sealed class WindowTests(VirtualScreen screen)
     }
 
     [WindowFact]
+    public void AScreenshotOntoANamedPipe_IsRefused_AndTheRunEnds()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        string shot = data.File("shot.png");
+        HostileFileTests.MakePipe(shot);
+        var r = ProgramProcess.Run(["--frames", "20", "--screenshot", shot, "--save-dir", data.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = screen.Display }, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
+        Assert.Contains($"Screenshot not saved: {shot}: {shot} is a named pipe, not a regular file; it is not written", r.Output + r.Error);
+    }
+
+    [WindowFact]
     public void TheWindow_OpensAsLargeAsItWasLastClosed()
     {
         using var data = new TempFolder();

@@ -7,8 +7,9 @@ namespace Throng.Desktop.Autoplay;
 internal static class AutoplayRun
 {
     /// <summary>
-    /// Plays the levels and gives the exit code: 0 when every level was won, 1 when one was given up
-    /// or the run ended early, the host's own code when it failed. Without <c>--save-dir</c> it plays
+    /// Plays the levels and gives the exit code: 0 when every level was won or a signal ended the run
+    /// (as it ends any run), 1 when one was given up or the run ended early otherwise, the host's own
+    /// code when it failed. Without <c>--save-dir</c> it plays
     /// in a data folder of its own, so that it starts from the first level and leaves the player's save alone.
     /// </summary>
     public static int Run(HostOptions options, TextWriter output, bool useColor, InputScript? script, string? content, Action<GameHost>? started)
@@ -35,8 +36,10 @@ internal static class AutoplayRun
                 bot?.ReportUnfinished();
             }
             bot?.Dispose();
+            // A failed run's recording and log are kept in its data folder, the scratch one too.
+            if (code == 3) scratch = null;
             if (code != 0) return code;
-            return bot is { AllWon: true } ? 0 : 1;
+            return bot is { AllWon: true } || Program.Signals?.Requested == true ? 0 : 1;
         }
         finally
         {

@@ -104,8 +104,9 @@ internal sealed class HazardSight
                     break;
                 case MovingBladeObstacle:
                     _bladeReach = MathF.Max(_bladeReach, MathF.Abs(model.LocalPosition.X));
-                    for (float x = -_bladeReach; x <= _bladeReach + 1e-3f; x += 0.25f)
-                        AddPose(c, model, model.LocalRotation, WithX(model.LocalPosition, x), Always);
+                    int poses = Sampling.Steps(2f * _bladeReach, 0.25f);
+                    for (int i = 0; i <= poses; i++)
+                        AddPose(c, model, model.LocalRotation, WithX(model.LocalPosition, -_bladeReach + 2f * _bladeReach * i / poses), Always);
                     break;
                 default:
                     AddFootprint(c, c.Placement.LocalToWorld, Always);

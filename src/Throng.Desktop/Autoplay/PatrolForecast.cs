@@ -51,8 +51,10 @@ internal sealed class PatrolForecast
     public bool StaysApart(Func<float, Vector2> crowdAt, float duration, float apart)
     {
         if (Length < 1e-3f) return true;
-        for (float t = 0f; t <= duration; t += 0.1f)
+        int steps = Sampling.Steps(duration, 0.1f);
+        for (int k = 0; k <= steps; k++)
         {
+            float t = duration * k / steps;
             var crowd = crowdAt(t);
             foreach (var s in _starts)
                 if (Vector2.Distance(crowd, PointAt(s + _speed * t)) < apart) return false;

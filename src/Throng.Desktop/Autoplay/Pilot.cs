@@ -167,7 +167,7 @@ internal sealed partial class Pilot
     {
         foreach (var o in hazard.Timed)
         {
-            var steps = Math.Max(1, (int)(leg.Length / 0.25f));
+            var steps = Sampling.Steps(leg.Length, 0.25f);
             for (int k = 0; k <= steps; k++)
                 if (o.DistanceTo(Vector2.Lerp(leg.From, leg.To, k / (float)steps)) < clearance) return true;
         }

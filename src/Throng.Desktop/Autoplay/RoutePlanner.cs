@@ -138,7 +138,7 @@ internal sealed class RoutePlanner
     private bool Sees(Vector2 a, Vector2 b, float pathCost, float clearance, IReadOnlyList<Keepaway> keepaways)
     {
         float length = Vector2.Distance(a, b);
-        int steps = Math.Max(1, (int)(length / (RouteGrid.CellSize * 0.5f)));
+        int steps = Sampling.Steps(length, RouteGrid.CellSize * 0.5f);
         float step = length / steps, cost = 0f;
         for (int k = 1; k <= steps; k++)
         {

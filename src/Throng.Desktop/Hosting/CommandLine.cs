@@ -19,6 +19,7 @@ public static class CommandLine
           --content DIR          the content folder (default: the shipped content/)
           --seed N               the random seed (default 1 headless)
           --script FILE          replay a script of taps and keys ("FRAME VERB ARGS" lines)
+          --record FILE          write the session's input as a script that --script replays
           --screenshot PATH      save a PNG of the window (needs the window)
           --at-frame N           ... at frame N (default: the last of --frames, else 1)
           --check-content        check every content file, print every error, exit 1 if any
@@ -42,7 +43,7 @@ public static class CommandLine
         bool help = false, headless = false, check = false, autoplay = false, version = false, watch = false;
         int? frames = null, seed = null, atFrame = null, levels = null;
         double? seconds = null;
-        string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null;
+        string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null, record = null;
         var logLevel = LogLevel.Info;
 
         for (int i = 0; i < args.Count; i++)
@@ -83,6 +84,7 @@ public static class CommandLine
                 case "--save-dir": saveDir = Value(); break;
                 case "--content": content = Value(); break;
                 case "--script": script = Value(); break;
+                case "--record": record = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--log-level": logLevel = Level(name, Value()); break;
                 case "--audio-out": audioOut = Value(); break;
@@ -96,6 +98,8 @@ public static class CommandLine
 
         if (atFrame is not null && screenshot is null) throw new CommandLineException("--at-frame needs --screenshot");
         if (screenshot is not null && headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
+        if (record is not null && script is not null && SamePath(record, script))
+            throw new CommandLineException("--record: would write over the --script it plays; name another file");
         if (levels is not null && !autoplay) throw new CommandLineException("--levels needs --autoplay");
         if (watch && autoplay) throw new CommandLineException("--watch cannot be used with --autoplay");
         if (level is not null && autoplay) throw new CommandLineException("--level cannot be used with --autoplay, which plays the levels from the first");
@@ -105,8 +109,14 @@ public static class CommandLine
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
             ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
-            Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut,
+            Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut, RecordPath = record,
         };
+    }
+
+    private static bool SamePath(string a, string b)
+    {
+        try { return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException) { return false; }
     }
 
     private static int Count(string name, string value) =>

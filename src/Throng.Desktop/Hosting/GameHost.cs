@@ -14,16 +14,18 @@ namespace Throng.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game: owns the runtime, the log sinks, the save store (a runtime service) and the input,
-/// and steps frames, headless with a fixed frame time or in the window at its own pace.
+/// and steps the simulation at a fixed 1/60 s a frame, headless as fast as it goes, in the window
+/// as many frames per drawn picture as real time asks (see <see cref="FramePacer"/>).
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
-    /// <summary>The frame time of headless runs.</summary>
+    /// <summary>The frame time of every run, headless or in the window (the name stays from when only headless runs had it).</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly HostOptions _options;
     private readonly TextWriter _output;
     private readonly FileLogSink _fileLog;
+    private readonly DataFolderLock _folderLock;
     private readonly ScriptPlayer? _script;
     private volatile bool _stopRequested;
 
@@ -41,21 +43,31 @@ public sealed partial class GameHost : IDisposable
         Logger.AddSink(new ConsoleLogSink(output, useColor));
 
         DataFolder = Engine.Storage.DataFolder.Resolve(options.SaveDir);
-        _fileLog = FileLogSink.Open(DataFolder);
-        if (_fileLog.Failure is { } failure) Logger.Warning($"No log file: {failure}");
+        // Before anything of the folder is read or written: a second run on the same folder leaves it all to the first.
+        _folderLock = DataFolderLock.Take(DataFolder);
+        string? readOnly = _folderLock.InUse ? _folderLock.Problem : null;
+        _fileLog = readOnly is null ? FileLogSink.Open(DataFolder) : new FileLogSink(TextWriter.Null);
+        if (readOnly is not null) Logger.Warning($"Not saving: {readOnly}; this run plays without saving and leaves the save, the settings, the log and the analytics to it");
+        else if (_fileLog.Failure is { } failure) Logger.Warning($"No log file: {failure}");
+        else if (_folderLock.Problem is { } noLock) Logger.Warning($"The data folder cannot be locked ({noLock}); another run of the game on it could save over this one's progress");
         _fileLog.Failed += text => Logger.Warning(text);
         Logger.AddSink(_fileLog);
 
-        Seed = options.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        // A recording says first how it differs from this run, then plays with its seed from its save.
+        if (script is not null) CompareWithRecording(script, contentFolder);
+        Seed = options.Seed ?? script?.Header.Seed ?? (options.Headless ? 1 : Random.Shared.Next());
+        _dataFolderReadOnly = readOnly is not null;
+        if (script is not null) StartFromRecordedSave(script);
+        StartRecording(contentFolder);
         Runtime = new Runtime(Seed, Logger);
-        SaveStore = SaveStore.Open(DataFolder, Logger);
+        SaveStore = SaveStore.Open(DataFolder, Logger, readOnlyBecause: readOnly);
         Runtime.SetService(SaveStore);
-        Settings = UserSettings.Open(DataFolder, Logger);
+        Settings = UserSettings.Open(DataFolder, Logger, readOnlyBecause: readOnly);
         Runtime.SetService(Settings);
         Mixer = AudioMixer.Of(Runtime);
         SaveNotice = new SaveFailureNotice(SaveStore, () => Runtime.Time.UnscaledTime);
         Input = InputState.Of(Runtime);
-        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger);
+        if (script is not null) _script = new ScriptPlayer(script, Input, ScreenMetrics.Of(Runtime), Logger) { InWindow = !options.Headless };
     }
 
     public Runtime Runtime { get; }
@@ -79,6 +91,9 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>The folder of the save file and the log.</summary>
     public string DataFolder { get; }
+
+    /// <summary>False when another run holds the data folder: this one writes nothing there.</summary>
+    public bool WritesDataFolder => !_folderLock.InUse;
 
     public string? ContentFolder { get; }
 
@@ -110,6 +125,12 @@ public sealed partial class GameHost : IDisposable
             return 2;
         }
         if (_script is not null) _script.Projection = Projection;
+        // A recording asked for and impossible stops the run before it starts, as --audio-out does: the session would be lost.
+        if (_recordRefused)
+        {
+            Logger.Error($"--record: cannot write {_options.RecordPath}");
+            return 2;
+        }
 
         GameWindow? window = null;
         AudioDevice? audio = null;
@@ -134,6 +155,7 @@ public sealed partial class GameHost : IDisposable
             }
             start?.Invoke(Runtime);
             RunFrames(window);
+            EndRecording();
             Finish();
             return 0;
         }
@@ -142,6 +164,7 @@ public sealed partial class GameHost : IDisposable
             while (ex is TypeInitializationException or System.Reflection.TargetInvocationException && ex.InnerException is not null) ex = ex.InnerException;
             Logger.Error($"{ProductInfo.Name} stopped on an unexpected failure: {ex.GetType().Name}: {ex.Message}{TopFrame(ex)}");
             Finish();
+            KeepFailedSession();
             return 3;
         }
         finally
@@ -197,5 +220,10 @@ public sealed partial class GameHost : IDisposable
         return " |" + (nl < 0 ? trace : trace[..nl]).TrimEnd();
     }
 
-    public void Dispose() => _fileLog.Dispose();
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        _fileLog.Dispose();
+        _folderLock.Dispose();
+    }
 }

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// <summary><c>--write-schema DIR</c>: the folder to write the content files' JSON Schemas to.</summary>
     public string? SchemaDir { get; init; }
 
+    /// <summary><c>--record FILE</c>: where the session's input is written as a script.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>The WAV file the sound mix is written to, or null.</summary>
     public string? AudioOut { get; init; }
 

@@ -20,9 +20,13 @@ public sealed partial class DebugOverlay : IWindowLayer
 
     public bool Visible { get; set; }
 
-    public void Draw(Runtime runtime, int width, int height)
+    public void AfterFrame(Runtime runtime)
     {
         if (InputState.Of(runtime).WasPressed(ToggleKey)) Visible = !Visible;
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
         if (!Visible) return;
         var camera = runtime.GetService<RenderWorld>()?.MainCamera;
         if (camera is null || width <= 0 || height <= 0) return;

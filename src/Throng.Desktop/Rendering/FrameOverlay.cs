@@ -37,9 +37,13 @@ public sealed class FrameOverlay : IWindowLayer
     // Read from the game's input, so a script's "press F3" reaches it as a real F3 does.
     public const Key ToggleKey = Key.F3;
 
-    public void Draw(Runtime runtime, int width, int height)
+    public void AfterFrame(Runtime runtime)
     {
         if (InputState.Of(runtime).WasPressed(ToggleKey)) Visible = !Visible;
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
         double frame = Raylib.GetFrameTime();
         var last = _scene.LastFrame;
         _frameSum += frame;

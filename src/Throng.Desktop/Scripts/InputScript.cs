@@ -8,14 +8,15 @@ namespace Throng.Desktop.Scripts;
 /// <summary>
 /// A script of taps and keys: one step a line, <c>FRAME VERB ARGS</c>, <c>#</c> starts a comment.
 /// Verbs: <c>tap X Y</c>, <c>tap-world X Y Z</c>, <c>hold KEY</c>, <c>press KEY</c>, <c>release KEY</c>,
-/// <c>screenshot PATH</c>, <c>report</c>, <c>quit</c>.
+/// <c>focus on|off</c>, <c>screen W H</c>, <c>screenshot PATH</c>, <c>report</c>, <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(string path, List<ScriptStep> steps)
+    private InputScript(string path, List<ScriptStep> steps, ScriptHeader header)
     {
         Path = path;
         Steps = steps;
+        Header = header;
     }
 
     /// <summary>A script file above this size is refused unread: a script is a few hundred lines a run.</summary>
@@ -26,6 +27,9 @@ public sealed class InputScript
 
     /// <summary>The steps by frame, file order kept within a frame.</summary>
     public IReadOnlyList<ScriptStep> Steps { get; }
+
+    /// <summary>What a recording says of its session (version, seed, content, save); empty for a hand-written script.</summary>
+    public ScriptHeader Header { get; }
 
     /// <exception cref="ScriptException">The file cannot be read, or a line is not a step.</exception>
     public static InputScript Load(string path)
@@ -50,10 +54,13 @@ public sealed class InputScript
     public static InputScript Parse(string text, string path)
     {
         var steps = new List<ScriptStep>();
+        var header = ScriptHeader.None;
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n];
+            // Comment lines before the first step may carry the recording's header.
+            if (steps.Count == 0 && line.TrimStart().StartsWith('#')) header = header.With(line);
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -62,7 +69,7 @@ public sealed class InputScript
         }
         // Stable: steps of one frame keep their file order.
         var ordered = steps.OrderBy(s => s.Frame).ToList();
-        return new InputScript(path, ordered);
+        return new InputScript(path, ordered, header);
     }
 
     private readonly record struct Where(string Path, int Line)
@@ -95,6 +102,12 @@ public sealed class InputScript
             case "screenshot":
                 if (args.Length == 0) throw at.Error("screenshot needs a PATH");
                 return step with { Verb = ScriptVerb.Screenshot, Path = string.Join(' ', args.ToArray()) };
+            case "focus":
+                Arity(args, 1, "focus on|off", at);
+                return step with { Verb = ScriptVerb.Focus, On = OnOff(args[0], at) };
+            case "screen":
+                Arity(args, 2, "screen WIDTH HEIGHT", at);
+                return step with { Verb = ScriptVerb.Screen, ScreenPoint = new Vector2(Size(args[0], at), Size(args[1], at)) };
             case "report":
                 Arity(args, 0, "report", at);
                 return step with { Verb = ScriptVerb.Report };
@@ -102,7 +115,7 @@ public sealed class InputScript
                 Arity(args, 0, "quit", at);
                 return step;
             default:
-                throw at.Error($"unknown verb '{words[1]}' (verbs: tap, tap-world, hold, press, release, screenshot, report, quit)");
+                throw at.Error($"unknown verb '{words[1]}' (verbs: tap, tap-world, hold, press, release, focus, screen, screenshot, report, quit)");
         }
     }
 
@@ -115,6 +128,18 @@ public sealed class InputScript
         float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
             : throw at.Error($"expected a number, got '{word}'");
+
+    private static bool OnOff(string word, Where at) => word.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw at.Error($"expected on or off, got '{word}'"),
+    };
+
+    private static float Size(string word, Where at) =>
+        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= 1 && v <= 16384
+            ? v
+            : throw at.Error($"expected a size in pixels from 1 to 16384, got '{word}'");
 
     private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();
 

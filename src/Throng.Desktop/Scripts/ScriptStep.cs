@@ -10,4 +10,7 @@ public sealed record ScriptStep(int Line, long Frame, ScriptVerb Verb)
     public Vector3 WorldPoint { get; init; }
     public Key Key { get; init; }
     public string? Path { get; init; }
+
+    /// <summary>Of <c>focus</c>: the window has the focus.</summary>
+    public bool On { get; init; }
 }

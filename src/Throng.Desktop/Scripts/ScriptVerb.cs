@@ -15,6 +15,13 @@ public enum ScriptVerb
     Press,
 
     Release,
+
+    /// <summary>The window gains or loses the focus (losing it pauses a level).</summary>
+    Focus,
+
+    /// <summary>The screen's size in pixels from this frame on (headless; the window keeps its own).</summary>
+    Screen,
+
     Screenshot,
     Report,
     Quit,

@@ -26,6 +26,8 @@ public sealed class SaveFailureNotice : IWindowLayer
     {
         _clock = clock;
         store.SaveFailing += Show;
+        // A store that will not write (a folder in use, a save of another user) is known from the start.
+        if (store.ReadOnlyReason is { } reason) Show(reason);
     }
 
     /// <summary>The reason shown, or null while no save has failed.</summary>

@@ -40,6 +40,9 @@ public sealed class LevelWatch
     /// <summary>The errors of the last change that did not pass the check; empty once a change passes or the level moves on.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
+    /// <summary>False while the level being watched has not loaded since the game came to it (its files were refused from the start).</summary>
+    public bool HasGoodLevel { get; private set; } = true;
+
     /// <summary>The level scene the errors belong to.</summary>
     public string? Level => _watched?.Level;
 
@@ -60,12 +63,14 @@ public sealed class LevelWatch
         if (library is null || current is null) return;
         if (current != _watched)
         {
-            // A new level (the game moved on): watch its files from how they are now.
+            // A new level (the game moved on): watch its files from how they are now. One that the
+            // loader refused (the run started on it) shows why on screen; the loader has logged it.
             _watched = current;
-            _errors = [];
             _reloadPending = false;
             _stamps.Clear();
             TakeStamps(library, current.Value);
+            _errors = Judge(library, current.Value);
+            HasGoodLevel = _errors.Count == 0;
             return;
         }
 
@@ -82,10 +87,7 @@ public sealed class LevelWatch
 
     private bool Passes(ContentLibrary library, (string Level, string Environment) scenes)
     {
-        // A library of its own reads every file afresh; the game's keeps its caches until the change is known good.
-        var fresh = new ContentLibrary(library.RootPath, library.Layers, library.Assemblies.ToArray());
-        var found = fresh.ReadScene(scenes.Level).Errors.Concat(fresh.ReadScene(scenes.Environment).Errors)
-            .Select(e => e.ToString()).Distinct().ToList();
+        var found = Judge(library, scenes);
         _errors = found;
         if (found.Count == 0) return true;
         _reloadPending = false;
@@ -94,11 +96,21 @@ public sealed class LevelWatch
         return false;
     }
 
+    // A library of its own reads every file afresh, by the game's rules as the loader and the check
+    // read them; the game's keeps its caches until the change is known good.
+    private static List<string> Judge(ContentLibrary library, (string Level, string Environment) scenes)
+    {
+        var fresh = library.Afresh();
+        return fresh.ReadScene(scenes.Level).Errors.Concat(fresh.ReadScene(scenes.Environment).Errors)
+            .Select(e => e.ToString()).Distinct().ToList();
+    }
+
     private void TryReload(ContentLibrary library, (string Level, string Environment) scenes)
     {
         library.ForgetCached();
         if (!_reload(_runtime)) return;
         _reloadPending = false;
+        HasGoodLevel = true;
         Reloads++;
         _logger.Info($"watch: reloaded {scenes.Level} with {scenes.Environment} after the change of {_changed}");
     }

@@ -33,7 +33,10 @@ public sealed class WatchOverlay : IWindowLayer
         int lines = Math.Min(_wrapped.Count, MaxLines);
         int panelHeight = Margin * 2 + (FontSize + 4) * (lines + 1);
         Raylib.DrawRectangle(0, 0, width, panelHeight, Panel);
-        string title = $"{_watch.Level}: not reloaded, {errors.Count} error{(errors.Count == 1 ? "" : "s")} (the last good level plays on)";
+        string count = $"{errors.Count} error{(errors.Count == 1 ? "" : "s")}";
+        string title = _watch.HasGoodLevel
+            ? $"{_watch.Level}: not reloaded, {count} (the last good level plays on)"
+            : $"{_watch.Level}: not loaded, {count} (save a mended file to load it)";
         Raylib.DrawText(Fit(title, width), Margin, Margin, FontSize, Title);
         for (int i = 0; i < lines; i++)
         {

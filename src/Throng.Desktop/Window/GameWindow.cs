@@ -8,7 +8,7 @@ using Runtime = Throng.Engine.Core.Runtime;
 namespace Throng.Desktop.Window;
 
 /// <summary>
-/// The game's window through Raylib: a resizable portrait window, vsync and a 60 frame cap, F11 or
+/// The game's window through Raylib: a resizable portrait window, vsync and pictures at the display's rate, F11 or
 /// Alt+Enter for fullscreen. It feeds clicks (touches arrive as clicks) and keys into the input and
 /// draws the window layers in order.
 /// </summary>
@@ -55,7 +55,9 @@ public sealed class GameWindow : IDisposable
                 problem = "the window could not be opened (no usable display or OpenGL 3.3); run with --headless";
                 return null;
             }
-            Raylib.SetTargetFPS(60);
+            // Pictures at the display's rate; the game itself steps at 1/60 s whatever the rate (GameHost).
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate is >= 30 and <= 500 ? rate : 60);
             WindowIcon.Apply();
             // Escape belongs to the game; closing the window ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -70,7 +72,7 @@ public sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
+    /// <summary>Seconds of real time the last drawn frame took.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 
     public int Width => Raylib.GetScreenWidth();
@@ -196,6 +198,7 @@ public sealed class GameWindow : IDisposable
             string full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Throng.Engine.Storage.WriteTarget.EnsureFreeOrRegular(full);
             // Draw what is batched so far, then read the frame before it is shown.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();

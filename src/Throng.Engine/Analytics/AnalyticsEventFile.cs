@@ -24,7 +24,7 @@ internal sealed class AnalyticsEventFile
     private readonly Func<DateTimeOffset> _clock;
     private readonly Logger? _logger;
     private bool _failed;
-    private FileStream? _stream;
+    private Stream? _stream;
 
     public AnalyticsEventFile(string? dataFolder, string fileName, string? sessionId, Func<DateTimeOffset>? clock, Logger? logger)
     {
@@ -39,6 +39,9 @@ internal sealed class AnalyticsEventFile
     public string SessionId { get; }
 
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Opens the file to append to; tests stand in a full or failing device here.</summary>
+    internal Func<string, Stream> OpenStream { get; set; } = SafeFile.OpenAppend;
 
     /// <summary>Writes one event: <paramref name="fields"/> adds its own members after the time and the session.</summary>
     public void Write(string eventKind, Action<Utf8JsonWriter> fields)
@@ -73,17 +76,29 @@ internal sealed class AnalyticsEventFile
                     throw new IOException($"{folder} is {FileKinds.Describe(kind)}, not a folder; nothing is written through it");
                 Directory.CreateDirectory(folder);
                 // Opened once and kept: never through a link or into a pipe planted at the name.
-                _stream = SafeFile.OpenAppend(FilePath);
+                _stream = OpenStream(FilePath);
             }
             _stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
             _stream.Flush();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsWriteFailure(ex))
         {
+            // A side writer: whatever stops it is one warning, never an error in the game step that sent the event.
             _failed = true;
-            _stream?.Dispose();
-            _stream = null;
+            Close();
             (_logger ?? Log.Current).Warning($"Analytics events are no longer written to {FilePath}: {ex.Message}");
         }
     }
+
+    // Closing flushes the line that could not be written once more, and fails again: that failure is the same one.
+    private void Close()
+    {
+        var stream = _stream;
+        _stream = null;
+        try { stream?.Dispose(); }
+        catch (Exception ex) when (IsWriteFailure(ex)) { }
+    }
+
+    private static bool IsWriteFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException or ArgumentException;
 }

@@ -49,6 +49,8 @@ public sealed class GameAnalyticsClient
     /// <summary>Every line written so far, in order.</summary>
     public IReadOnlyList<string> Lines => _file.Lines;
 
+    internal AnalyticsEventFile EventFile => _file;
+
     /// <summary>Starts the client; a second call does nothing more.</summary>
     public void Initialize()
     {

@@ -42,6 +42,20 @@ public sealed class AnimationControllerAsset : Asset
         return t;
     }
 
+    /// <summary>
+    /// Why setting <paramref name="trigger"/> would change nothing, with the JSON path to mend, or null
+    /// when some transition is taken on it into a state: no such trigger, or no transition on it.
+    /// </summary>
+    public (string Path, string Problem)? TriggerProblem(string trigger)
+    {
+        bool declared = false;
+        foreach (var p in parameters) declared |= p?.name == trigger;
+        if (!declared) return ("$.parameters", $"no trigger \"{trigger}\"");
+        foreach (var t in transitions)
+            if (t is not null && t.trigger == trigger && states.Exists(s => s is not null && s.name == t.to)) return null;
+        return ("$.transitions", $"no transition on the trigger \"{trigger}\" leads to a state");
+    }
+
     /// <summary>What is wrong with the definition, one line each; empty when it is sound. Behaviours are
     /// looked up among those <paramref name="runtime"/> knows, or the engine's own without one.</summary>
     public IReadOnlyList<string> Validate(Runtime? runtime = null) =>

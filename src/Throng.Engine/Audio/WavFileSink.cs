@@ -23,6 +23,7 @@ public sealed class WavFileSink : IAudioSink, IDisposable
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Storage.WriteTarget.EnsureFreeOrRegular(Path);
         _stream = new FileStream(Path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
         WriteHeader();
     }

@@ -58,7 +58,7 @@ public static class ContentDependencies
         var named = new List<(string, bool)>();
         try
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
+            using var doc = JsonDocument.Parse(ContentFileReader.WithoutByteOrderMark(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes)), ParseOptions);
             Walk(doc.RootElement, named);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -18,6 +18,7 @@ internal sealed partial class ContentFileReader
         CheckKeys(e, path, ObjectKeys);
         if (!RoomForObjects(1, path)) return null;
         var o = SceneObject.CreateTemplate(defaultName);
+        _entries.Add((o, path));
         ReadCommon(o, e, path);
         ReadComponents(o, e, path);
         ReadChildren(o, e, path);
@@ -31,6 +32,7 @@ internal sealed partial class ContentFileReader
         if (template is not null && !RoomForObjects(CountObjects(template, ContentLibrary.MaxObjectsPerFile - _objectCount + 1), path)) return null;
         // A broken template still gets a stand-in, so the rest of the entry is checked too.
         var o = template is null ? SceneObject.CreateTemplate("Object") : DormantCopy.Of(template);
+        _entries.Add((o, path));
         if (template is not null) QueueEditSteps(o, path);
         ReadCommon(o, e, path);
         if (e.TryGetProperty("override", out var overrides) && template is not null) ReadOverrides(o, overrides, Child(path, "override"));
@@ -110,7 +112,7 @@ internal sealed partial class ContentFileReader
                     else Error(at, $"expected true or false, got {Got(v)}");
                     break;
                 case "position":
-                    if (TryRead(v, typeof(Vector3), at, out var pos)) o.Placement.LocalPosition = (Vector3)pos!;
+                    if (TryRead(v, typeof(Vector3), at, out var pos) && WithinWorld((Vector3)pos!, at, "coordinates")) o.Placement.LocalPosition = (Vector3)pos!;
                     break;
                 case "rotation":
                     if (TryRead(v, typeof(Quaternion), at, out var rot)) o.Placement.LocalRotation = (Quaternion)rot!;
@@ -119,12 +121,47 @@ internal sealed partial class ContentFileReader
                     if (v.ValueKind == JsonValueKind.Number)
                     {
                         // One number scales all three axes; it must fit a float like each of three would.
-                        if (ReadReal(v, typeof(float), at, out var uniform)) o.Placement.LocalScale = new Vector3((float)uniform!);
+                        if (ReadReal(v, typeof(float), at, out var uniform) && WithinWorld(new Vector3((float)uniform!), at, "a scale"))
+                            o.Placement.LocalScale = new Vector3((float)uniform!);
                     }
-                    else if (TryRead(v, typeof(Vector3), at, out var scale)) o.Placement.LocalScale = (Vector3)scale!;
+                    else if (TryRead(v, typeof(Vector3), at, out var scale) && WithinWorld((Vector3)scale!, at, "a scale")) o.Placement.LocalScale = (Vector3)scale!;
                     break;
             }
         }
+    }
+
+    private bool WithinWorld(Vector3 v, string path, string what)
+    {
+        if (ContentLibrary.IsWithinWorld(v)) return true;
+        Error(path, $"expected {what} within {WorldSize} of 0 on each axis (the size of a world), got {Show(v)}");
+        return false;
+    }
+
+    private static readonly string WorldSize = ContentLibrary.MaxWorldCoordinate.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Show(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X:G6}, {v.Y:G6}, {v.Z:G6}]");
+
+    /// <summary>
+    /// Each object of a scene stands inside the world, where it lands once its parents' placements
+    /// (template instances' too) are applied; one too far is named by the nearest entry of the file above it.
+    /// </summary>
+    private void CheckWorldPlacement(IReadOnlyList<SceneObject> roots)
+    {
+        var entries = new Dictionary<SceneObject, string>(ReferenceEqualityComparer.Instance);
+        foreach (var (o, path) in _entries) entries.TryAdd(o, path);
+        foreach (var root in roots) CheckWorldPlacement(root, "$", entries);
+    }
+
+    private void CheckWorldPlacement(SceneObject o, string path, Dictionary<SceneObject, string> entries)
+    {
+        if (entries.TryGetValue(o, out var own)) path = own;
+        var at = o.Placement.Position;
+        if (!ContentLibrary.IsWithinWorld(at))
+        {
+            Error(path, $"the object '{o.Name}' would stand at {Show(at)}, outside the world: every object of a scene stays within {WorldSize} of 0 on each axis");
+            return;
+        }
+        foreach (var child in o.Children) CheckWorldPlacement(child, path, entries);
     }
 
     private void RegisterId(SceneObject o, JsonElement v, string path)

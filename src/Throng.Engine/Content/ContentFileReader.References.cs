@@ -104,7 +104,7 @@ internal sealed partial class ContentFileReader
             if (loaded.Value is null)
             {
                 Error(path, $"the asset {Quote(assetPath)} cannot be used: {Reason(loaded.Errors)}");
-                AddCauses(loaded.Errors);
+                if (!loaded.Missing) AddCauses(loaded.Errors);
                 return false;
             }
             asset = loaded.Value;
@@ -209,7 +209,7 @@ internal sealed partial class ContentFileReader
         var loaded = _library.GetTemplate(resourcePath);
         if (loaded.Value is not null) return forInstance ? _library.TemplateAsWritten(resourcePath) ?? loaded.Value : loaded.Value;
         Error(path, $"the template {Quote(resourcePath)} cannot be used: {Reason(loaded.Errors)}");
-        AddCauses(loaded.Errors);
+        if (!loaded.Missing) AddCauses(loaded.Errors);
         return null;
     }
 }

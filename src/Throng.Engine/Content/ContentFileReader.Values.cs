@@ -74,27 +74,11 @@ internal sealed partial class ContentFileReader
     private static string UnknownField(Type type, string name, IEnumerable<string> known)
     {
         var names = known.ToList();
-        var near = names.FirstOrDefault(n => Distance(n, name) <= 2 || string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        var near = NearestName.Of(name, names);
         if (near is not null) return $"{type.Name} has no field {Quote(name)} (did you mean {Quote(near)}?)";
         if (names.Count == 0) return $"{type.Name} has no field {Quote(name)} (it has no designer fields)";
         var shown = names.Count <= 12 ? string.Join(", ", names) : string.Join(", ", names.Take(12)) + ", ...";
         return $"{type.Name} has no field {Quote(name)} (its fields: {shown})";
-    }
-
-    private static int Distance(string a, string b)
-    {
-        if (Math.Abs(a.Length - b.Length) > 2) return 3;
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) prev[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            cur[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-            (prev, cur) = (cur, prev);
-        }
-        return prev[b.Length];
     }
 
     /// <summary>Reads a JSON value as a value of <paramref name="type"/>; false with an error at <paramref name="path"/>.</summary>

@@ -27,6 +27,7 @@ internal sealed partial class ContentFileReader
     private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingFields> _pending = new();
     private readonly List<(Component Component, string Path)> _edited = new();
+    private readonly List<(SceneObject Object, string Path)> _entries = new();
 
     private ContentFileReader(ContentLibrary library, string file)
     {
@@ -76,6 +77,7 @@ internal sealed partial class ContentFileReader
                     }
                 }
                 reader.Finish();
+                if (!reader.HasErrors) reader.CheckWorldPlacement(roots);
             }
         }
         return new SceneContent(name, file, roots, reader.Errors);
@@ -166,6 +168,8 @@ internal sealed partial class ContentFileReader
         foreach (var p in _pending) SetFields(p.Target, p.Json, p.Path, p.SkipTypeKey);
         _pending.Clear();
         if (HasErrors) return;
+        CheckComponents();
+        if (HasErrors) return;
         if (keepAsWritten is not null && root is not null) keepAsWritten(DormantCopy.Of(root));
         var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var (component, path) in _edited)
@@ -177,6 +181,35 @@ internal sealed partial class ContentFileReader
                 Log.Error($"{File}: {path}: {component.GetType().Name} failed in its designer-edit step: {ex.GetType().Name}: {ex.Message}");
             }
         }
+    }
+
+    private void CheckComponents()
+    {
+        var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var (component, path) in _edited)
+        {
+            if (!done.Add(component)) continue;
+            var check = new ComponentCheck(message => Error(path, message),
+                (asset, at, message) => ErrorInAsset(asset, at, $"{message} (for the {component.GetType().Name} at {File}: {path})"));
+            try { component.CheckContent(check); }
+            catch (Exception ex)
+            {
+                Error(path, $"{component.GetType().Name} failed in its content check: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    // An asset made in code has no file: the error stays with the file being read.
+    private void ErrorInAsset(Asset asset, string path, string message)
+    {
+        if (asset.Name.Length == 0 || ContentPaths.Problem(asset.Name) is not null)
+        {
+            Error("$", $"{asset}: {message}");
+            return;
+        }
+        _errorCount++;
+        var error = new ContentError(_library.Display(asset.Name + ContentLibrary.AssetSuffix), Printable(path), Printable(message));
+        if (_listed.Add(error)) _errors.Add(error);
     }
 
     private JsonDocument? Parse(string fullPath)
@@ -196,7 +229,8 @@ internal sealed partial class ContentFileReader
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var doc = JsonDocument.Parse(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes), ParseOptions);
+            var bytes = SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes);
+            var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), ParseOptions);
             if (HasValidText(doc.RootElement, "$")) return doc;
             doc.Dispose();
             return null;
@@ -215,6 +249,10 @@ internal sealed partial class ContentFileReader
         }
         return null;
     }
+
+    // Editors on Windows often begin a UTF-8 file with a byte order mark; the parser takes it for a value.
+    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>
     /// The parser leaves strings undecoded until they are read, so a lone surrogate escape or a broken

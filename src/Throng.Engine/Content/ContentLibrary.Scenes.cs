@@ -44,7 +44,28 @@ public sealed partial class ContentLibrary
         var full = Locate(relative, out var problem);
         if (full is null)
             return new SceneContent(name, Display(relative), [], [new ContentError(Display(relative), "", problem)]);
-        return ContentFileReader.ReadScene(this, name, Display(relative), full);
+        var content = ContentFileReader.ReadScene(this, name, Display(relative), full);
+        if (content.HasErrors || _sceneRules.Count == 0) return content;
+        var broken = new List<ContentError>();
+        foreach (var rule in _sceneRules)
+            foreach (var e in rule(content))
+                if (!broken.Contains(e)) broken.Add(e);
+        return broken.Count == 0 ? content : new SceneContent(name, content.File, [], broken);
+    }
+
+    /// <summary>
+    /// Adds a rule every scene must pass to be read, beyond what its file alone says (a game's own: crowds
+    /// that would meet on the start screen). Given a scene read without errors, it gives the errors of
+    /// it, if any; with any, the scene reads as refused, for the check, the loader and the watch alike.
+    /// </summary>
+    public void AddSceneRule(Func<SceneContent, IEnumerable<ContentError>> rule) => _sceneRules.Add(rule);
+
+    /// <summary>A library over the same folder, types, layer names and scene rules, with nothing cached: it reads every file afresh.</summary>
+    public ContentLibrary Afresh()
+    {
+        var fresh = new ContentLibrary(RootPath, Layers, Assemblies.ToArray());
+        fresh._sceneRules.AddRange(_sceneRules);
+        return fresh;
     }
 
     /// <summary>

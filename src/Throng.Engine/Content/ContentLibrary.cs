@@ -51,6 +51,18 @@ public sealed partial class ContentLibrary
     /// </summary>
     public const int MaxNestedFiles = 32;
 
+    /// <summary>
+    /// The world's size: every object of a scene stands within this many units (metres) of 0 on each
+    /// axis, and no position or scale of a file goes beyond it. A level far larger than any played
+    /// (the largest spans a few hundred metres) still fits; a number like 1e20 does not, where float
+    /// steps no longer move a point and walks measured by distance would never end.
+    /// </summary>
+    public const float MaxWorldCoordinate = 10_000f;
+
+    /// <summary>True when each axis of <paramref name="v"/> lies within <see cref="MaxWorldCoordinate"/> of 0.</summary>
+    public static bool IsWithinWorld(System.Numerics.Vector3 v) =>
+        MathF.Abs(v.X) <= MaxWorldCoordinate && MathF.Abs(v.Y) <= MaxWorldCoordinate && MathF.Abs(v.Z) <= MaxWorldCoordinate;
+
     /// <summary>At most this many errors of one file are listed; a last line counts the rest.</summary>
     public const int MaxErrorsShown = 100;
 
@@ -60,6 +72,7 @@ public sealed partial class ContentLibrary
     private readonly Dictionary<string, SceneObject> _templatesAsWritten = new(StringComparer.Ordinal);
     private readonly string _realRoot;
     private readonly List<(bool Template, string Path)> _readDuring = new();
+    private readonly List<Func<SceneContent, IEnumerable<ContentError>>> _sceneRules = new();
     private int _readDepth;
 
     /// <summary>Templates and assets being read right now, so references back to them can be told apart from loops.</summary>
@@ -160,7 +173,7 @@ public sealed partial class ContentLibrary
             return new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", "the template is part of a loop of templates that instance each other")]);
         var full = Locate(relative, out var missing);
         if (full is null)
-            return _templates[path] = new Loaded<SceneObject>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+            return _templates[path] = Missing<SceneObject>(relative, missing, path, TemplatePaths);
         if (_readDepth >= MaxNestedFiles) return TooDeep(relative);
         int mark = BeginRead();
         Loaded<SceneObject> loaded;
@@ -215,7 +228,7 @@ public sealed partial class ContentLibrary
         var relative = path + AssetSuffix;
         var full = Locate(relative, out var missing);
         if (full is null)
-            return _assets[path] = new Loaded<Asset>(null, [new ContentError(Display(relative), "", missing)], Display(relative));
+            return _assets[path] = Missing<Asset>(relative, missing, path, AssetPaths);
         if (_readDepth >= MaxNestedFiles)
         {
             var deep = TooDeep(relative);
@@ -271,7 +284,7 @@ public sealed partial class ContentLibrary
         }
         if (!File.Exists(full))
         {
-            problem = "there is no such file";
+            problem = NoSuchFile;
             return null;
         }
         if (!ContentPaths.ResolvesInside(full, _realRoot))
@@ -281,6 +294,23 @@ public sealed partial class ContentLibrary
         }
         return full;
     }
+
+    /// <summary>A file that is not there: one error, with the nearest path of its kind that is.</summary>
+    private Loaded<T> Missing<T>(string relative, string problem, string path, Func<IEnumerable<string>> known) where T : class
+    {
+        if (problem == NoSuchFile) problem += NearestName.Suggestion(path, known());
+        return new Loaded<T>(null, [new ContentError(Display(relative), "", problem)], Display(relative), Missing: true);
+    }
+
+    /// <summary>The resource paths of every template of the folder ("Prefabs/Ground").</summary>
+    public IEnumerable<string> TemplatePaths() =>
+        ContentFiles(TemplateSuffix).Where(f => f.StartsWith(ResourcesFolder + "/", StringComparison.Ordinal))
+            .Select(f => f[(ResourcesFolder.Length + 1)..^TemplateSuffix.Length]);
+
+    /// <summary>The content paths of every asset of the folder ("Settings/LevelSettings").</summary>
+    public IEnumerable<string> AssetPaths() => ContentFiles(AssetSuffix).Select(f => f[..^AssetSuffix.Length]);
+
+    private const string NoSuchFile = "there is no such file";
 
     // Not cached: read on its own, or from a shallower file, the same file may be fine (and the
     // files that failed because of it leave the caches as any failed read's do).
@@ -297,4 +327,5 @@ public sealed partial class ContentLibrary
 }
 
 /// <summary>What reading one content file gave: the value, or null and the errors.</summary>
-internal sealed record Loaded<T>(T? Value, IReadOnlyList<ContentError> Errors, string File = "") where T : class;
+/// <remarks><paramref name="Missing"/>: the file is not there at all, so its one error says all there is to say.</remarks>
+internal sealed record Loaded<T>(T? Value, IReadOnlyList<ContentError> Errors, string File = "", bool Missing = false) where T : class;

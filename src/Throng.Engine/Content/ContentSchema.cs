@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throng.Engine.Core;
+using Throng.Engine.Storage;
 
 namespace Throng.Engine.Content;
 
@@ -59,17 +60,34 @@ public sealed class ContentSchema
     /// <summary>The schema of <c>PATH.asset.json</c>: a settings asset, its type and its designer fields.</summary>
     public JsonObject Asset() => Document("A settings asset: its type and designer fields", Ref("asset"));
 
-    /// <summary>Writes the three schemas into <paramref name="folder"/> (made if missing) and gives their full paths.</summary>
+    /// <summary>
+    /// Writes the three schemas into <paramref name="folder"/> (made if missing) and gives their full
+    /// paths. Where one of the names is taken by anything but a regular file (a named pipe, a device,
+    /// a folder, a link) nothing is written: opening a pipe would wait for a reader, and writing through
+    /// a link would change a file elsewhere. Each file is written beside its place and renamed onto it.
+    /// </summary>
     public IReadOnlyList<string> WriteTo(string folder)
     {
         Directory.CreateDirectory(folder);
+        var files = new[] { (SceneFile, Scene()), (TemplateFile, Template()), (AssetFile, Asset()) };
+        // The rename would replace a link rather than write through it; it is refused all the same, as a sign of a mistake.
+        foreach (var (name, _) in files) WriteTarget.EnsureFreeOrRegular(Path.GetFullPath(Path.Combine(folder, name)), followLinks: false);
         var options = new JsonSerializerOptions { WriteIndented = true };
         var written = new List<string>();
-        foreach (var (name, schema) in new[] { (SceneFile, Scene()), (TemplateFile, Template()), (AssetFile, Asset()) })
+        foreach (var (name, schema) in files)
         {
-            var path = Path.Combine(folder, name);
-            File.WriteAllText(path, schema.ToJsonString(options) + "\n");
-            written.Add(Path.GetFullPath(path));
+            var path = Path.GetFullPath(Path.Combine(folder, name));
+            var temporary = $"{path}.tmp-{Guid.NewGuid():N}";
+            try
+            {
+                SafeFile.CreateExclusive(temporary, System.Text.Encoding.UTF8.GetBytes(schema.ToJsonString(options) + "\n"));
+                File.Move(temporary, path, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temporary)) File.Delete(temporary);
+            }
+            written.Add(path);
         }
         return written;
     }
@@ -87,6 +105,7 @@ public sealed class ContentSchema
     private void Build()
     {
         _defs["vector3"] = Floats(3, "[x, y, z]");
+        _defs["placement"] = Floats(3, $"[x, y, z], each within {ContentLibrary.MaxWorldCoordinate} of 0 (the size of a world)", ContentLibrary.MaxWorldCoordinate);
         _defs["object"] = ObjectEntry();
         _defs["component"] = Discriminated(_components, "component", "a component: its \"type\" and designer fields");
         _defs["asset"] = Discriminated(_assets, "asset", "a settings asset: its \"type\" and designer fields");
@@ -119,9 +138,13 @@ public sealed class ContentSchema
                 ["tag"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["layer"] = layer,
                 ["active"] = new JsonObject { ["type"] = "boolean" },
-                ["position"] = Ref("vector3"),
+                ["position"] = Ref("placement"),
                 ["rotation"] = Floats(3, "Euler angles in degrees [x, y, z]"),
-                ["scale"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "number" }, Ref("vector3")), ["description"] = "one number for all three axes, or [x, y, z]" },
+                ["scale"] = new JsonObject
+                {
+                    ["anyOf"] = new JsonArray(Bounded(new JsonObject { ["type"] = "number" }, ContentLibrary.MaxWorldCoordinate), Ref("placement")),
+                    ["description"] = "one number for all three axes, or [x, y, z]",
+                },
                 ["components"] = Array(Ref("component")),
                 ["children"] = Array(Ref("object")),
                 ["override"] = new JsonObject
@@ -315,14 +338,21 @@ public sealed class ContentSchema
         ["description"] = description,
     };
 
-    private static JsonObject Floats(int n, string description) => new()
+    private static JsonObject Floats(int n, string description, float? bound = null) => new()
     {
         ["type"] = "array",
         ["minItems"] = n,
         ["maxItems"] = n,
-        ["items"] = new JsonObject { ["type"] = "number" },
+        ["items"] = bound is { } b ? Bounded(new JsonObject { ["type"] = "number" }, b) : new JsonObject { ["type"] = "number" },
         ["description"] = description,
     };
+
+    private static JsonObject Bounded(JsonObject number, float bound)
+    {
+        number["minimum"] = -bound;
+        number["maximum"] = bound;
+        return number;
+    }
 
     private static JsonObject Array(JsonNode items) => new() { ["type"] = "array", ["items"] = items };
 

@@ -84,8 +84,7 @@ internal sealed class ContentTypes
                 problem = $"the {kind} type name \"{name}\" is ambiguous: use one of {names}";
                 return null;
             }
-            var near = _bySimpleName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-            problem = near is null ? $"unknown {kind} type \"{name}\"" : $"unknown {kind} type \"{name}\" (did you mean \"{near}\"?)";
+            problem = $"unknown {kind} type \"{name}\"{NearestName.Suggestion(name, _bySimpleName.Keys.Order(StringComparer.Ordinal))}";
             return null;
         }
     }

@@ -102,6 +102,12 @@ public abstract partial class Component
     /// <summary>Designer-edit step: after content has set the component's designer fields.</summary>
     protected internal virtual void OnDesignerEdit() { }
 
+    /// <summary>
+    /// Content check: after a content file has set the designer fields of the component and of its
+    /// object's others, says what the component needs of them and cannot have (an error refuses the file).
+    /// </summary>
+    protected internal virtual void CheckContent(ComponentCheck check) { }
+
     /// <summary>Told when the object's layer changes, for components that keep it at hand.</summary>
     internal virtual void OnObjectLayerChanged() { }
 

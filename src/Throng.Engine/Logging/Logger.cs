@@ -34,7 +34,10 @@ public sealed class Logger
         for (int i = 0; i < _sinks.Count; i++)
         {
             try { _sinks[i].Write(entry); }
-            catch (IOException) { /* a full disk must not stop the game; other sinks still get the line */ }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                // A full disk or a closed output must not stop the game; other sinks still get the line.
+            }
         }
     }
 }

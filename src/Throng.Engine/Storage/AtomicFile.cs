@@ -17,10 +17,12 @@ public static class AtomicFile
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> atomically, making its folder if
     /// needed. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it
-    /// fails; then the old file is as it was and no temporary file is left.
+    /// fails (data larger than <see cref="MaxFileBytes"/> too); then the old file is as it was and no temporary file is left.
     /// </summary>
     public static void Write(ISaveFileSystem files, string path, ReadOnlySpan<byte> data)
     {
+        // Never a file that the next start would refuse to read.
+        if (data.Length > MaxFileBytes) throw new IOException($"it would be larger than {SafeFile.SizeText(MaxFileBytes)}, the most a data file may be");
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         files.CreateDirectory(folder);
         string temp = FreeTemporaryName(files, path);

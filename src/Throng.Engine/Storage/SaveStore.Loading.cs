@@ -22,7 +22,14 @@ public sealed partial class SaveStore
             // Only a regular file of bounded size is read: a pipe would hang the start, a device fill the memory.
             bytes = _files.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException ex)
+        {
+            // Not damaged: a file this user may not read (another user's, say) is someone else's to keep.
+            ReadOnlyReason ??= $"{Path.GetFileName(path)} cannot be read with this user's permissions, so it is not saved over";
+            Warn($"Save file {path} cannot be read: {ex.Message} It is left in place as it is, and this run starts from the defaults without saving over it");
+            return;
+        }
+        catch (IOException ex)
         {
             MoveAside($"it cannot be read: {ex.Message}");
             return;
@@ -37,9 +44,10 @@ public sealed partial class SaveStore
             if (parsed is not JsonObject obj) throw new JsonException($"expected an object of keys, got {Kind(parsed)}");
             root = obj;
             var unreadable = new List<string>();
+            var texts = ValueTexts(json);
             foreach (var (key, node) in root)
             {
-                if (HasValidText(node)) _values[key] = node?.DeepClone();
+                if (HasValidText(node)) _values[key] = StoredValue.FromFile(texts[key]);
                 else unreadable.Add(key);
             }
             if (unreadable.Count > 0)
@@ -54,6 +62,23 @@ public sealed partial class SaveStore
             _values.Clear();
             MoveAside($"it is not a valid save: {ex.Message}");
         }
+    }
+
+    /// <summary>Each top-level value's text as it stands in the file (the file already parsed whole, so it is well formed).</summary>
+    private static Dictionary<string, byte[]> ValueTexts(ReadOnlySpan<byte> json)
+    {
+        var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(json);
+        reader.Read(); // the object's start
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = reader.GetString()!;
+            reader.Read();
+            int start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            texts[key] = json[start..(int)reader.BytesConsumed].ToArray();
+        }
+        return texts;
     }
 
     private static bool HasValidText(JsonNode? node)
@@ -92,6 +117,11 @@ public sealed partial class SaveStore
     private void MoveAside(string reason)
     {
         var path = FilePath!;
+        if (ReadOnlyReason is not null)
+        {
+            Warn($"Save file {path} is damaged ({reason}); it is left as it is, since {ReadOnlyReason}; starting from defaults");
+            return;
+        }
         try
         {
             string damaged = DamagedName();
@@ -107,7 +137,7 @@ public sealed partial class SaveStore
     /// <summary>Copies the save file aside once, before a value that could not be read is replaced by a later save.</summary>
     private string KeepCopyAside()
     {
-        if (_copyKeptAside || FilePath is null || _files is null) return "";
+        if (_copyKeptAside || FilePath is null || _files is null || ReadOnlyReason is not null) return "";
         _copyKeptAside = true;
         try
         {

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throng.Engine.Core;
@@ -15,14 +15,17 @@ namespace Throng.Engine.Storage;
 /// never written through. A file that cannot be read (damaged, a pipe, a device, a link to one,
 /// larger than <see cref="AtomicFile.MaxFileBytes"/>) is kept aside as
 /// <c>save.json.damaged-YYYYMMDD-HHMMSS</c> with a warning, and the store starts empty, so every
-/// reader gets its default.
+/// reader gets its default. Values read from the file and not set again are written back as they
+/// were read, byte for byte, so a file read within the size limit stays within it; keys the game
+/// never asks for are dropped, with a warning, only when they alone would carry the file past it.
 /// </summary>
 public sealed partial class SaveStore
 {
     /// <summary>The name of the save file in the data folder.</summary>
     public const string FileName = "save.json";
 
-    private readonly SortedDictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _buffer = new();
     private readonly ISaveFileSystem? _files;
     private readonly Logger? _logger;
     private readonly Func<DateTime> _clock;
@@ -46,13 +49,20 @@ public sealed partial class SaveStore
     /// <param name="fileSystem">The file system; the machine's own when null.</param>
     /// <param name="clock">Gives the time stamp of a damaged file's new name; local time when null.</param>
     /// <param name="fileName">The file in the folder: <see cref="FileName"/>, or another store written the same way (the settings).</param>
-    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName)
+    /// <param name="readOnlyBecause">
+    /// When given, the store reads its file but never writes to the folder (no save, no damaged file
+    /// moved aside): the folder is someone else's to write, for the reason given.
+    /// </param>
+    public static SaveStore Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string fileName = FileName, string? readOnlyBecause = null)
     {
         if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
-        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName);
+        var store = new SaveStore(folder, fileSystem ?? LocalFileSystem.Instance, logger, clock, fileName) { ReadOnlyReason = readOnlyBecause };
         store.Load();
         return store;
     }
+
+    /// <summary>Why this store never writes its file (another user's file it may not read, a folder in use), or null when it does.</summary>
+    public string? ReadOnlyReason { get; private set; }
 
     /// <summary>A store that keeps its values in memory only (tests, runs without a data folder).</summary>
     public static SaveStore InMemory(Logger? logger = null) => new(null, null, logger, null);
@@ -83,16 +93,17 @@ public sealed partial class SaveStore
     public bool TryGet<T>(string key, out T value)
     {
         value = default!;
-        if (!_values.TryGetValue(key, out var node)) return false;
+        if (!_values.TryGetValue(key, out var stored)) return false;
+        stored.Asked = true;
         try
         {
-            if (node is null)
+            if (stored.IsNull)
             {
                 // A stored null fits only a type that can hold it.
                 if (default(T) is not null) throw new JsonException("the stored value is null");
                 return true;
             }
-            value = node.Deserialize<T>(SaveJson.Options)!;
+            value = stored.Read<T>();
             return true;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
@@ -119,7 +130,7 @@ public sealed partial class SaveStore
             Warn($"{Describe()}: the value for \"{key}\" cannot be stored ({ex.Message}); the earlier value is kept");
             return;
         }
-        _values[key] = node;
+        _values[key] = StoredValue.Set(node);
         _warnedKeys.Remove(key);
         HasUnsavedChanges = true;
     }
@@ -144,12 +155,25 @@ public sealed partial class SaveStore
             HasUnsavedChanges = false;
             return true;
         }
-        byte[] data;
-        try { data = Serialize(); }
+        if (ReadOnlyReason is { } readOnly)
+        {
+            // Said once when the store was opened; the player hears it through the failure.
+            Fail(readOnly);
+            return false;
+        }
+        ReadOnlySpan<byte> data;
+        try { data = SerializeWithinLimit(); }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
         {
             Warn($"Could not save {FilePath}: a value cannot be written ({ex.Message}); the last saved file is kept and the game goes on");
             Fail($"a value cannot be written ({ex.Message})");
+            return false;
+        }
+        if (data.Length > AtomicFile.MaxFileBytes)
+        {
+            string reason = $"it would be larger than {SafeFile.SizeText(AtomicFile.MaxFileBytes)}, the most a data file may be, with the values the game keeps alone";
+            Warn($"Could not save {FilePath}: {reason}; the last saved file is kept and the game goes on");
+            Fail(reason);
             return false;
         }
         try
@@ -185,11 +209,50 @@ public sealed partial class SaveStore
         catch (Exception ex) { (_logger ?? Log.Current).Error($"A save-failure listener failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
-    private byte[] Serialize()
+    /// <summary>
+    /// The file's bytes. Past the size limit, keys the game has not asked for nor set in this run go,
+    /// largest first, until the rest fits (the file as it was is copied aside first); what the game keeps always stays.
+    /// </summary>
+    private ReadOnlySpan<byte> SerializeWithinLimit()
     {
-        var root = new JsonObject();
-        foreach (var (key, node) in _values) root[key] = node?.DeepClone();
-        return Encoding.UTF8.GetBytes(root.ToJsonString(SaveJson.Options) + "\n");
+        Serialize();
+        if (_buffer.WrittenCount <= AtomicFile.MaxFileBytes) return _buffer.WrittenSpan;
+        var unknown = _values.Where(p => p.Value.IsUnasked).OrderByDescending(p => p.Value.Length).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
+        var dropped = new List<string>();
+        string copy = "";
+        while (_buffer.WrittenCount > AtomicFile.MaxFileBytes && dropped.Count < unknown.Count)
+        {
+            if (dropped.Count == 0) copy = KeepCopyAside();
+            long over = _buffer.WrittenCount - AtomicFile.MaxFileBytes;
+            while (over > 0 && dropped.Count < unknown.Count)
+            {
+                var (key, value) = unknown[dropped.Count];
+                dropped.Add(key);
+                _values.Remove(key);
+                over -= value.Length + key.Length + 8; // the key, its quotes, the colon, the comma and the indent
+            }
+            Serialize();
+        }
+        if (dropped.Count > 0)
+            Warn($"{Describe()}: the keys {string.Join(", ", dropped.Select(k => $"\"{k}\""))}, which this game does not use, would carry the file past {SafeFile.SizeText(AtomicFile.MaxFileBytes)}; they are left out{copy}");
+        return _buffer.WrittenSpan;
+    }
+
+    // Into a buffer kept between saves: a setting changed a hundred times writes its file a hundred times.
+    private void Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true, Encoder = SaveJson.Options.Encoder }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                json.WritePropertyName(key);
+                value.WriteTo(json);
+            }
+            json.WriteEndObject();
+        }
+        _buffer.Write("\n"u8);
     }
 
     private string Describe() => FilePath ?? "save store";

@@ -35,8 +35,9 @@ public sealed class UserSettings
     }
 
     /// <summary>Reads <c>settings.json</c> of <paramref name="folder"/>; never throws for a bad file (a warning, and the defaults).</summary>
-    public static UserSettings Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null) =>
-        new(SaveStore.Open(folder, logger, fileSystem, clock, FileName), logger);
+    /// <param name="readOnlyBecause">When given, changes are kept in memory and never written (see <see cref="SaveStore.Open"/>).</param>
+    public static UserSettings Open(string folder, Logger? logger = null, ISaveFileSystem? fileSystem = null, Func<DateTime>? clock = null, string? readOnlyBecause = null) =>
+        new(SaveStore.Open(folder, logger, fileSystem, clock, FileName, readOnlyBecause), logger);
 
     /// <summary>Settings kept in memory only (tests, the autoplay, which must not change the player's).</summary>
     public static UserSettings InMemory(Logger? logger = null) => new(SaveStore.InMemory(logger), logger);

@@ -178,8 +178,24 @@ public sealed class UiWorld
     {
         if (_canvases.Count == 0) return;
         var input = InputState.Of(_runtime);
-        if (ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size) is not { } button) return;
+        if (ButtonAt(screenPoint, ScreenMetrics.Of(_runtime).Size) is not { } button)
+        {
+            // A tap beside the buttons still came when the screen could take one.
+            if (AnyButtonShown()) input.MarkTapHeard();
+            return;
+        }
         input.ClaimTap();
         button.Click();
+    }
+
+    // Of the items the last hit test collected: a button that a tap could press.
+    private bool AnyButtonShown()
+    {
+        for (int i = 0; i < _hitItems.Count; i++)
+        {
+            var item = _hitItems[i];
+            if (item.Button is { } b && item.Interactable && item.BlocksInput && b.IsActiveAndEnabled && b.interactable) return true;
+        }
+        return false;
     }
 }

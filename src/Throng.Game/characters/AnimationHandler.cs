@@ -22,6 +22,15 @@ public class AnimationHandler : Component
 
     protected override void OnCreate() => _animator = GetComponent<Animator>();
 
+    // A controller that lacks a trigger set here would only warn, fighter by fighter, in play.
+    protected override void CheckContent(ComponentCheck check)
+    {
+        if (GetComponent<Animator>()?.controller is not { } controller) return;
+        foreach (var (trigger, purpose) in AnimationTriggers.SetByTheGame)
+            if (controller.TriggerProblem(trigger) is { } problem)
+                check.ErrorIn(controller, problem.Path, $"{problem.Problem}; the game sets it {purpose}");
+    }
+
     public void Idle() => _animator?.SetTrigger(IdleAnim);
 
     public void Run() => _animator?.SetTrigger(RunAnim);

@@ -14,6 +14,13 @@ public static class AnimationTriggers
     public const string GetUp = "GetUp";
     public const string Dance = "Dance";
 
+    /// <summary>Every trigger the game sets, with what for: a fighter's controller that cannot follow one is refused.</summary>
+    public static readonly (string Trigger, string Purpose)[] SetByTheGame =
+    [
+        (Idle, "to stop a fighter"), (Run, "to send it walking"), (Punch, "for a punch"), (Fall, "for a fall"),
+        (FallExplosion, "for a fall from a blast"), (FallHole, "for a fall into a hole"), (GetUp, "to get up"), (Dance, "for the win dance"),
+    ];
+
     public static readonly int IdleHash = Animator.StringToHash(Idle);
     public static readonly int RunHash = Animator.StringToHash(Run);
     public static readonly int PunchHash = Animator.StringToHash(Punch);

@@ -86,6 +86,7 @@ public class TouchHandler : Component
     {
         // The pause and settings panels' taps are theirs alone.
         if (UI.Menus.MenuState.Of(Runtime).TakesTaps) return;
+        if (_gameStart && !_gameFinish) _input?.MarkTapHeard();
         _tapCount++;
         if (_tapCount < 2 || !_gameStart || _gameFinish) return;
         // The tap that pressed a screen button (START, say) is the button's, never a move.

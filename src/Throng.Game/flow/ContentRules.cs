@@ -10,29 +10,34 @@ using Utilities.Helpers;
 namespace Managers.Level.Controllers;
 
 /// <summary>
-/// What the content check refuses beyond what the reader does, because the game would fail on it
-/// later: scene lists and scene names that name no scene, an empty level or environment list, and
-/// crowds whose rings touch where the level is loaded (they would fight on the start screen).
+/// What the game refuses beyond what the reader does, because it would fail on it later: scene lists
+/// and scene names that name no scene, an empty level or environment list, and crowds whose rings
+/// touch where the level is loaded (they would fight on the start screen). The scene rules are the
+/// library's own (<see cref="Install"/>), so the check, the loader and the watch judge a scene alike.
 /// </summary>
 public static class ContentRules
 {
-    /// <summary>Every such error of the content folder, one line each with its file and JSON path.</summary>
+    /// <summary>Makes every scene the library reads pass the game's scene rules.</summary>
+    public static void Install(ContentLibrary library) => library.AddSceneRule(scene => CheckScene(library, scene));
+
+    /// <summary>Every error of the level settings assets of the folder, one line each with its file and JSON path.</summary>
     public static IEnumerable<string> Check(ContentLibrary library)
     {
         var lines = new List<string>();
         foreach (var path in AssetPaths(library))
             if (library.TryLoadAsset(path, out var asset, out _) && asset is LevelSettings settings)
                 CheckLevelSettings(library, library.Display(path + ContentLibrary.AssetSuffix), settings, lines);
-        foreach (var name in library.SceneNames)
-        {
-            var scene = library.ReadScene(name);
-            if (scene.HasErrors) continue;
-            var file = library.SceneDisplayPath(name);
-            var crowds = new List<(PlayerHandler Handler, string Path)>();
-            for (int i = 0; i < scene.Roots.Count; i++) Walk(library, file, scene.Roots[i], $"$.objects[{i}]", crowds, lines);
-            CheckRings(file, crowds, lines);
-        }
         return lines;
+    }
+
+    /// <summary>The errors of a scene read without errors of its own: scene loaders naming no scene, crowds that would meet at once.</summary>
+    public static IReadOnlyList<ContentError> CheckScene(ContentLibrary library, SceneContent scene)
+    {
+        var errors = new List<ContentError>();
+        var crowds = new List<(PlayerHandler Handler, string Path)>();
+        for (int i = 0; i < scene.Roots.Count; i++) Walk(library, scene.File, scene.Roots[i], $"$.objects[{i}]", crowds, errors);
+        CheckRings(scene.File, crowds, errors);
+        return errors;
     }
 
     private static void CheckLevelSettings(ContentLibrary library, string file, LevelSettings settings, List<string> lines)
@@ -53,25 +58,26 @@ public static class ContentRules
     private static string? SceneNameProblem(ContentLibrary library, string? name)
     {
         if (string.IsNullOrEmpty(name)) return "expected a scene name, got an empty one";
-        return library.SceneProblem(name) is null ? null : $"\"{name}\" names no scene of the content folder (no {library.SceneDisplayPath(name)})";
+        return library.SceneProblem(name) is null ? null
+            : $"\"{name}\" names no scene of the content folder (no {library.SceneDisplayPath(name)}){NearestName.Suggestion(name, library.SceneNames)}";
     }
 
     // The JSON path of a built object follows its place in the tree: the children of an object entry
     // come in the order of its "children" list.
-    private static void Walk(ContentLibrary library, string file, SceneObject o, string path, List<(PlayerHandler, string)> crowds, List<string> lines)
+    private static void Walk(ContentLibrary library, string file, SceneObject o, string path, List<(PlayerHandler, string)> crowds, List<ContentError> errors)
     {
         var components = o.Components;
         for (int c = 0; c < components.Count; c++)
         {
             if (components[c] is SceneLoader loader && SceneNameProblem(library, loader.sceneName) is { } problem)
-                lines.Add($"{file}: {path}.components[{c}].sceneName: {problem}");
+                errors.Add(new ContentError(file, $"{path}.components[{c}].sceneName", problem));
             if (components[c] is PlayerHandler handler) crowds.Add((handler, path));
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(library, file, children[i], $"{path}.children[{i}]", crowds, lines);
+        for (int i = 0; i < children.Count; i++) Walk(library, file, children[i], $"{path}.children[{i}]", crowds, errors);
     }
 
-    private static void CheckRings(string file, List<(PlayerHandler Handler, string Path)> crowds, List<string> lines)
+    private static void CheckRings(string file, List<(PlayerHandler Handler, string Path)> crowds, List<ContentError> errors)
     {
         var rings = new List<(PlayerHandler Handler, string Path, Vector2 At, float Radius)>();
         foreach (var (handler, path) in crowds)
@@ -83,8 +89,8 @@ public static class ContentRules
             var b = rings[j];
             float gap = Vector2.Distance(a.At, b.At) - a.Radius - b.Radius;
             if (gap > 0f) continue;
-            lines.Add($"{file}: {b.Path}: the detection rings of '{a.Handler.Name}' ({a.Path}) and '{b.Handler.Name}' touch where the level is loaded; "
-                + "the crowds would fight before the level starts: move them apart or make them smaller");
+            errors.Add(new ContentError(file, b.Path, $"the detection rings of '{a.Handler.Name}' ({a.Path}) and '{b.Handler.Name}' touch where the level is loaded; "
+                + "the crowds would fight before the level starts: move them apart or make them smaller"));
         }
     }
 

@@ -1,6 +1,7 @@
 using Managers.Data;
 using Managers.Level.Controllers;
 using Throng.Engine.Core;
+using Throng.Engine.Scenes;
 
 namespace Managers.Level;
 
@@ -27,8 +28,19 @@ public static class LevelReload
     {
         if (!IsReady(runtime, out var controller, out var data)) return false;
         var progress = data!.Progress;
-        controller!.LoadNewScenes(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
+        // A run whose first set was refused has no main scenes (no camera, no light): the reload is that first load.
+        if (MainScenesMissing(runtime)) controller!.Init(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
+        else controller!.LoadNewScenes(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
         return true;
+    }
+
+    private static bool MainScenesMissing(Runtime runtime)
+    {
+        if (SettingsManager.LevelSettings is not { } settings) return false;
+        var scenes = SceneManager.Of(runtime);
+        foreach (var name in settings.Main)
+            if (!string.IsNullOrEmpty(name) && !scenes.IsLoaded(name)) return true;
+        return false;
     }
 
     // Looked up, never made: asking a manager's Instance would make one where there is none.

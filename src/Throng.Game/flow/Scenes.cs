@@ -7,7 +7,8 @@ namespace Utilities;
 /// <summary>
 /// Scene loading steps. The two routines run on a component the caller picks: routine A loads a list
 /// additively, routine B unloads one list and then loads another. Loads are held at 0.9 and
-/// activated together at the end, in list order. Used only through its static members.
+/// activated together at the end, in list order. Both first wait for the covers of
+/// <see cref="SceneSetProgress"/> to close, so no half set is ever seen. Used only through its static members.
 /// </summary>
 public class Scenes : Component
 {
@@ -52,12 +53,13 @@ public class Scenes : Component
         var manager = Manager();
         var progress = SceneSetProgress.Of(Runtime.Current!);
         progress.Begin(scenes.Count);
+        while (!progress.IsCovered) yield return null;
         var originalScene = manager.ActiveScene;
         var failed = new List<string>();
         yield return LoadHeldThenActivate(manager, scenes, progress, 0, failed);
         if (failed.Count > 0)
         {
-            progress.End();
+            progress.End(whole: false);
             Fail(failed, onFailed, onComplete);
             yield break;
         }
@@ -66,7 +68,7 @@ public class Scenes : Component
             var unload = manager.UnloadSceneAsync(originalScene);
             while (!unload.IsDone) yield return null;
         }
-        progress.End();
+        progress.End(whole: true);
         onComplete?.Invoke();
     }
 
@@ -81,6 +83,8 @@ public class Scenes : Component
         var progress = SceneSetProgress.Of(Runtime.Current!);
         var unloads = unloadScenes.ToArray();
         progress.Begin(unloads.Length + loadScenes.Count);
+        // Nothing of the old set goes while it can still be seen.
+        while (!progress.IsCovered) yield return null;
         for (int i = 0; i < unloads.Length; i++)
         {
             // A name that is not loaded finishes at once with a warning from the scene manager.
@@ -90,7 +94,7 @@ public class Scenes : Component
         }
         var failed = new List<string>();
         yield return LoadHeldThenActivate(manager, loadScenes, progress, unloads.Length, failed);
-        progress.End();
+        progress.End(whole: failed.Count == 0);
         if (failed.Count > 0) Fail(failed, onFailed, onComplete);
         else onComplete?.Invoke();
     }

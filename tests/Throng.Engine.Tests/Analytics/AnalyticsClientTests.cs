@@ -124,4 +124,20 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Equal(3, client.Lines.Count);
         Assert.Single(_log.Lines(LogLevel.Warning));
     }
+
+    [Fact]
+    public void AFullDisk_IsOneWarning_NoErrorReachesTheCaller_AndTheEventsStayInMemory()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux
+        var client = new GameAnalyticsClient(_folder, logger: _runtime.Logger);
+        // A buffered stream, as the real file is: the line fails at the flush, and again at the close.
+        client.EventFile.OpenStream = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 4096);
+
+        client.Initialize();
+        client.NewProgressionEvent(ProgressionStatus.Start, "Level 1");
+        client.NewDesignEvent("Later");
+
+        Assert.Equal(3, client.Lines.Count);
+        Assert.Contains("No space left on device", Assert.Single(_log.Lines(LogLevel.Warning)));
+    }
 }

@@ -35,6 +35,16 @@ public sealed class ControllerDefinitionTests
     }
 
     [Fact]
+    public void TriggerProblem_SaysWhySettingATriggerWouldChangeNothing()
+    {
+        var c = FighterController();
+        c.Trigger("Wave");
+        Assert.Null(c.TriggerProblem("Run"));
+        Assert.Equal(("$.parameters", "no trigger \"Jump\""), c.TriggerProblem("Jump"));
+        Assert.Equal(("$.transitions", "no transition on the trigger \"Wave\" leads to a state"), c.TriggerProblem("Wave"));
+    }
+
+    [Fact]
     public void FaultyController_IsReportedOnceForACrowd_AndTheSoundPartsStillRun()
     {
         var c = FighterController();

@@ -81,6 +81,14 @@ public sealed class ContentErrorTests
         { """{ "id": "x" }, { "id": "x" }""", "$.objects[1].id: the id \"x\" is used twice in this file" },
         { """{ "name": "a", "name": "b" }""", "$.objects[0].name: this key is given twice" },
         { "7", "$.objects[0]: expected an object entry, got 7" },
+        // placement inside the world (10000 of 0 on each axis)
+        { """{ "position": [0, 0, 1e20] }""", "$.objects[0].position: expected coordinates within 10000 of 0 on each axis (the size of a world), got [0, 0, 1E+20]" },
+        { """{ "scale": [1, 1, 20000] }""", "$.objects[0].scale: expected a scale within 10000 of 0 on each axis" },
+        { """{ "scale": -1e7 }""", "$.objects[0].scale: expected a scale within 10000 of 0 on each axis" },
+        { """{ "position": [9000, 0, 0], "children": [ { "name": "Far", "position": [9000, 0, 0] } ] }""",
+            "$.objects[0].children[0]: the object 'Far' would stand at [18000, 0, 0], outside the world" },
+        { """{ "scale": 2, "children": [ { "template": "Prefabs/Box", "position": [0, -6000, 0] } ] }""",
+            "$.objects[0].children[0]: the object 'Box' would stand at [0, -12000, 0], outside the world" },
         // template instances
         { """{ "template": "Prefabs/Box", "override": { "Animatr": {} } }""", "$.objects[0].override.Animatr: unknown component type \"Animatr\"" },
         { """{ "template": "Prefabs/Box", "override": { "StepRecorderHolder": {} } }""", "$.objects[0].override.StepRecorderHolder: the template's object 'Box' has no StepRecorderHolder to override" },
@@ -106,6 +114,30 @@ public sealed class ContentErrorTests
         Assert.Contains(errors, e => e.StartsWith(File + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> MisspeltNames => new()
+    {
+        { """{ "template": "Prefabs/Bxo" }""", "$.objects[0].template: the template \"Prefabs/Bxo\" cannot be used: content/Resources/Prefabs/Bxo.template.json: there is no such file (did you mean \"Prefabs/Box\"?)" },
+        { Probe("\"prefab\": \"@prefabs/box\""), "$.objects[0].components[0].prefab: the template \"prefabs/box\" cannot be used: content/Resources/prefabs/box.template.json: there is no such file (did you mean \"Prefabs/Box\"?)" },
+        { Probe("\"settings\": \"@Settings/Otehr\""), "$.objects[0].components[0].settings: the asset \"Settings/Otehr\" cannot be used: content/Settings/Otehr.asset.json: there is no such file (did you mean \"Settings/Other\"?)" },
+        { """{ "components": [ { "type": "Prboe" } ] }""", "$.objects[0].components[0].type: unknown component type \"Prboe\" (did you mean \"Probe\"?)" },
+        { """{ "template": "Prefabs/Box", "override": { "StepRecorderHoldr": {} } }""", "$.objects[0].override.StepRecorderHoldr: unknown component type \"StepRecorderHoldr\" (did you mean \"StepRecorderHolder\"?)" },
+        { Probe("\"speeed\": 2"), "$.objects[0].components[0].speeed: Probe has no field \"speeed\" (did you mean \"speed\"?)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisspeltNames))]
+    public void AMisspeltName_GivesOneErrorWithTheNearestName(string objects, string expected)
+    {
+        var errors = SceneErrors(objects);
+        Assert.Equal($"{File}: {expected}", Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData("""{ "template": "Prefabs/Elsewhere" }""")]
+    [InlineData("""{ "components": [ { "type": "Teleporter" } ] }""")]
+    public void AFarName_GetsNoGuess(string objects) =>
+        Assert.DoesNotContain("did you mean", Assert.Single(SceneErrors(objects)));
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "x", } ,, ] }""", $"{File}: not valid JSON at line 1")]
     [InlineData("""[]""", $"{File}: $: expected an object, got []")]
@@ -117,6 +149,58 @@ public sealed class ContentErrorTests
         folder.Write("Scenes/T.scene.json", json);
         var errors = folder.Library().ReadScene("T").Errors.Select(e => e.ToString());
         Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AComponentsContentCheck_RefusesTheFile_AtItsPlaceOrInTheAssetItUses()
+    {
+        using var folder = Folder();
+        folder.Write("Settings/Low.asset.json", """{ "type": "ProbeSettings", "level": -1 }""")
+            .Write("Resources/Prefabs/Checked.template.json", """{ "children": [ { "components": [ { "type": "CheckingProbe", "settings": "@Settings/Low" } ] } ] }""");
+        Assert.Equal($"{File}: $.objects[0].components[0]: refused by its own check",
+            Assert.Single(SceneErrors("""{ "components": [ { "type": "CheckingProbe", "refuse": true } ] }""")));
+
+        var library = folder.Library();
+        Assert.True(library.TryLoadAsset("Settings/Low", out _, out _)); // sound on its own
+        Assert.False(library.TryLoadTemplate("Prefabs/Checked", out _, out var errors));
+        Assert.Equal("content/Settings/Low.asset.json: $.level: a level below zero is of no use here (for the CheckingProbe at content/Resources/Prefabs/Checked.template.json: $.children[0].components[0])",
+            Assert.Single(errors).ToString());
+    }
+
+    [Fact]
+    public void ASceneRule_RefusesTheScene_AndAFreshLibraryKeepsIt()
+    {
+        using var folder = Folder();
+        folder.Write("Scenes/T.scene.json", """{ "objects": [ { "name": "Two" }, { "name": "Two" } ] }""");
+        var library = folder.Library();
+        Assert.Equal(2, library.ReadScene("T").Roots.Count);
+        library.AddSceneRule(scene => scene.Roots.Count > 1 ? [new ContentError(scene.File, "$.objects[1]", "one root at most")] : []);
+        foreach (var reader in new[] { library, library.Afresh() })
+        {
+            var content = reader.ReadScene("T");
+            Assert.Empty(content.Roots);
+            Assert.Equal($"{File}: $.objects[1]: one root at most", Assert.Single(content.Errors).ToString());
+            Assert.Equal($"{File}: $.objects[1]: one root at most", Assert.Single(reader.CheckAllLines()));
+        }
+    }
+
+    [Fact]
+    public void FilesBeginningWithAByteOrderMark_AreRead()
+    {
+        using var folder = Folder();
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        void WriteMarked(string relative, string json) =>
+            System.IO.File.WriteAllBytes(Path.Combine(folder.Root, relative), [.. mark, .. System.Text.Encoding.UTF8.GetBytes(json)]);
+        Directory.CreateDirectory(Path.Combine(folder.Root, "Scenes"));
+        WriteMarked("Scenes/T.scene.json", """{ "objects": [ { "template": "Prefabs/Marked", "components": [ { "type": "Probe", "settings": "@Settings/Marked" } ] } ] }""");
+        WriteMarked("Resources/Prefabs/Marked.template.json", """{ "name": "Marked" }""");
+        WriteMarked("Settings/Marked.asset.json", """{ "type": "ProbeSettings", "level": 3 }""");
+        var library = folder.Library();
+        var content = library.ReadScene("T");
+        Assert.Empty(content.Errors);
+        Assert.Equal(3, Assert.Single(content.Roots).GetComponent<Probe>()!.settings!.level);
+        Assert.Empty(library.CheckAllLines());
+        Assert.Equal(3, ContentDependencies.OfScene(library, "T").Count); // what --watch looks at
     }
 
     [Fact]

@@ -68,6 +68,19 @@ public sealed class StepRecorderHolder : Component
     public int value;
 }
 
+/// <summary>Refuses its file from its content check: at its own place, or in the asset it uses when that asset's level is below zero.</summary>
+public sealed class CheckingProbe : Component
+{
+    public bool refuse;
+    public ProbeSettings? settings;
+
+    protected internal override void CheckContent(ComponentCheck check)
+    {
+        if (refuse) check.Error("refused by its own check");
+        if (settings is { level: < 0 }) check.ErrorIn(settings, "$.level", "a level below zero is of no use here");
+    }
+}
+
 public sealed class FaultyEdit : Component
 {
     protected internal override void OnDesignerEdit() => throw new InvalidOperationException("bad edit");

@@ -73,6 +73,29 @@ public sealed class LogSinkTests : IDisposable
         LoggerWith(unopened).Info("ignored");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FileSink_OnAFullDevice_WarnsOnce_AndTheLinesGoOnElsewhere(bool flushEveryLine)
+    {
+        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux
+        var stream = new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 4096);
+        using var sink = new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)), flushEveryLine);
+        var failures = new List<string>();
+        sink.Failed += failures.Add;
+        var memory = new MemoryLogSink();
+        var logger = LoggerWith(sink, memory);
+
+        logger.Info("quiet");
+        sink.Flush(); // the host's end of frame
+        logger.Warning("loud");
+        logger.Info("later");
+
+        Assert.Equal(["quiet", "loud", "later"], memory.Lines());
+        Assert.False(sink.IsWriting);
+        Assert.Contains("No space left on device", Assert.Single(failures));
+    }
+
     [Fact]
     public void ConsoleSink_ShowsTagsAsColours_OnATerminal()
     {

@@ -14,9 +14,15 @@ internal sealed class FakeFileSystem : ISaveFileSystem
 
     public bool ReadsFail { get; set; }
 
+    /// <summary>Reads are refused as a file of another user's is: the test cannot make one when it runs as root.</summary>
+    public bool ReadsDenied { get; set; }
+
     public bool FileExists(string path) => _real.FileExists(path);
 
-    public byte[] ReadAllBytes(string path) => ReadsFail ? throw new IOException("Input/output error") : _real.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path) =>
+        ReadsDenied ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+        : ReadsFail ? throw new IOException("Input/output error")
+        : _real.ReadAllBytes(path);
 
     public void WriteDurably(string path, ReadOnlySpan<byte> data)
     {

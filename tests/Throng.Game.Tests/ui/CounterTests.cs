@@ -62,6 +62,36 @@ public sealed class CounterTests : GameTest
         Assert.False(placed[2].Overlaps(placed[1]) || placed[2].Overlaps(placed[0]));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(900, 600)]
+    [InlineData(1280, 1280)]
+    [InlineData(1920, 1080)]
+    public void EveryBadge_KeepsItsShapeAtAnyWindowSize_ScaledAsTheButtonsAre(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        ScreenMetrics.Of(Runtime).Size = screen;
+        var data = TempFolder();
+        Runtime.SetService(SaveStore.Open(data, Logger));
+        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        Runtime.AdvanceFrames(10);
+
+        float scale = Throng.Engine.UI.UiLayout.ScaleFactor(screen);
+        var counters = Runtime.FindAll<CharacterCounter>().Where(c => c.IsShown).ToList();
+        Assert.True(counters.Count >= 2, $"{counters.Count} badges shown");
+        foreach (var counter in counters)
+        {
+            Assert.True(Throng.Engine.UI.UiLayout.TryGetFrame(counter.badge!.SceneObject, screen, out var frame));
+            var drawn = frame.Size * frame.PixelScale;
+            // Its height as designed, and its width for its digits at that height, both scaled alike.
+            int digits = counter.Count.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+            float h = drawn.Y / scale;
+            Assert.InRange(h, CounterBoard.FarHeight - 0.01f, CounterBoard.PlayerHeight + 0.01f);
+            Assert.Equal(CounterBoard.Width(h, digits), drawn.X / scale, 0.05f);
+        }
+    }
+
     [Fact]
     public void TenAgainstSix_TheReportedCountersNeverOverlapInTheFight_AndThePlayersIsLarge()
     {

@@ -39,7 +39,10 @@ public class CharacterCounter : Component
     /// <summary>True while the badge is drawn.</summary>
     public bool IsShown { get; private set; }
 
-    /// <summary>Where the badge was last drawn, in reference pixels (meaningful while <see cref="IsShown"/>).</summary>
+    /// <summary>
+    /// Where the badge was last drawn, in pixels of the 540 x 960 reference screen stretched over the
+    /// window, as script taps are given (meaningful while <see cref="IsShown"/>).
+    /// </summary>
     public CounterBox Box { get; private set; }
 
     /// <summary>The living fighters of the crowd.</summary>
@@ -89,8 +92,11 @@ public class CharacterCounter : Component
         IsShown = false;
     }
 
-    /// <summary>Where the badge would stand with nothing in its way: centred over its anchor, sized by its nearness.</summary>
-    internal bool Wanted(Vector2 screen, Vector2 toReference, out CounterBox box, out bool isPlayer)
+    /// <summary>
+    /// Where the badge would stand with nothing in its way: centred over its anchor, sized by its
+    /// nearness, in canvas units (y down) of a screen whose canvas unit is <paramref name="unit"/> pixels.
+    /// </summary>
+    internal bool Wanted(Vector2 screen, float unit, out CounterBox box, out bool isPlayer)
     {
         box = default;
         isPlayer = IsPlayerSide;
@@ -101,17 +107,20 @@ public class CharacterCounter : Component
         var anchor = Placement.Position;
         if (!ScreenProjection.TryWorldToScreen(anchor, screen, out var at)) return false;
         if (!ScreenProjection.TryWorldToScreen(anchor + Vector3.UnitY, screen, out var above)) return false;
-        at *= toReference;
-        float perUnit = Vector2.Distance(above * toReference, at);
+        at /= unit;
+        float perUnit = Vector2.Distance(above / unit, at);
         float h = (isPlayer ? CounterBoard.PlayerHeight : CounterBoard.EnemyHeight(perUnit)) * PunchScale;
         float w = CounterBoard.Width(h, Digits(count));
         box = new CounterBox(at.X - w / 2f, at.Y - h, w, h);
         return true;
     }
 
-    internal void Show(CounterBox box, Vector2 screen, Vector2 toReference)
+    /// <summary>Draws the badge at <paramref name="box"/>, in canvas units (y down) of a screen whose canvas unit is <paramref name="unit"/> pixels.</summary>
+    internal void Show(CounterBox box, Vector2 screen, float unit)
     {
-        Box = box;
+        // Told in pixels of the reference screen, as taps are given, whatever the window's shape.
+        var toReference = ScreenMetrics.Reference / screen * unit;
+        Box = new CounterBox(box.X * toReference.X, box.Y * toReference.Y, box.W * toReference.X, box.H * toReference.Y);
         IsShown = true;
         SetDrawn(true);
         int count = Count;
@@ -121,12 +130,10 @@ public class CharacterCounter : Component
             label.text = (uint)count < (uint)Numbers.Length ? Numbers[count] : count.ToString(CultureInfo.InvariantCulture);
         }
         if (badge is null) return;
-        float scale = UiLayout.ScaleFactor(screen);
-        var bottomLeft = UiLayout.ScreenToCanvas(new Vector2(box.X, box.Bottom) / toReference, screen);
-        var size = new Vector2(box.W, box.H) / toReference / scale;
+        var size = new Vector2(box.W, box.H);
         badge.anchorMin = badge.anchorMax = Vector2.Zero;
         badge.pivot = Vector2.Zero;
-        badge.anchoredPosition = bottomLeft;
+        badge.anchoredPosition = new Vector2(box.X, screen.Y / unit - box.Bottom);
         badge.size = size;
         for (int i = 0; i < _images.Count; i++) _images[i].cornerRadius = size.Y / 2f;
         if (label is not null) label.fontSize = size.Y * 0.7f;

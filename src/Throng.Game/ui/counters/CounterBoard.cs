@@ -13,10 +13,10 @@ namespace UI.Characters;
 /// </summary>
 public sealed class CounterBoard : IFrameSystem
 {
-    /// <summary>The height of the player's badge in reference pixels.</summary>
+    /// <summary>The height of the player's badge in canvas units (pixels of the 540 x 960 reference screen).</summary>
     public const float PlayerHeight = 36f;
 
-    /// <summary>The height of an enemy badge, far and near, in reference pixels.</summary>
+    /// <summary>The height of an enemy badge, far and near, in canvas units.</summary>
     public const float FarHeight = 24f, NearHeight = 32f;
 
     private readonly List<CharacterCounter> _counters = new();
@@ -47,8 +47,10 @@ public sealed class CounterBoard : IFrameSystem
     {
         var screen = ScreenMetrics.Of(runtime).Size;
         if (screen.X <= 0f || screen.Y <= 0f) return;
-        var reference = ScreenMetrics.Reference;
-        var toReference = reference / screen;
+        // Badges are laid out in the screen canvas's own units, which keep the reference's look at
+        // any window shape: one unit is the same number of pixels across and down, as for buttons.
+        float unit = UiLayout.ScaleFactor(screen);
+        var canvas = screen / unit;
         Grow(_counters.Count);
 
         // What each counter wants: its anchor's screen point, its size and its rank.
@@ -56,7 +58,7 @@ public sealed class CounterBoard : IFrameSystem
         for (int i = 0; i < _counters.Count; i++)
         {
             var c = _counters[i];
-            if (!c.Wanted(screen, toReference, out var box, out bool isPlayer))
+            if (!c.Wanted(screen, unit, out var box, out bool isPlayer))
             {
                 c.Hide();
                 continue;
@@ -100,10 +102,10 @@ public sealed class CounterBoard : IFrameSystem
             (_order[k + 1], _wanted[k + 1], _side[k + 1], _rank[k + 1]) = (c, w, s, r);
         }
 
-        CounterLayout.Place(_wanted.AsSpan(0, n), _side.AsSpan(0, n), reference, _placed.AsSpan(0, n), _shown.AsSpan(0, n));
+        CounterLayout.Place(_wanted.AsSpan(0, n), _side.AsSpan(0, n), canvas, _placed.AsSpan(0, n), _shown.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
-            if (_shown[i]) _order[i].Show(_placed[i], screen, toReference);
+            if (_shown[i]) _order[i].Show(_placed[i], screen, unit);
             else _order[i].Hide();
         }
     }
@@ -127,7 +129,7 @@ public sealed class CounterBoard : IFrameSystem
         Array.Resize(ref _rank, size);
     }
 
-    /// <summary>The badge height of a crowd whose anchor shows <paramref name="pixelsPerUnit"/> reference pixels per world unit.</summary>
+    /// <summary>The badge height of a crowd whose anchor shows <paramref name="pixelsPerUnit"/> canvas units per world unit.</summary>
     public static float EnemyHeight(float pixelsPerUnit) => Math.Clamp(pixelsPerUnit * 0.75f, FarHeight, NearHeight);
 
     /// <summary>A badge's width for a number of <paramref name="digits"/> digits at height <paramref name="h"/>.</summary>

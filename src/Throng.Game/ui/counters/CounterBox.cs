@@ -1,6 +1,6 @@
 namespace UI.Characters;
 
-/// <summary>A counter's rectangle in pixels of the 540 x 960 reference screen: top left corner, size, y down.</summary>
+/// <summary>A counter's rectangle, top left corner and size, y down: in screen-canvas units while badges are laid out, in reference-screen pixels as reported.</summary>
 public readonly record struct CounterBox(float X, float Y, float W, float H)
 {
     public float Right => X + W;

@@ -10,12 +10,12 @@ namespace UI.Characters;
 /// </summary>
 public static class CounterLayout
 {
-    /// <summary>Space kept between badges and from the screen's edges, in reference pixels.</summary>
+    /// <summary>Space kept between badges and from the screen's edges, in canvas units.</summary>
     public const float Gap = 3f;
 
     /// <summary>
     /// Places <paramref name="wanted"/> (in order of importance) inside a screen of
-    /// <paramref name="screen"/> pixels: <paramref name="placed"/>[i] is where badge i goes and
+    /// <paramref name="screen"/> units: <paramref name="placed"/>[i] is where badge i goes and
     /// <paramref name="shown"/>[i] false when it found no room. <paramref name="keepSide"/>[i], when set,
     /// keeps badge i from moving sideways towards that side of its wanted place (−1 left, +1 right),
     /// so the two badges of a fight stay on their own sides.

@@ -9,6 +9,7 @@ using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
 using UI;
+using Throng.Engine.UI;
 using UI.Menus;
 
 namespace Throng.Game.Tests.UI.Menus;
@@ -152,5 +153,59 @@ public sealed class PauseMenuTests : GameTest
         Assert.True(UserSettings.Of(Runtime).Muted);
         Press(Key.M);
         Assert.False(UserSettings.Of(Runtime).Muted);
+    }
+
+    // The drawn texts and their frames, front to back as a tap meets them.
+    private List<UiDrawItem> Drawn()
+    {
+        var items = new List<UiDrawItem>();
+        UiWorld.Of(Runtime).Collect(ScreenMetrics.Of(Runtime).Size, items);
+        return items;
+    }
+
+    private UiDrawItem? MuteSign() =>
+        Drawn().Where(i => i.Alpha > 0.5f && i.Text is { } t && t.Text.Contains("MUTED", StringComparison.Ordinal)).Cast<UiDrawItem?>().LastOrDefault();
+
+    [Fact]
+    public void Muted_ASignSaysSo_OnTheStartScreenAndInPlay_AndATapOnItUnmutes_WithoutMovingTheCrowd()
+    {
+        Assert.Null(MuteSign());
+        Press(Key.M);
+        Assert.True(UserSettings.Of(Runtime).Muted);
+        Assert.NotNull(MuteSign());
+
+        Start();
+        TapGround(new Vector3(0, 0, 3));
+        Runtime.AdvanceFrames(5);
+        var sign = MuteSign();
+        Assert.NotNull(sign);
+        var (centre, taps) = (CrowdCentre, Touch.TapCount);
+        var f = sign!.Value.Frame;
+        Tap(f.ToScreenPoint((f.Min + f.Max) / 2f));
+        Runtime.AdvanceFrames(1);
+
+        Assert.False(UserSettings.Of(Runtime).Muted);
+        Assert.Null(MuteSign());
+        Assert.Equal((centre, taps), (CrowdCentre, Touch.TapCount));
+    }
+
+    [Fact]
+    public void TheSettingsPanelsButtons_StandInsideItsCard_WithAMargin()
+    {
+        Tap(StartSettings);
+        var screen = ScreenMetrics.Of(Runtime).Size;
+        var card = Runtime.FindFirst<SettingsPanel>()!.panel!.SceneObject.Find("Card")!;
+        Assert.True(UiLayout.TryGetFrame(card, screen, out var cardFrame));
+        var buttons = card.GetComponentsInChildren<UiButton>().ToList();
+        Assert.Contains(buttons, b => b.Name == "BackButton");
+        foreach (var button in buttons)
+        {
+            Assert.True(UiLayout.TryGetFrame(button.SceneObject, screen, out var frame));
+            var (a, b) = (frame.ToScreenPoint(frame.Min), frame.ToScreenPoint(frame.Max));
+            var (ca, cb) = (cardFrame.ToScreenPoint(cardFrame.Min), cardFrame.ToScreenPoint(cardFrame.Max));
+            // y grows downwards on the screen: Min is the bottom left.
+            float margin = MathF.Min(MathF.Min(a.X - ca.X, cb.X - b.X), MathF.Min(b.Y - cb.Y, ca.Y - a.Y));
+            Assert.True(margin >= 16f, $"{button.Name} stands {margin} px from the card's edge");
+        }
     }
 }
