@@ -16,8 +16,6 @@ public class FightForecast : Component
     /// <summary>Extra distance, in world units, at which a walk passing a ring counts as touching it.</summary>
     public float slack = 0.4f;
 
-    public static readonly Color WarningColor = new(1f, 0.8f, 0.05f);
-
     private PlayerHandler? _crowd;
     private PlayerDetector? _detector;
     private TouchHandler? _touch;
@@ -63,7 +61,7 @@ public class FightForecast : Component
     private static void Warn(PlayerDetector ring, Combat enemy)
     {
         ring.GetComponent<RingEdge>()?.Warn();
-        if (enemy.GetComponent<EdgeMarker>() is { } marker) marker.Flash(0.25f, WarningColor);
+        enemy.GetComponent<EdgeMarker>()?.Warn();
     }
 
     /// <summary>The ring's radius on the ground.</summary>

@@ -40,6 +40,27 @@ public partial class ItemExplosive : ItemBase
         gizmos.DrawWireSphere(Placement.Position, explosionRadius);
     }
 
+    protected override void OnFirstFrame() => FitReach();
+
+    /// <summary>The radius of the dashed ring that marks the blast's reach, in its own units.</summary>
+    public const float DashRingRadius = 2.85f;
+
+    // The area indicator (a disc in its local x-y plane) and the dashed ring cover exactly the blast's
+    // reach on the ground, whatever the bomb's own scale: the reach is in world units.
+    private void FitReach()
+    {
+        if (areaIndicator is not null && areaIndicator.SceneObject.Parent is { } parent)
+        {
+            var s = parent.Placement.LossyScale;
+            areaIndicator.LocalScale = new Vector3(2f * explosionRadius / MathF.Max(1e-3f, s.X), 2f * explosionRadius / MathF.Max(1e-3f, s.Z), 1f);
+        }
+        if (model?.FindDescendant("Warning") is { } ring && ring.Parent is { } holder)
+        {
+            float k = explosionRadius / (DashRingRadius * MathF.Max(1e-3f, holder.Placement.LossyScale.X));
+            ring.Placement.LocalScale = new Vector3(k, 1f, k);
+        }
+    }
+
     public override void Use()
     {
         if (_isTriggered) return;

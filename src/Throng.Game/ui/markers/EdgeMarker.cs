@@ -90,6 +90,7 @@ public class EdgeMarker : Component
 
     protected override void OnUpdate()
     {
+        if (_warnLeft > 0f) _warnLeft = MathF.Max(0f, _warnLeft - Time.DeltaTime);
         if (_flashLeft > 0f) _flashLeft = MathF.Max(0f, _flashLeft - Time.DeltaTime);
     }
 
@@ -98,6 +99,39 @@ public class EdgeMarker : Component
     {
         _flashLeft = MathF.Max(_flashLeft, seconds);
         _flashColor = flashColor;
+    }
+
+    /// <summary>True while a walk of the player's crowd would run into this group unaimed.</summary>
+    public bool IsWarned => _warnLeft > 0f;
+
+    private float _warnLeft;
+
+    public static readonly Color WarningColor = new(1f, 0.8f, 0.05f);
+
+    /// <summary>Warns of the group for a little longer (called each frame the danger lasts): a "!" over it, or a yellow flash at the edge.</summary>
+    public void Warn(float seconds = 0.25f)
+    {
+        _warnLeft = MathF.Max(_warnLeft, seconds);
+        Flash(seconds, WarningColor);
+    }
+
+    /// <summary>Shows the "!" of a warning over the group at <paramref name="at"/> (screen pixels), with no arrow.</summary>
+    internal void ShowWarning(Vector2 at, Vector2 screen)
+    {
+        if (_pill is null || _arrow is null) return;
+        IsShown = false;
+        if (_canvas is not null && !_canvas.Enabled) _canvas.Enabled = true;
+        _pill.anchoredPosition = UiLayout.ScreenToCanvas(at, screen);
+        _pill.size = new Vector2(Height, Height);
+        if (_edge is not null) (_edge.cornerRadius, _edge.color) = (Height / 2f, new Color(0.2f, 0.12f, 0f));
+        if (_fill is not null) (_fill.cornerRadius, _fill.color) = (Height / 2f - 2.5f, MathF.Sin(_warnLeft * MathF.PI * 8f) > -0.3f ? WarningColor : Color.White);
+        _arrow.size = Vector2.Zero;
+        if (_text is not null)
+        {
+            _text.text = "!";
+            _text.fontSize = Height * 0.75f;
+            _shownCount = -1;
+        }
     }
 
     /// <summary>The pill's width for its text, in reference pixels.</summary>
@@ -145,6 +179,7 @@ public class EdgeMarker : Component
                 }
             }
             else if (_text.text != symbol) _text.text = symbol;
+            if (kind == MarkerKind.Group && _text.text == "!") _text.text = Numbers[Math.Min(_crowd?.PlayerCount ?? 0, Numbers.Length - 1)];
             _text.fontSize = Height * 0.7f;
         }
     }

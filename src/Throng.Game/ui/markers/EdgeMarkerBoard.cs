@@ -15,6 +15,9 @@ public sealed class EdgeMarkerBoard : IFrameSystem
     /// <summary>Space kept between a marker's arrow and the screen's edge, in reference pixels.</summary>
     public const float Margin = 4f;
 
+    /// <summary>How high over a group its warning stands, in world units (over its badge).</summary>
+    public const float WarningHeight = 2.2f;
+
     private readonly List<EdgeMarker> _markers = new();
     private readonly List<EdgeMarker> _shown = new();
     private readonly List<(string Target, Vector2 At)> _pointers = new();
@@ -59,9 +62,17 @@ public sealed class EdgeMarkerBoard : IFrameSystem
         for (int i = 0; i < _markers.Count; i++)
         {
             var m = _markers[i];
-            if (!m.IsActiveAndEnabled || !m.IsWanted || !ScreenEdge.TryLocate(camera, m.Point, screen, out var at, out bool on) || on)
+            if (!m.IsActiveAndEnabled || !m.IsWanted || !ScreenEdge.TryLocate(camera, m.Point, screen, out var at, out bool on))
             {
                 m.Hide();
+                continue;
+            }
+            if (on)
+            {
+                // A group in view that a walk would run into unaimed shows a "!" over its badge.
+                if (m.IsWarned && ScreenEdge.TryLocate(camera, m.Point + new Vector3(0f, WarningHeight, 0f), screen, out var over, out _))
+                    m.ShowWarning(over - new Vector2(0f, 30f * scale), screen);
+                else m.Hide();
                 continue;
             }
             // The pill's middle keeps its half size, the arrow and the margin from the edge.
