@@ -14,14 +14,21 @@ public sealed class EdgePointerTests
     private sealed class Watcher : IFrameSystem
     {
         public readonly List<string> Unmarked = new();
+        public readonly List<string> UnseenAtStart = new();
         public int FramesSeen, GroupsOffScreen, StartScreens;
+        private List<string> _unseenNow = new();
+        private string _lastProgress = "";
 
         public void Step(Runtime runtime, FramePhase phase)
         {
             using var report = JsonDocument.Parse(Characters.Battle.BattleReport.Describe(runtime));
             var root = report.RootElement;
             string progress = root.GetProperty("progress").GetString()!;
+            // What the start screen showed as it was left: everything of the level, in view.
+            if (_lastProgress == "SceneLoaded" && progress != "SceneLoaded") UnseenAtStart.AddRange(_unseenNow);
+            _lastProgress = progress;
             if (progress is not ("SceneLoaded" or "Started")) return;
+            if (progress == "SceneLoaded") _unseenNow = Unseen(runtime, root.GetProperty("level").GetInt32());
             FramesSeen++;
             if (progress == "SceneLoaded") StartScreens++;
             var named = root.GetProperty("pointers").EnumerateArray().Select(p => p.GetProperty("target").GetString()).ToHashSet();
@@ -33,11 +40,32 @@ public sealed class EdgePointerTests
                 string name = crowd.GetProperty("name").GetString()!;
                 if (!named.Contains(name) && Unmarked.Count < 20) Unmarked.Add($"frame {root.GetProperty("frame")} level {root.GetProperty("level")}: {name}");
             }
+            // Buttons and bombs are marked too.
+            foreach (var item in runtime.FindAll<Items.Base.ItemBase>())
+            {
+                if (item.GetComponent<UI.Markers.EdgeMarker>() is not { IsWanted: true } marker) continue;
+                if (!UI.Markers.EdgeMarkerBoard.IsOnScreen(runtime, marker.Point) && !named.Contains(marker.TargetName) && Unmarked.Count < 20)
+                    Unmarked.Add($"frame {root.GetProperty("frame")} level {root.GetProperty("level")}: {marker.TargetName}");
+            }
+        }
+
+        private static List<string> Unseen(Runtime runtime, int level)
+        {
+            var unseen = new List<string>();
+            void Check(Component c, System.Numerics.Vector3 at)
+            {
+                if (!UI.Markers.EdgeMarkerBoard.IsOnScreen(runtime, at)) unseen.Add($"level {level}: {c.SceneObject.Name}");
+            }
+            foreach (var crowd in runtime.FindAll<Characters.Handler.PlayerHandler>())
+                Check(crowd, crowd.GetComponentInChildren<Characters.Battle.PlayerDetector>()!.Placement.Position);
+            foreach (var item in runtime.FindAll<Items.Base.ItemBase>()) Check(item, item.Placement.Position);
+            foreach (var hazard in runtime.FindAll<Obstacles.Base.Obstacle>()) Check(hazard, hazard.Placement.Position);
+            return unseen;
         }
     }
 
     [Fact]
-    public void OnTheBigLevels_EveryEnemyGroupOffTheScreen_HasAPointerNamingIt_InEveryFrame_FromTheStartScreenToTheEnd()
+    public void OnTheBigLevels_TheStartScreenShowsEverything_AndEveryGroupButtonAndBombOffTheScreen_HasAPointerNamingIt_InEveryFrame()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("save.json"), AtLevel13);
@@ -53,5 +81,6 @@ public sealed class EdgePointerTests
         // Groups do leave the screen as the crowd walks: the check is not empty.
         Assert.True(watcher.GroupsOffScreen > 500, $"{watcher.GroupsOffScreen} group-frames off the screen");
         Assert.Empty(watcher.Unmarked);
+        Assert.Empty(watcher.UnseenAtStart);
     }
 }
