@@ -17,6 +17,9 @@ public sealed class EdgePointerTests
         public readonly List<string> UnseenAtStart = new();
         public int FramesSeen, GroupsOffScreen, StartScreens;
         private List<string> _unseenNow = new();
+        public readonly List<string> NotSettled = new();
+        public int Settled;
+        private double _startedAt = -1;
         private string _lastProgress = "";
 
         public void Step(Runtime runtime, FramePhase phase)
@@ -26,8 +29,20 @@ public sealed class EdgePointerTests
             string progress = root.GetProperty("progress").GetString()!;
             // What the start screen showed as it was left: everything of the level, in view.
             if (_lastProgress == "SceneLoaded" && progress != "SceneLoaded") UnseenAtStart.AddRange(_unseenNow);
+            if (_lastProgress != "Started" && progress == "Started") _startedAt = runtime.Time.Time;
             _lastProgress = progress;
             if (progress is not ("SceneLoaded" or "Started")) return;
+            // Two seconds into play the view is the crowd's own again: its angle and its distance.
+            if (progress == "Started" && _startedAt >= 0 && runtime.Time.Time - _startedAt > 2.0)
+            {
+                _startedAt = -1;
+                var crowd = runtime.FindFirst<Characters.Handler.CameraHandler>()!;
+                var framing = (Throng.Engine.Rendering.FramingBody)crowd.vCam!.Body!;
+                var overview = crowd.GetComponent<Characters.Handler.LevelOverview>()!;
+                if (overview.IsShowing || overview.IsSettling || Math.Abs(framing.cameraDistance - crowd.WantedDistance) > 1e-3f)
+                    NotSettled.Add($"level {root.GetProperty("level")}: distance {framing.cameraDistance} for {crowd.WantedDistance}");
+                else Settled++;
+            }
             if (progress == "SceneLoaded") _unseenNow = Unseen(runtime, root.GetProperty("level").GetInt32());
             FramesSeen++;
             if (progress == "SceneLoaded") StartScreens++;
@@ -82,5 +97,7 @@ public sealed class EdgePointerTests
         Assert.True(watcher.GroupsOffScreen > 500, $"{watcher.GroupsOffScreen} group-frames off the screen");
         Assert.Empty(watcher.Unmarked);
         Assert.Empty(watcher.UnseenAtStart);
+        Assert.Empty(watcher.NotSettled);
+        Assert.Equal(3, watcher.Settled);
     }
 }

@@ -50,6 +50,13 @@ public class LevelOverview : Component
         _touch = GetComponent<TouchHandler>();
     }
 
+    // A level left while its whole view shows (a reload, say) gives the fog back as it was.
+    protected override void OnDisable()
+    {
+        if (_look is { IsDestroyed: false } look && (_shown || _settle >= 0f)) (look.fogStart, look.fogEnd) = (_fogStart, _fogEnd);
+        _look = null;
+    }
+
     protected override void OnLateUpdate()
     {
         if (_camera is not { vCam: { } vCam, camSettings: { } settings } || vCam.Body is not FramingBody framing) return;
