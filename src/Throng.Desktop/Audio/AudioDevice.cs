@@ -5,23 +5,34 @@ using Throng.Engine.Logging;
 namespace Throng.Desktop.Audio;
 
 /// <summary>
-/// The window's sound card, fed by the game's own mix through one audio stream. Each frame's mix is
-/// queued and handed to the stream a block at a time as the card asks for it; a short lead of silence
-/// at the start absorbs uneven frames. The card plays what the mixer made, nothing more.
+/// The window's sound card, fed by the game's own mix through one audio stream. Each frame's mix
+/// goes into a short queue (<see cref="SoundQueue"/>) that a thread of the device's own hands to the
+/// stream a block at a time as the card asks, between frames as well as at them, so a sound leaves
+/// the queue within some 50 ms of its frame at 30 fps as at 60 without the card running short (the
+/// audio-latency benchmark). The card plays what the mixer made, nothing more.
 /// </summary>
-internal sealed unsafe class AudioDevice : IAudioSink, IDisposable
+internal sealed unsafe class AudioDevice : IAudioSink, IBlockStream, IDisposable
 {
-    /// <summary>Samples of one block the stream takes (about 21 ms).</summary>
+    /// <summary>Samples of one block the stream takes (about 21 ms); the stream holds two.</summary>
     public const int BlockSamples = 1024;
 
-    // A queue longer than this means the game ran ahead of the card: the oldest samples go, so the
-    // sound never lags far behind what is seen.
-    private const int MaxQueued = BlockSamples * 6;
-    private const int Lead = BlockSamples * 2;
+    /// <summary>
+    /// Silence the queue starts with, and keeps when trimmed (64 ms with the stream's two blocks):
+    /// what absorbs uneven frames, a feeding thread woken late and the part block that must wait
+    /// for the next frame. Less gives short reads of the card at 30 fps (see the audio-latency benchmark).
+    /// </summary>
+    public const int LeadSamples = BlockSamples * 3;
 
-    private readonly short[] _queue = new short[MaxQueued + BlockSamples * 4];
-    private readonly short[] _block = new short[BlockSamples];
-    private int _queued;
+    /// <summary>A queue longer than this before a frame's mix (about 85 ms) is trimmed back to the lead.</summary>
+    public const int MostSamples = BlockSamples * 4;
+
+    /// <summary>How often the feeding thread looks at the stream between frames.</summary>
+    public static readonly TimeSpan PumpInterval = TimeSpan.FromMilliseconds(2);
+
+    private readonly SoundQueue _queue = new(BlockSamples, LeadSamples, MostSamples);
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _feeder;
+    private volatile bool _stopping;
     private AudioStream _stream;
     private bool _open;
 
@@ -48,8 +59,10 @@ internal sealed unsafe class AudioDevice : IAudioSink, IDisposable
                 problem = "the audio device took no stream";
                 return null;
             }
-            device._queued = Lead;
+            device._queue.Pump(device);
             Raylib.PlayAudioStream(device._stream);
+            device._feeder = new Thread(device.Feed) { IsBackground = true, Name = "Sound feeding" };
+            device._feeder.Start();
             return device;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -70,34 +83,24 @@ internal sealed unsafe class AudioDevice : IAudioSink, IDisposable
     public void Write(ReadOnlySpan<float> samples)
     {
         if (!_open) return;
-        if (_queued + samples.Length > _queue.Length)
-        {
-            int drop = _queued + samples.Length - MaxQueued;
-            if (drop >= _queued) _queued = 0;
-            else
-            {
-                Array.Copy(_queue, drop, _queue, 0, _queued - drop);
-                _queued -= drop;
-            }
-        }
-        int n = Math.Min(samples.Length, _queue.Length - _queued);
-        for (int i = 0; i < n; i++) _queue[_queued + i] = AudioFormat.ToPcm16(samples[i]);
-        _queued += n;
-        Pump();
+        _queue.Add(samples);
+        _wake.Set();
     }
 
-    private void Pump()
+    bool IBlockStream.WantsBlock => Raylib.IsAudioStreamProcessed(_stream);
+
+    void IBlockStream.Submit(ReadOnlySpan<short> block)
     {
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        fixed (short* p = block) Raylib.UpdateAudioStream(_stream, p, block.Length);
+    }
+
+    // Only this thread touches the stream once it plays; a frame's mix wakes it at once.
+    private void Feed()
+    {
+        while (!_stopping)
         {
-            int n = Math.Min(BlockSamples, _queued);
-            Array.Copy(_queue, 0, _block, 0, n);
-            // Short of a block, the rest is silence: a frame that came late.
-            if (n < BlockSamples) Array.Clear(_block, n, BlockSamples - n);
-            Array.Copy(_queue, n, _queue, 0, _queued - n);
-            _queued -= n;
-            fixed (short* p = _block) Raylib.UpdateAudioStream(_stream, p, BlockSamples);
-            if (n < BlockSamples) break;
+            _queue.Pump(this);
+            _wake.WaitOne(PumpInterval);
         }
     }
 
@@ -105,6 +108,10 @@ internal sealed unsafe class AudioDevice : IAudioSink, IDisposable
     {
         if (!_open) return;
         _open = false;
+        _stopping = true;
+        _wake.Set();
+        _feeder?.Join();
+        _wake.Dispose();
         if (Raylib.IsAudioStreamValid(_stream)) Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }

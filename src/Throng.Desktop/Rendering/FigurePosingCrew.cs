@@ -36,6 +36,12 @@ internal sealed class FigurePosingCrew : IDisposable
         }
     }
 
+    /// <summary>Called before each run of figures is posed, on the thread posing it; tests make posing fail with it.</summary>
+    public Action<FrameStep>? Probe { get; set; }
+
+    /// <summary>Whether helpers set posing by <see cref="Begin"/> have not been waited for.</summary>
+    public bool Posing => _posing;
+
     /// <summary>A crew sized to the machine: up to three helpers, leaving cores for the rest of the game and the driver.</summary>
     public static FigurePosingCrew ForThisMachine() => new(Math.Clamp(Environment.ProcessorCount - 3, 0, 3));
 
@@ -83,6 +89,18 @@ internal sealed class FigurePosingCrew : IDisposable
             throw new InvalidOperationException("posing the figures failed", failure);
     }
 
+    /// <summary>
+    /// Waits until no helper is posing, and never throws: for a frame that failed before its figures
+    /// were waited for, which draws none of them, so a posing failure of its own is of no use.
+    /// </summary>
+    public void Settle()
+    {
+        if (!_posing) return;
+        _done.Wait();
+        _posing = false;
+        Interlocked.Exchange(ref _failure, null);
+    }
+
     private void Help(int run)
     {
         while (true)
@@ -98,6 +116,7 @@ internal sealed class FigurePosingCrew : IDisposable
     // Run number run of runs: its share of the figures counted through the batches one after another.
     private void PoseRun(int run, int runs)
     {
+        Probe?.Invoke(FrameStep.Posing);
         int from = (int)((long)_total * run / runs), to = (int)((long)_total * (run + 1) / runs);
         int start = 0;
         for (int i = 0; i < _batches.Count && start < to; i++)

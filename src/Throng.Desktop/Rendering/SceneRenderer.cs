@@ -59,6 +59,12 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     /// <summary>Meshes drawn in the last frame (instances of every batch).</summary>
     public int LastDrawnMeshes { get; private set; }
 
+    /// <summary>Called at the steps of each frame, on the thread at that step; tests make a frame fail with it.</summary>
+    internal Action<FrameStep>? Probe { get; set; }
+
+    /// <summary>Whether helpers may still be posing figures after the last frame.</summary>
+    internal bool PosingUnderway => _crew?.Posing ?? false;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;
@@ -78,23 +84,24 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         _poser.Prepare(runtime, _frame);
         _plan.Build(world, camera, size, _poser, (float)runtime.Time.Time);
         double planned = _clock.Elapsed.TotalMilliseconds;
-        BeginPosing(camera.Placement.Position);
-        _posingMs = _clock.Elapsed.TotalMilliseconds - planned;
-        var lighting = _plan.Lighting;
-        bool smoothing = _smoothing is not null;
-        if (smoothing) _smoothing!.Begin(width, height);
-        Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
-
-        // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.GetProjectionMatrix(size)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        bool projected = false;
         try
         {
+            BeginPosing(camera.Placement.Position);
+            _posingMs = _clock.Elapsed.TotalMilliseconds - planned;
+            var lighting = _plan.Lighting;
+            _smoothing?.Begin(width, height);
+            Raylib.ClearBackground(ToRaylib(lighting.Environment?.fogColor ?? lighting.Background));
+
+            // raylib's matrices are column-major: hand it the transpose of each row-vector matrix.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            projected = true;
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.GetProjectionMatrix(size)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
             _shader!.SetFrame(lighting, camera.Placement.Position);
             int instances = DrawBatches();
             Rlgl.EnableDepthTest();
@@ -105,20 +112,30 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         }
         finally
         {
-            _crew!.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetCullFace(CullBack);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            if (smoothing) _smoothing!.End();
+            // Whatever failed: no helper may still read this frame's batches when the next frame
+            // plans them, and the screens drawn after the scene need the window's own state.
+            _crew?.Settle();
+            RestoreGraphics(projected);
         }
         _meshes!.DropUnused(_frame);
         LastFrame = _stats.Snapshot(_plan.FiguresDrawn, _plan.FiguresTotal, planned, _clock.Elapsed.TotalMilliseconds, _posingMs);
+    }
+
+    private void RestoreGraphics(bool projected)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        if (projected)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        _smoothing?.End();
     }
 
     private int DrawBatches()
@@ -126,6 +143,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         int instances = 0;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        Probe?.Invoke(FrameStep.Drawing);
         // The rest of the opaque scene while the helpers pose the crowd, then the crowd.
         var opaque = _plan.Opaque;
         for (int i = 0; i < opaque.Count; i++) instances += DrawBatch(opaque[i], 0f);
@@ -154,15 +172,21 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     private void BeginPosing(Vector3 eye)
     {
         _crew ??= FigurePosingCrew.ForThisMachine();
+        _crew.Probe = Probe;
         var batches = _plan.FigureBatches;
         if (_pictureSheet is not null)
         {
             _meshBatches ??= [batches[0], batches[1]];
             _meshVertices ??= [_figureVertices[0], _figureVertices[1]];
             _crew.Begin(_meshBatches, _meshVertices);
+            Probe?.Invoke(FrameStep.PosingBegun);
             _pictures.Fill(batches[2].Span, eye, _pictureSheet.Bounds);
         }
-        else _crew.Begin(batches, _figureVertices);
+        else
+        {
+            _crew.Begin(batches, _figureVertices);
+            Probe?.Invoke(FrameStep.PosingBegun);
+        }
         _shadowVertices.Fill(_plan.Shadows);
     }
 

@@ -56,6 +56,13 @@ internal sealed class RenderingWindow : IDisposable
         _window.Draw(runtime, _layers, screenshots);
     }
 
+    /// <summary>Steps the runtime one frame and draws it with <paramref name="over"/> drawn after the scene.</summary>
+    public void FrameWith(Runtime runtime, IWindowLayer over, params string[] screenshots)
+    {
+        runtime.Step(1f / 60f);
+        _window.Draw(runtime, [Scene, over], screenshots);
+    }
+
     /// <summary>Resizes the window and waits until its drawing area has the new size (the window system answers a frame or more later).</summary>
     public void Resize(Runtime runtime, int width, int height)
     {

@@ -171,13 +171,36 @@ public sealed class AudioMixerTests
         Assert.False(mixer.IsPlaying(voice));
     }
 
+    // Up to 0.8 the mix passes as it is; above, louder stays louder, bent ever closer to full scale
+    // and never past it: a hard clip would pass loud peaks unbent and flatten them, a cut would flatten the quiet ones.
     [Fact]
     public void LoudPeaks_AreBentUnderFullScale_NotWrappedOrCut()
     {
-        var mixer = new AudioMixer();
-        for (int i = 0; i < 4; i++) mixer.Play(Flat("loud" + i, 0.9f));
-        mixer.Render(Frame, 1f);
-        Assert.InRange(mixer.LastFrame[^1], 0.95f, 1f);
+        float[] levels = [0.2f, 0.5f, 0.8f, 0.82f, 0.9f, 1f, 1.2f, 1.6f, 2.4f, 4f];
+        float last = 0f;
+        foreach (float level in levels)
+        {
+            float y = Mixed(level);
+            Assert.Equal(-y, Mixed(-level), 5);
+            if (level <= 0.8f) Assert.Equal(level, y, 4);
+            else if (level <= 1.6f)
+            {
+                Assert.True(y > last && y < MathF.Min(level, 1f), $"a mix of {level} comes out at {y}, after {last}");
+                // The bend starts gently: just past 0.8 almost all of the rise passes.
+                if (level < 0.85f) Assert.True(y - 0.8f > 0.9f * (level - 0.8f), $"a mix of {level} is bent to {y} at once");
+            }
+            else Assert.InRange(y, last, 1f);
+            last = y;
+        }
+        Assert.True(last > 0.99f, $"the loudest mix comes out at {last}, short of full scale");
+
+        static float Mixed(float level)
+        {
+            var mixer = new AudioMixer();
+            for (int i = 0; i < 4; i++) mixer.Play(Flat("loud" + i, level / 4f));
+            mixer.Render(Frame, 1f);
+            return mixer.LastFrame[^1];
+        }
     }
 
     [Fact]

@@ -47,6 +47,68 @@ public sealed class EasingTests
     public void Curves_HaveTheirShape(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
+    // Each In curve at a point where curves of other powers or families give other values.
+    [Theory]
+    [InlineData(Ease.InQuad, 0.3f, 0.09f)]
+    [InlineData(Ease.InCubic, 0.3f, 0.027f)]
+    [InlineData(Ease.InQuart, 0.3f, 0.0081f)]
+    [InlineData(Ease.InQuint, 0.3f, 0.00243f)]
+    [InlineData(Ease.InQuint, 0.5f, 0.03125f)]
+    [InlineData(Ease.InSine, 0.5f, 0.29289322f)]
+    [InlineData(Ease.InExpo, 0.5f, 0.03125f)]
+    [InlineData(Ease.InCirc, 0.6f, 0.2f)]
+    [InlineData(Ease.InBack, 0.5f, -0.0876975f)]
+    [InlineData(Ease.InOutBack, 0.25f, -0.0996818f)]
+    [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
+    [InlineData(Ease.InElastic, 0.9f, -0.25f)]
+    public void InCurves_HaveTheirPower(Ease ease, float t, float expected) =>
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    public static TheoryData<Ease, Ease, Ease?> Families() => new()
+    {
+        { Ease.InSine, Ease.OutSine, Ease.InOutSine },
+        { Ease.InQuad, Ease.OutQuad, Ease.InOutQuad },
+        { Ease.InCubic, Ease.OutCubic, Ease.InOutCubic },
+        { Ease.InQuart, Ease.OutQuart, Ease.InOutQuart },
+        { Ease.InQuint, Ease.OutQuint, Ease.InOutQuint },
+        { Ease.InExpo, Ease.OutExpo, Ease.InOutExpo },
+        { Ease.InCirc, Ease.OutCirc, Ease.InOutCirc },
+        { Ease.InBounce, Ease.OutBounce, Ease.InOutBounce },
+        // These two ease in and out with an overshoot and a period of their own.
+        { Ease.InBack, Ease.OutBack, null },
+        { Ease.InElastic, Ease.OutElastic, null },
+    };
+
+    // The Out curve is the In curve turned round; the InOut curve is the In curve on the first half
+    // and the Out curve on the second, each squeezed into its half. Checked along the whole curve,
+    // not only where the halves meet, so a wrong power in any of the three shows.
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void OutAndInOutCurves_AreTheirInCurveTurnedAndHalved(Ease @in, Ease @out, Ease? inOut)
+    {
+        for (int i = 1; i < 20; i++)
+        {
+            float t = i / 20f;
+            float turned = 1f - Easing.Evaluate(@in, 1f - t);
+            Assert.True(MathF.Abs(Easing.Evaluate(@out, t) - turned) < 1e-4f, $"{@out} at {t}: {Easing.Evaluate(@out, t)}, the turned {@in} {turned}");
+            if (inOut is not { } both) continue;
+            float halved = t < 0.5f ? 0.5f * Easing.Evaluate(@in, 2f * t) : 0.5f + 0.5f * Easing.Evaluate(@out, 2f * t - 1f);
+            Assert.True(MathF.Abs(Easing.Evaluate(both, t) - halved) < 1e-4f, $"{both} at {t}: {Easing.Evaluate(both, t)}, the halved {@in} {halved}");
+        }
+    }
+
+    [Theory]
+    [InlineData(Ease.InOutBack)]
+    [InlineData(Ease.InOutElastic)]
+    public void InOutCurvesWithTheirOwnShape_AreSymmetric(Ease ease)
+    {
+        for (int i = 1; i < 20; i++)
+        {
+            float t = i / 20f;
+            Assert.Equal(1f, Easing.Evaluate(ease, t) + Easing.Evaluate(ease, 1f - t), 4);
+        }
+    }
+
     [Theory]
     [InlineData(Ease.OutBack, true)]
     [InlineData(Ease.InOutBack, true)]

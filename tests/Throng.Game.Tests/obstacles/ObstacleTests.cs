@@ -9,50 +9,8 @@ using Utilities.Tween;
 
 namespace Throng.Game.Tests.Obstacles;
 
-public sealed class ObstacleTests : HazardTest
+public sealed class ObstacleTests : ObstacleTest
 {
-    /// <summary>An obstacle (built as a prototype and copied) with its kinematic body, a model child with a trigger box, and a pivot below the model.</summary>
-    private T Obstacle<T>(Vector3 at, Vector3 modelAt, Action<T>? setup = null) where T : Obstacle, new()
-    {
-        var root = new SceneObject(typeof(T).Name);
-        root.SetActive(false);
-        root.Placement.Position = at;
-        var body = root.AddComponent<Rigidbody>();
-        (body.isKinematic, body.useGravity) = (true, false);
-        var model = Child(root, "Model");
-        model.Layer = ObstacleLayer;
-        model.Placement.LocalPosition = modelAt;
-        var box = model.AddComponent<BoxCollider>();
-        (box.isTrigger, box.size) = (true, new Vector3(1f, 1f, 1f));
-        Child(model, "Pivot");
-        var proto = root.AddComponent<T>();
-        proto.model = model.Placement;
-        setup?.Invoke(proto);
-        // Copied, as content is, so that every field is set before the creation step runs.
-        var copy = Runtime.Instantiate(root);
-        Runtime.DestroyNow(root);
-        copy.SetActive(true);
-        return copy.GetComponent<T>()!;
-    }
-
-    private static Placement PivotOf(Obstacle o) => o.model!.SceneObject.Find("Pivot")!.Placement;
-
-    private static void AssertPose(Vector3 euler, Placement p)
-    {
-        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(p.LocalRotation), EulerMath.FromEuler(euler)));
-        Assert.True(dot > 0.9999f, $"expected {euler}, got {p.LocalEulerAngles}");
-    }
-
-    /// <summary>Runs the clock to each sample time (seconds since the obstacle was enabled) and checks the pose there.</summary>
-    private void AtTimes(double start, (double Time, Action Check)[] samples)
-    {
-        foreach (var (time, check) in samples)
-        {
-            Runtime.AdvanceUntil(() => Runtime.Time.Time - start >= time - 1e-9);
-            check();
-        }
-    }
-
     public static TheoryData<SmashingObstacle.State, float[]> HammerCycles => new()
     {
         // down 0.2 s delay then 0.5 s; up 0.1 s delay then 0.5 s: sample angles about z

@@ -1,0 +1,72 @@
+using System.Reflection;
+using Events;
+using Throng.Engine.Core;
+using Throng.Engine.Input;
+using Throng.Engine.UI;
+using Throng.Game.Tests.Support;
+
+namespace Throng.Game.Tests.Events;
+
+/// <summary>
+/// What a component adds to a hub while it is enabled it takes off when it is disabled: a listener
+/// left behind acts for a component that is off (a tap moving a crowd whose input is disabled) and
+/// is added twice when the component comes back.
+/// </summary>
+public sealed class ListenerTeardownTests : GameTest
+{
+    public static TheoryData<string> GameComponents()
+    {
+        var data = new TheoryData<string>();
+        foreach (var type in Throng.Game.GameAssembly.Assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null && type != typeof(CharacterEvents))
+                data.Add(type.FullName!);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameComponents))]
+    public void AComponentSwitchedOff_LeavesNoListenerBehind_AndOnAgainAddsEachOnce(string typeName)
+    {
+        var type = Throng.Game.GameAssembly.Assembly.GetType(typeName)!;
+        var holder = new SceneObject("Holder");
+        // The crowd's own hub sits beside the crowd's components.
+        var events = holder.AddComponent<CharacterEvents>();
+        var before = Listeners(events);
+
+        holder.AddComponent(type);
+        Runtime.AdvanceFrames(1);
+        var on = Listeners(events);
+        holder.SetActive(false);
+        Runtime.AdvanceFrames(1);
+        AssertSame(before, Listeners(events), "switched off");
+
+        holder.SetActive(true);
+        Runtime.AdvanceFrames(1);
+        AssertSame(on, Listeners(events), "switched on again");
+    }
+
+    private static void AssertSame(Dictionary<string, int> expected, Dictionary<string, int> actual, string when)
+    {
+        var wrong = expected.Where(e => actual[e.Key] != e.Value).Select(e => $"{e.Key}: {actual[e.Key]} listeners, not {e.Value}").ToList();
+        Assert.True(wrong.Count == 0, $"{when}: {string.Join("; ", wrong)}");
+    }
+
+    // Every hub a component can listen to, with the number of listeners on each of its callbacks.
+    private Dictionary<string, int> Listeners(CharacterEvents events)
+    {
+        var counts = new Dictionary<string, int>();
+        void Count(string hub, object state, string? only = null)
+        {
+            foreach (var f in state.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && (only is null || f.Name == only))
+                    counts[$"{hub}.{f.Name}"] = (f.GetValue(state) as Delegate)?.GetInvocationList().Length ?? 0;
+        }
+        Count("progression", ProgressionState.Of(Runtime));
+        Count("level", LevelEventsState.Of(Runtime));
+        // The tap source and the screens' clicks; their other hooks are the services' own wiring.
+        Count("input", InputState.Of(Runtime), nameof(InputState.Tapped));
+        Count("ui", UiWorld.Of(Runtime), nameof(UiWorld.Clicked));
+        Count("crowd", events);
+        return counts;
+    }
+}
