@@ -179,7 +179,6 @@ public class EdgeMarker : Component
                 }
             }
             else if (_text.text != symbol) _text.text = symbol;
-            if (kind == MarkerKind.Group && _text.text == "!") _text.text = Numbers[Math.Min(_crowd?.PlayerCount ?? 0, Numbers.Length - 1)];
             _text.fontSize = Height * 0.7f;
         }
     }
