@@ -142,7 +142,7 @@ public sealed partial class GameHost : IDisposable
             Logger.Info($"{ProductInfo.Name}: seed {Seed.ToString(CultureInfo.InvariantCulture)}, data folder {DataFolder}, content {ContentFolder ?? "(none)"}{(_options.Headless ? ", headless" : "")}");
             if (!_options.Headless)
             {
-                window = GameWindow.TryOpen(Logger, out var problem);
+                window = GameWindow.TryOpen(Logger, out var problem, _options.NativeMessages, _fileLog.Flush);
                 if (window is null)
                 {
                     Logger.Error($"No window: {problem}");

@@ -20,6 +20,9 @@ public sealed record HostOptions
     public int? Levels { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary><c>--log-level debug</c>: the native libraries' own messages are logged too.</summary>
+    public bool NativeMessages { get; init; }
+
     /// <summary><c>--version</c>: print the name and version, then exit.</summary>
     public bool Version { get; init; }
 
