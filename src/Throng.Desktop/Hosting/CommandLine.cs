@@ -1,5 +1,5 @@
 using System.Globalization;
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Hosting;
 

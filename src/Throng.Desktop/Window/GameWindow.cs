@@ -4,6 +4,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 using Runtime = Throng.Engine.Core.Runtime;
+using Logger = Throng.Engine.Core.Logger;
 
 namespace Throng.Desktop.Window;
 

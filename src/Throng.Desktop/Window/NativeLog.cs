@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Throng.Engine.Logging;
+using Logger = Throng.Engine.Core.Logger;
 
 namespace Throng.Desktop.Window;
 

@@ -21,9 +21,7 @@ public sealed class Camera : Component
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
-    /// <summary>The first enabled camera tagged "MainCamera" of the current runtime, or null.</summary>
-    public static Camera? Main => Core.Runtime.Current is { } r ? MainOf(r) : null;
-
+    /// <summary>The first enabled camera tagged "MainCamera" of <paramref name="runtime"/>, or null.</summary>
     public static Camera? MainOf(Runtime runtime) => runtime.GetService<RenderWorld>()?.MainCamera;
 
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).Add(this);

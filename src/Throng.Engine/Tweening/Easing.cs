@@ -7,14 +7,21 @@ public static class Easing
     private const float BackOvershoot = 1.70158f;
     private const float HalfPi = MathF.PI / 2f;
 
-    /// <summary>The share of the change at progress <paramref name="t"/> (0 to 1); <see cref="Ease.Unset"/> uses the default curve.</summary>
+    /// <summary>The curve of a tween world whose default was never changed (<see cref="TweenWorld.DefaultEase"/>).</summary>
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    /// <summary>
+    /// The share of the change at progress <paramref name="t"/> (0 to 1). <see cref="Ease.Unset"/> is
+    /// <see cref="DefaultEase"/> here, on every thread; a runtime's changed default is applied by its
+    /// <see cref="TweenWorld"/> when a tween is made (or by <see cref="TweenWorld.Evaluate"/>).
+    /// </summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
         switch (ease)
         {
-            case Ease.Unset: return Evaluate(Tweens.DefaultEase == Ease.Unset ? Ease.OutQuad : Tweens.DefaultEase, t);
+            case Ease.Unset: return Evaluate(DefaultEase, t);
             case Ease.Linear: return t;
             case Ease.InSine: return 1f - PortableMath.Cos(t * HalfPi);
             case Ease.OutSine: return PortableMath.Sin(t * HalfPi);
