@@ -66,7 +66,7 @@ internal static class ClumsyRun
         Autoplayer? bot = null;
         int code;
         // The tries' own lines stay out of the way; warnings and errors still show.
-        using (var host = new GameHost(options with { LogLevel = Throng.Engine.Logging.LogLevel.Warning }, Console.Error, useColor, null, content))
+        using (var host = new GameHost(options with { LogLevel = Throng.Engine.Core.LogLevel.Warning }, Console.Error, useColor, null, content))
         {
             Program.Wire(host);
             code = host.Run(runtime =>
