@@ -24,6 +24,7 @@ public static class GameStartup
         var library = new ContentLibrary(contentFolder, layers, GameAssembly.Assembly);
         foreach (var assembly in moreComponentAssemblies) library.RegisterAssembly(assembly);
         Managers.Level.Controllers.ContentRules.Install(library);
+        Managers.Level.GeneratedLevels.Install(library);
         return library;
     }
 

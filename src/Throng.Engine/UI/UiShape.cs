@@ -10,4 +10,7 @@ public enum UiShape
 
     /// <summary>The ellipse inside the rectangle (a circle in a square).</summary>
     Circle = 2,
+
+    /// <summary>A five-pointed star inside the rectangle, point up (a rating).</summary>
+    Star = 3,
 }
