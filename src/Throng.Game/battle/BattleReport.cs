@@ -25,6 +25,12 @@ public static class BattleReport
             json.WriteString("progress", ProgressionEvents.currentProgress.ToString());
             // Looked up, not made: the report must not create a manager the scenes do not have.
             if (runtime.FindFirst<DataManager>() is { } data) json.WriteNumber("level", data.Progress.LevelCount);
+            // The level scene on screen: a generated one's name says so and carries its seed.
+            if (runtime.FindFirst<Managers.Level.LevelManager>() is { PlayedScene: { } scene } played)
+            {
+                json.WriteString("scene", scene);
+                if (played.IsReplay) json.WriteNumber("replaying", played.PlayedLevel);
+            }
             json.WriteStartArray("crowds");
             foreach (var crowd in runtime.FindAll<PlayerHandler>())
             {
@@ -48,7 +54,7 @@ public static class BattleReport
             foreach (var enemies in runtime.FindAll<EnemyParent>()) left += enemies.enemyGroupCount;
             json.WriteNumber("enemyGroupsLeft", left);
             var menus = UI.Menus.MenuState.Of(runtime);
-            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : "none");
+            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : menus.MapOpen ? "map" : "none");
             json.WriteNumber("timeScale", runtime.Time.TimeScale);
             json.WriteBoolean("muted", Throng.Engine.Storage.UserSettings.Of(runtime).Muted);
             json.WriteEndObject();
