@@ -89,6 +89,9 @@ public sealed partial class GameHost : IDisposable
 
     public int Seed { get; }
 
+    /// <summary>True for a run without a window.</summary>
+    public bool Headless => _options.Headless;
+
     /// <summary>The folder of the save file and the log.</summary>
     public string DataFolder { get; }
 

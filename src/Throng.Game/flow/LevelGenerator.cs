@@ -19,6 +19,9 @@ public static class LevelGenerator
     private const float RingPerStep = 1.25f;
     private const float Width = 12f;
 
+    // Crowds stay within a few hundred, so that a level (and its proof) plays in well under a minute.
+    private const int MaxCrowd = 500;
+
     /// <summary>The scene name of the level for <paramref name="count"/> built from <paramref name="seed"/>.</summary>
     public static string NameFor(int count, int seed) =>
         string.Create(CultureInfo.InvariantCulture, $"{Prefix}{count}{SeedPart}{seed}");
@@ -59,16 +62,25 @@ public static class LevelGenerator
     {
         var random = new Random(seed);
         int d = Math.Clamp(depth, 1, 200);
-        var level = new Builder(NameFor(count, seed));
+        int crowd = 10 + Math.Min(d, 30) * 2 + random.Next(0, 6);
+        int segments = Math.Min(2 + d / 4, 6);
+        int hazards = Math.Min(1 + d / 3, segments);
+        float lastShare = Math.Min(0.5f + 0.015f * d, 0.8f);
 
-        int crowd = 10 + Math.Min(d, 40) * 2 + random.Next(0, 6);
-        int segments = Math.Min(2 + d / 3, 7);
-        int hazards = Math.Min(1 + d / 2, segments);
-        float lastShare = Math.Min(0.55f + 0.02f * d, 0.85f);
+        // The crowd's growth first: it sets how wide the way must be for the largest crowd.
+        var groups = new int[segments];
+        int grown = crowd;
+        for (int i = 0; i < segments; i++)
+        {
+            groups[i] = Math.Clamp((int)(grown * (0.25f + 0.25f * (float)random.NextDouble())), 2, Math.Max(2, MaxCrowd - grown));
+            grown += groups[i];
+        }
+        int last = Math.Max(2, (int)(grown * lastShare));
+        float width = Math.Clamp(8f + 1.2f * Ring(grown + last), Width, 2f * Width);
 
+        var level = new Builder(NameFor(count, seed), width);
         level.Player(crowd);
         float z = Ring(crowd) + 2f;
-        int grown = crowd;
         int hazardsLeft = hazards;
         for (int i = 0; i < segments; i++)
         {
@@ -80,7 +92,7 @@ public static class LevelGenerator
                 level.Hazard(random.Next(6), z, random);
                 z += 4f;
             }
-            int group = Math.Max(2, (int)(grown * (0.3f + 0.35f * (float)random.NextDouble())));
+            int group = groups[i];
             float x = (i % 3 - 1) * 2.2f;
             if (d >= 3 && random.Next(4) == 0)
             {
@@ -95,11 +107,9 @@ public static class LevelGenerator
                 z += Ring(group) + 1.5f;
                 level.Enemy($"Group{i + 1}", x, z, group);
             }
-            grown += group;
-            z += Ring(group) + Ring(grown) * 0.5f + 1.5f;
+            z += Ring(group) + 2f;
         }
-        int last = Math.Max(2, (int)(grown * lastShare));
-        z += Ring(last) + 1f;
+        z += Ring(last) + 2f;
         level.Enemy("LastGroup", 0f, z, last);
         return level.Finish(z + Ring(last) + 4f);
     }
@@ -112,8 +122,13 @@ public static class LevelGenerator
         private readonly string _name;
         private readonly StringBuilder _objects = new();
         private readonly StringBuilder _enemies = new();
+        private readonly float _width;
 
-        public Builder(string name) => _name = name;
+        public Builder(string name, float width)
+        {
+            _name = name;
+            _width = width;
+        }
 
         public void Player(int count) =>
             Add(_objects, $"{{ \"template\": \"Prefabs/PlayerCrowd\", \"name\": \"PlayerCrowd\", \"position\": [0, 0, 0], \"override\": {{ \"PlayerHandler\": {{ \"initialPlayerCount\": {count} }} }} }}");
@@ -165,15 +180,15 @@ public static class LevelGenerator
         {
             float middle = (length - 5f) / 2f;
             float span = length + 5f;
-            float edge = Width / 2f + 0.6f;
-            var ground = $"{{ \"template\": \"Prefabs/Ground\", \"name\": \"Ground\", \"position\": [0, 0, {F(middle)}], \"scale\": [{F(Width)}, 1, {F(span)}] }}";
+            float edge = _width / 2f + 0.6f;
+            var ground = $"{{ \"template\": \"Prefabs/Ground\", \"name\": \"Ground\", \"position\": [0, 0, {F(middle)}], \"scale\": [{F(_width)}, 1, {F(span)}] }}";
             var edges = new[]
             {
                 $"{{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeLeft\", \"position\": [{F(-edge)}, 0, {F(middle)}], \"scale\": [1, 6, {F(span)}] }}",
                 $"{{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeRight\", \"position\": [{F(edge)}, 0, {F(middle)}], \"scale\": [1, 6, {F(span)}] }}",
-                $"{{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeFar\", \"position\": [0, 0, {F(length + 0.6f)}], \"scale\": [{F(Width + 2f)}, 6, 1] }}",
-                "{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeNear\", \"position\": [0, 0, -5.6], \"scale\": [14, 6, 1] }",
-                $"{{ \"template\": \"Prefabs/Hazards/KillVolume\", \"name\": \"Below\", \"position\": [0, -12, {F(middle)}], \"scale\": [60, 2, {F(span + 40f)}] }}",
+                $"{{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeFar\", \"position\": [0, 0, {F(length + 0.6f)}], \"scale\": [{F(_width + 2f)}, 6, 1] }}",
+                $"{{ \"template\": \"Prefabs/Hazards/FallVolume\", \"name\": \"EdgeNear\", \"position\": [0, 0, -5.6], \"scale\": [{F(_width + 2f)}, 6, 1] }}",
+                $"{{ \"template\": \"Prefabs/Hazards/KillVolume\", \"name\": \"Below\", \"position\": [0, -12, {F(middle)}], \"scale\": [{F(_width * 5f)}, 2, {F(span + 40f)}] }}",
             };
             var text = new StringBuilder();
             text.Append("{\n  // Built by the game for a level past the end of the level list; the name carries its count and seed.\n");
