@@ -130,7 +130,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         Tap(start);
         _levelStart = now;
         // Taken as every level starts, so a long run shows whether anything piles up.
-        Say($"autoplay: level {_levelNumber} starts with {LiveFigures.Of(_runtime)}");
+        var scene = _runtime.FindFirst<Managers.Level.LevelManager>()?.PlayedScene;
+        Say($"autoplay: level {_levelNumber}{(scene is null ? "" : $" ({scene})")} starts with {LiveFigures.Of(_runtime)}");
         Enter(Stage.Playing, now);
     }
 

@@ -156,7 +156,7 @@ public partial class LevelManager : Singleton<LevelManager>
         {
             LevelName = string.Format("Level {0}", _levelCount),
             LevelNumber = _levelCount,
-            SceneName = "Scene " + LevelSceneName(_levelSceneIndex),
+            SceneName = "Scene " + ((_replay is null ? PlayedScene : null) ?? LevelSceneName(_levelSceneIndex)),
         };
         this.Log(string.Format("Level Info: Name {0}, Number {1}, Scene {2}", _levelInfo.LevelName, _levelCount, _levelInfo.SceneName));
     }
