@@ -78,11 +78,13 @@ public partial class LevelManager
         _retry = false;
     }
 
-    // A set is on screen: the map learns the level was reached (with the scene, which a generated level
-    // needs to be played again), and the proof of the level after it starts in the background.
+    // A set is on screen: a generated level is noted as reached (the map needs its name to offer it
+    // again, and the next start plays it without a new proof), and the proof of the level after it starts
+    // in the background. The list's levels are reached by the progress alone: nothing is written for them.
     private void OnLevelShown()
     {
-        if (_replay is null && PlayedScene is { } scene) LevelBests.Of(Runtime).Reached(_levelCount, scene);
+        if (_replay is null && PlayedScene is { } scene && LevelGenerator.TryParse(scene, out _, out _))
+            LevelBests.Of(Runtime).Reached(_levelCount, scene);
         int next = CountOn(_levelCount);
         if (IsGenerated(next)) GeneratedLevels.Of(Runtime).Request(next);
     }

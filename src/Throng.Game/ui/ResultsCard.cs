@@ -94,7 +94,6 @@ public class ResultsCard : Component
         if (Runtime.FindFirst<LevelManager>() is { } levels && levels.PlayedScene is { } scene)
             best = LevelBests.Of(Runtime).Offer(levels.PlayedLevel, scene, result);
         Show(result, best);
-        Runtime.Logger.Info($"Result: kept {result.Kept}, largest {result.Largest}, {result.Seconds:0.0} s, {result.LostToHazards} lost to hazards, {result.Stars} star{(result.Stars == 1 ? "" : "s")}{(best ? " (a new best)" : "")}");
     }
 
     private void Show(LevelResult result, bool best)

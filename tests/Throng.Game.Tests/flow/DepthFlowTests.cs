@@ -173,6 +173,7 @@ public sealed class DepthFlowTests : GameTest
         Boot(false, saveText: """{ "Bests": "lots", "Progress": { "_levelCount": 2, "_levelSceneIndex": 1, "_enviSceneIndex": 1, "_winStreak": 0, "_failStreak": 0 } }""");
 
         Assert.Equal(2, DataManager.Instance!.Progress.LevelCount);
+        Assert.Empty(LevelBests.Of(Runtime).All);
         Assert.Contains(Journal.Logs("warning"), l => l.Contains("\"Bests\"", StringComparison.Ordinal));
         Assert.Equal("L2", Level);
     }
