@@ -11,8 +11,8 @@ namespace Throng.Bench;
 /// crowd walks at the enemy group, the rings touch, and every fighter runs at an opponent until one
 /// side is emptied. Prints the simulation time per frame (everything but drawing: headless runs draw
 /// nothing) over the walk and the fight, mean, median, 99th percentile and worst, per fighter, and
-/// the bytes allocated per frame while the fight runs; at 2 x 250, 2 x 500, 2 x 1000 and 2 x 2000 for
-/// the scaling. Everything a real fight runs runs here, the death splashes included.
+/// the bytes allocated per frame while the fight runs; at 2 x 250, 2 x 500, 2 x 1000, 2 x 2000 and
+/// 2 x 5000 for the scaling. Everything a real fight runs runs here, the death splashes included.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -21,22 +21,22 @@ public sealed class BattleBenchmark : IBenchmark
     public void Run(BenchReport report, bool quick)
     {
         var runtime = GameBench.NewRuntime(out _);
-        var ground = GameBench.Ground(runtime, new Vector3(0, 0, 30), 160, 200);
+        var ground = GameBench.Ground(runtime, new Vector3(0, 0, 60), 200, 320);
         _ = new SceneObject(PlayerHandler.SplashParentName);
         var parts = PhaseClock.Install(runtime);
 
         // A first battle grows what the engine keeps between frames (pair tables, path buffers, lists)
         // and compiles the hot code; the later ones are measured.
-        Battle(runtime, quick ? 250 : 2000, parts);
-        int[] sizes = quick ? [250, 2000] : [250, 500, 1000, 2000];
+        Battle(runtime, quick ? 250 : 5000, parts);
+        int[] sizes = quick ? [250, 2000] : [250, 500, 1000, 2000, 5000];
         Scaling.Battle.Clear();
         foreach (int perSide in sizes)
         {
             var r = Battle(runtime, perSide, parts);
             int fighters = 2 * perSide;
             string n = $"{perSide}x2";
-            report.Figure(Name, $"{n}.frame_median", r.Frames.Median, "ms", perSide switch { 1000 => "< 2", 2000 => "< 3", _ => null });
-            report.Figure(Name, $"{n}.frame_p99", r.Frames.P99, "ms", perSide switch { 1000 => "< 3", 2000 => "< 5", _ => null });
+            report.Figure(Name, $"{n}.frame_median", r.Frames.Median, "ms", perSide switch { 1000 => "< 2", 2000 => "< 3", 5000 => "< 5", _ => null });
+            report.Figure(Name, $"{n}.frame_p99", r.Frames.P99, "ms", perSide switch { 1000 => "< 3", 2000 => "< 5", 5000 => "< 8", _ => null });
             report.Figure(Name, $"{n}.frame_mean", r.Frames.Mean, "ms");
             report.Figure(Name, $"{n}.frame_worst", r.Frames.Worst, "ms");
             report.Figure(Name, $"{n}.fighter_mean", r.Frames.Mean * 1e6 / fighters, "ns");
@@ -54,9 +54,9 @@ public sealed class BattleBenchmark : IBenchmark
         runtime.AdvanceFrames(1);
     }
 
-    private static float RingRadius(int count)
+    private static float RingRadius(Runtime runtime, int count)
     {
-        var detector = Throng.Engine.Content.Resources.Load("Prefabs/EnemyCrowd")!.GetComponentInChildren<Characters.Battle.PlayerDetector>(includeInactive: true)!;
+        var detector = Throng.Engine.Content.Resources.Load(runtime, "Prefabs/EnemyCrowd")!.GetComponentInChildren<Characters.Battle.PlayerDetector>(includeInactive: true)!;
         return detector.sizePerRing * Utilities.Helpers.Formation.RingCount(count);
     }
 
@@ -69,7 +69,7 @@ public sealed class BattleBenchmark : IBenchmark
         enemies.AddComponent<EnemyParent>();
         var player = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
         // The groups stand a little more than their two rings apart, whatever their size.
-        float apart = 2 * RingRadius(perSide) + 12f;
+        float apart = 2 * RingRadius(runtime, perSide) + 12f;
         var enemy = GameBench.Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, apart), enemies);
 
         var clock = Stopwatch.StartNew();

@@ -4,18 +4,19 @@ using Throng.Desktop;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.Window;
 using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Bench;
 
 /// <summary>
 /// Drawing in the real window (under a virtual screen when there is no display): draw calls,
-/// triangles and frame time with 10, 500 and 2000 fighters on screen. The draw calls must stay
+/// triangles and frame time with 10, 500, 2000 and 10,000 fighters on screen. The draw calls must stay
 /// flat as the crowd grows. With THRONG_SHOTS set to a folder it also saves a screenshot of the
 /// scene in each shipped environment.
 /// </summary>
 public sealed class DrawBenchmark : IBenchmark
 {
-    private static readonly int[] Sizes = [10, 500, 2000];
+    private static readonly int[] Sizes = [10, 500, 2000, 10_000];
     private static readonly (string Scene, string Name)[] Environments = [("Environment01", "meadow"), ("Environment02", "desert"), ("Environment03", "ice-field")];
 
     public string Name => "draw";
@@ -89,14 +90,15 @@ public sealed class DrawBenchmark : IBenchmark
             report.Figure(Name, $"allocated_per_frame_{n}", (double)allocated / frames, "bytes drawing", "0");
             frameMs[n] = times[frames / 2];
             planMs[n] = planned / frames;
-            report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame", n == Sizes[^1] ? "under 1" : null);
+            report.Figure(Name, $"scene_plan_{n}", planned / frames, "ms of processor time to batch the frame", n == 2000 ? "under 1" : null);
             report.Figure(Name, $"scene_pose_{n}", posed / frames, "ms of processor time to pose the figures' vertices (on several threads)");
             report.Figure(Name, $"scene_submit_{n}", submitted / frames, "ms of processor time to batch and send the frame");
         }
-        report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 2000 fighters", "within a few");
+        report.Figure(Name, "draw_calls_spread", calls.Max() - calls.Min(), "calls from 10 to 10,000 fighters", "within a few");
         // The crowd's cost against the scene's own: medians of this one run, since the software
         // renderer's threads make figures from separate runs hard to compare.
-        report.Figure(Name, "frame_ratio_2000_to_10", frameMs[Sizes[^1]] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)", "at most 2");
+        report.Figure(Name, "frame_ratio_10000_to_10", frameMs[10_000] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)", "at most 3");
+        report.Figure(Name, "frame_ratio_2000_to_10", frameMs[2000] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)", "at most 2");
         report.Figure(Name, "frame_ratio_500_to_10", frameMs[500] / frameMs[Sizes[0]], "times the frame of 10 fighters (medians)");
         report.Note($"draw: window {window.Width} x {window.Height}, {frames} frames each after a warm-up of 20; " +
             $"{Environment.ProcessorCount} cores usable, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"} (the software renderer's threads)");

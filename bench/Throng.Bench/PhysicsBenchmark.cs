@@ -11,7 +11,8 @@ namespace Throng.Bench;
 /// physics step with trigger detection, and the bytes it allocates. Half the fighters are one
 /// side's, half the other's, on the game's layers (bodies by side, zones that meet only the other
 /// side's bodies); the same field again with every layer meeting every other shows the cost of
-/// the pairs the layers leave out.
+/// the pairs the layers leave out. The same field in a general physics library, side by side,
+/// gives the ratio of its pair finding to the engine's step.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -26,11 +27,19 @@ public sealed class PhysicsBenchmark : IBenchmark
         int warmup = quick ? 20 : 100;
         int measured = quick ? 100 : 600;
         // The field where every layer meets every other goes first: it also warms the code up.
-        Field(gameLayers: false, out var allWorld, out var allRt, out var allRoots, out var allHomes, out _);
+        Field(gameLayers: false, out var allWorld, out var allRt, out var allRoots, out var allHomes, out _, out _, out _);
         var all = Measure(allWorld, allRt, allRoots, allHomes, 3 * warmup, measured, warmPlacements: false, out _);
 
-        Field(gameLayers: true, out var world, out var rt, out var roots, out var homes, out var counter);
+        Field(gameLayers: true, out var world, out var rt, out var roots, out var homes, out var counter, out var boxes, out var fighters);
         var cold = Measure(world, rt, roots, homes, warmup, measured, warmPlacements: false, out long allocated);
+        var reference = new PhysicsReference(fighters, boxes, Obstacle, PlayerBody, EnemyBody, KillZone, AttackZone, EnemyKillZone);
+        var referenceTimes = new double[measured];
+        for (int n = 0; n < warmup + measured; n++)
+        {
+            double ms = reference.Step(n);
+            if (n >= warmup) referenceTimes[n - warmup] = ms;
+        }
+        Array.Sort(referenceTimes);
         // The same steps when the moved objects' world matrices were already brought up to date by
         // someone else (the renderer reads them every frame): the share of the physics itself.
         var warm = Measure(world, rt, roots, homes, warmup, measured, warmPlacements: true, out _);
@@ -39,14 +48,19 @@ public sealed class PhysicsBenchmark : IBenchmark
         report.Figure("physics", "step.worst", cold[^1], "ms");
         report.Figure("physics", "step.median.placements-current", warm[measured / 2], "ms");
         report.Figure("physics", "step.median.all-layers-meet", all[measured / 2], "ms");
+        report.Figure("physics", "reference.step.median", referenceTimes[measured / 2], "ms");
+        report.Figure("physics", "reference.ratio", referenceTimes[measured / 2] / cold[measured / 2], "x", ">= 2");
+        report.Note($"physics: the reference library's broad and narrow phase on the same field, one thread: {reference.Overlaps} overlapping pairs in its last step, {reference.Candidates} candidates; moving {reference.MoveMs / (warmup + measured):F3}, tree {reference.TreeMs / (warmup + measured):F3}, pairs {reference.PairMs / (warmup + measured):F3} ms a step");
         report.Figure("physics", "step.allocated", (double)allocated / measured, "bytes/step", "0");
         report.Figure("physics", "trigger.enters", (double)counter.Count / (2 * (warmup + measured)), "per step");
         Probes(report, rt, world, roots, quick);
     }
 
     private static void Field(bool gameLayers, out PhysicsWorld world, out Runtime rt, out Placement[] roots, out Vector3[] homes,
-        out EnterCount counter)
+        out EnterCount counter, out List<PhysicsReference.Box> boxes, out List<PhysicsReference.Fighter> fighters)
     {
+        boxes = new List<PhysicsReference.Box>(Boxes);
+        fighters = new List<PhysicsReference.Fighter>(Fighters);
         rt = new Runtime(seed: 7);
         rt.MakeCurrent(); // the benchmark's runtime, current on its thread until the next one is made
         world = PhysicsWorld.Of(rt);
@@ -66,7 +80,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             var box = new SceneObject($"box{i}") { Layer = Obstacle };
             box.Placement.Position = new Vector3(Rand(random, side), 0.5f, Rand(random, side));
             box.Placement.LocalEulerAngles = new Vector3(0, random.Next(0, 90), 0);
-            box.AddComponent<BoxCollider>().size = new Vector3(1f + random.NextSingle() * 2f, 1f, 1f + random.NextSingle() * 2f);
+            var collider = box.AddComponent<BoxCollider>();
+            collider.size = new Vector3(1f + random.NextSingle() * 2f, 1f, 1f + random.NextSingle() * 2f);
+            boxes.Add(new PhysicsReference.Box(box.Placement.Position, box.Placement.LocalEulerAngles.Y, collider.size));
         }
 
         roots = new Placement[Fighters];
@@ -90,6 +106,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             AddTrigger(root, "KillZone", player ? KillZone : EnemyKillZone, 0.25f, 0, counter);
             AddTrigger(root, "AttackZone", AttackZone, 0.45f, 1 << (player ? PlayerBody : EnemyBody), counter);
             roots[i] = root.Placement;
+            fighters.Add(new PhysicsReference.Fighter(homes[i], player));
         }
     }
 

@@ -49,7 +49,9 @@ public sealed partial class AutoplaySoakTests
 
         // The list's own cycle, so that levels come round: past the last, the shipped content plays generated levels.
         string content = ListCycleContent(data.Path);
-        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path, "--content", content], timeoutSeconds: 300);
+        // The managed figure of each level measured after a full collection, so garbage not yet collected does not read as kept.
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path, "--content", content],
+            new Dictionary<string, string?> { ["THRONG_MEASURE_MEMORY"] = "1" }, timeoutSeconds: 300);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var lines = AutoplayTests.Lines(r.Output).ToList();

@@ -15,6 +15,7 @@ public sealed partial class NavigationWorld
     private NavAgentState[] _states = new NavAgentState[64];
     private int _count;
     private readonly List<NavAgent> _queue = new();
+    private int _queueHead;
 
     /// <summary>
     /// At most this many agents' paths are worked out in one navigation phase; the others wait,
@@ -137,18 +138,30 @@ public sealed partial class NavigationWorld
         }
         // A burst of new destinations (a whole crowd re-routed) is spread over frames, oldest first;
         // the agents left over keep their path pending and walk the old one meanwhile.
+        // The queue is read from its head; its taken front is dropped only once it is half the
+        // queue, so a long queue is not shifted down every frame.
         int budget = PathsPerFrame;
-        int k = 0;
+        int k = _queueHead;
         for (; k < _queue.Count && budget > 0; k++)
         {
             var a = _queue[k];
+            _queue[k] = null!;
             a.Queued = false;
             if (a.Index < 0 || !a.Pending) continue;
             Plan(a);
             budget--;
         }
-        if (k == _queue.Count) _queue.Clear();
-        else _queue.RemoveRange(0, k);
+        _queueHead = k;
+        if (k == _queue.Count)
+        {
+            _queue.Clear();
+            _queueHead = 0;
+        }
+        else if (k > _queue.Count / 2)
+        {
+            _queue.RemoveRange(0, k);
+            _queueHead = 0;
+        }
         if (dt > 0)
         {
             for (int i = 0; i < _count; i++) Steer(i, dt);
@@ -190,7 +203,7 @@ public sealed partial class NavigationWorld
         s.Y = t >= 0 ? _surface.Heights[t] : p.Y;
         if (t >= 0 && p.Y != s.Y) s.Moved = true;
         var forward = placement.Forward;
-        if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f) s.Yaw = MathF.Atan2(forward.X, forward.Z);
+        if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f) s.Yaw = PortableMath.Atan2(forward.X, forward.Z);
         s.SeenVersion = placement.Version;
     }
 
@@ -297,7 +310,7 @@ public sealed partial class NavigationWorld
         bool turned = false;
         if (s.Turns && s.Speed > 1e-3f && dt > 0)
         {
-            float want = MathF.Atan2(s.Dir.X, s.Dir.Y);
+            float want = PortableMath.Atan2(s.Dir.X, s.Dir.Y);
             float delta = want - s.Yaw;
             if (delta > MathF.PI) delta -= 2 * MathF.PI;
             else if (delta < -MathF.PI) delta += 2 * MathF.PI;
@@ -311,8 +324,8 @@ public sealed partial class NavigationWorld
         if (!s.Moved && !turned) return;
         var placement = _placements[i];
         if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
-        else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
-        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
+        else if (!s.Moved) placement.Rotation = PortableMath.AxisAngle(Vector3.UnitY, s.Yaw);
+        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), PortableMath.AxisAngle(Vector3.UnitY, s.Yaw));
         s.Moved = false;
         s.SeenVersion = placement.Version;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Navigation;
 
@@ -8,6 +9,15 @@ public sealed partial class NavigationWorld
 {
     // Part of an overlap resolved per frame: firm enough to spread a crowd, soft enough not to jitter.
     private const float Stiffness = 0.5f;
+
+    /// <summary>
+    /// The most partners one agent is compared with in a frame. A formation gives an agent a handful
+    /// and the thick of a 5000 a side melee reaches the limit in one scan of 400; a crowd piled on
+    /// one spot (a large gain leaving its spawn point) would give each agent every other one, a frame
+    /// growing with the square of the crowd. The pile still spreads: each agent is pushed by the
+    /// partners it does reach.
+    /// </summary>
+    internal const int MaxPartnersScanned = 64;
 
     /// <summary>One agent as the separation pass sees it, sorted by hash bucket.</summary>
     private struct SeparationItem
@@ -102,11 +112,14 @@ public sealed partial class NavigationWorld
             // Each pair once: only partners sorted after this agent, which rules out the rows
             // above its own (their cells all come before its cell).
             int y1 = Math.Min(a.CellY + reach, h - 1);
-            for (int y = a.CellY; y <= y1; y++)
+            int budget = MaxPartnersScanned;
+            for (int y = a.CellY; y <= y1 && budget > 0; y++)
             {
                 int row = y * w;
                 int q = Math.Max(Unsafe.Add(ref starts, row + x0), k + 1);
                 int end = Unsafe.Add(ref starts, row + x1 + 1);
+                if (end - q > budget) end = q + budget;
+                if (end > q) budget -= end - q;
                 for (; q < end; q++)
                 {
                     ref var o = ref Unsafe.Add(ref first, q);
@@ -158,7 +171,7 @@ public sealed partial class NavigationWorld
         {
             // Two agents on one spot: part them in a direction fixed by who they are.
             float angle = (a.Agent * 0.618034f + o.Agent * 0.381966f) * 2f * MathF.PI;
-            push = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (rr * share);
+            push = new Vector2(PortableMath.Cos(angle), PortableMath.Sin(angle)) * (rr * share);
         }
         a.Push += push * a.Weight;
         o.Push -= push * o.Weight;

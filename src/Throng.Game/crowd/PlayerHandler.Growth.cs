@@ -17,6 +17,7 @@ public partial class PlayerHandler
         // A crowd never grows past the limit, however many fights it wins.
         int total = (int)Math.Clamp((long)current + count, 0, CrowdLimits.MaxFighters);
         _playerDetector?.SetScale(total);
+        _positionHandler?.EnsureSlots(total);
         _playerSpawner.AddCharacters(total).CopyTo(_spawned);
         SetPositionIndex();
         if (_camHandler is not null && _spawned.Count > 0) _camHandler.SetCamPosition(_spawned[0].SceneObject, currentPlayerCount);
@@ -28,7 +29,7 @@ public partial class PlayerHandler
             var c = _spawned[i];
             c.SetComponents(_events, splashParent, _playerSpawner, _positionHandler);
             c.Placement.RotateTo(Vector3.Zero, moveDuration);
-            // A crowd larger than its slot table keeps its extra fighters where they are (logged once).
+            // The table holds the whole crowd (EnsureSlots above); were a slot missing, the fighter keeps its place (logged once).
             Vector3 slot = default;
             bool hasSlot = _positionHandler is not null && _positionHandler.TryPositionAt(i, out slot);
             if (_initialSpawn)

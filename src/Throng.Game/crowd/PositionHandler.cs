@@ -13,6 +13,7 @@ public partial class PositionHandler : Component
     [DesignerRange(0, CrowdLimits.MaxFighters)] public int maxCap = 1000;
     public float spacing;
     private Vector3[] _positions = [];
+    private Vector3 _origin;
     private bool _slotErrorReported;
 
     /// <summary>How many slots the table holds.</summary>
@@ -54,6 +55,18 @@ public partial class PositionHandler : Component
         return false;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> fighters (at most the crowd limit): a table too small
+    /// gains rings around the point it was built on, so a crowd grown past its table still stands
+    /// one fighter a slot. The slots it had stay where they were.
+    /// </summary>
+    internal void EnsureSlots(int count)
+    {
+        count = Math.Min(count, CrowdLimits.MaxFighters);
+        if (count <= _positions.Length) return;
+        _positions = Formation.HexFormationPositions(_origin, Formation.RingCount(count), spacing).ToArray();
+    }
+
     /// <summary>Rebuilds the table for the current children and puts child i on slot i.</summary>
     public void Rearrange()
     {
@@ -64,7 +77,8 @@ public partial class PositionHandler : Component
     private void CreatePositions(int capacity)
     {
         int layers = Formation.RingCount(capacity);
-        _positions = Formation.HexFormationPositions(Placement.Position, layers, spacing).ToArray();
+        _origin = Placement.Position;
+        _positions = Formation.HexFormationPositions(_origin, layers, spacing).ToArray();
     }
 
     private void RefreshObjectPosition()

@@ -271,9 +271,10 @@ public sealed class NavAgentTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // one agent far off makes the separation grid coarse
-    public void AgentsOnOneSpot_ArePushedApart(bool oneFarOff)
+    [InlineData(10, false)]
+    [InlineData(10, true)] // one agent far off makes the separation grid coarse
+    [InlineData(400, false)] // more on the spot than one agent is compared with in a frame
+    public void AgentsOnOneSpot_ArePushedApart(int count, bool oneFarOff)
     {
         var rt = NavFixture.NewRuntime(0.3f);
         NavFixture.Ground(new Vector3(0, 0, 0), 30, 30);
@@ -283,11 +284,11 @@ public sealed class NavAgentTests
             NavFixture.Agent(new Vector3(2900, 0, 0));
         }
         var agents = new List<NavAgent>();
-        for (int i = 0; i < 10; i++) agents.Add(NavFixture.Agent(new Vector3(1, 0, 1), radius: 0.3f));
-        rt.AdvanceSeconds(2);
+        for (int i = 0; i < count; i++) agents.Add(NavFixture.Agent(new Vector3(1, 0, 1), radius: 0.3f));
+        rt.AdvanceSeconds(count > 10 ? 6 : 2);
         float closest = float.MaxValue;
-        for (int i = 0; i < 10; i++)
-        for (int j = i + 1; j < 10; j++)
+        for (int i = 0; i < count; i++)
+        for (int j = i + 1; j < count; j++)
             closest = MathF.Min(closest, NavFixture.Flat(agents[i].Placement.Position, agents[j].Placement.Position));
         Assert.True(closest > 0.5f, $"two agents are {closest} m apart");
     }

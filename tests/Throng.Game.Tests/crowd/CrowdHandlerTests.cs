@@ -130,19 +130,30 @@ public sealed class CrowdHandlerTests : CrowdTest
             Assert.True(Vector3.Distance(crowd.Positions.PositionAt(c.PositionIndex), c.Placement.Position) < 0.2f);
     }
 
-    [Fact]
-    public void ACrowdLargerThanItsTable_SpawnsWhole_AndSaysSoOnce()
+    // A table too small for the crowd gains rings; the slots it had stay where they were.
+    [Theory]
+    [InlineData(10, 0)]   // a first spawn larger than the table
+    [InlineData(3, 40)]   // a win that takes the crowd past it
+    [InlineData(1, 600)]  // a single survivor's large gain
+    public void ACrowdLargerThanItsTable_PutsEveryFighterOnASlotOfItsOwn(int start, int gain)
     {
         Ground();
-        var crowd = Crowd("Big", CharacterType.Player, 10, Vector3.Zero, maxCap: 7);
+        var crowd = Crowd("Big", CharacterType.Player, start, Vector3.Zero, maxCap: 7);
         Runtime.AdvanceFrames(1);
-        crowd.MoveTo(new Vector3(0, 0, 4));
-        Runtime.AdvanceFrames(2);
+        // The table's own points: a won fight may move the formation's centre, not the table.
+        var before = crowd.Positions!.Slots.ToArray();
+        if (gain > 0) crowd.GetComponent<CharacterEvents>()!.OnBattleWin(gain);
+        Runtime.AdvanceSeconds(1.5f);
 
-        Assert.Equal(10, crowd.PlayerCount);
-        Assert.All(crowd.Spawner!.Players, c => Assert.True(c.Agent!.Enabled));
-        var error = Assert.Single(Journal.Logs("error"));
-        Assert.Contains("'Big'", error);
-        Assert.Contains("Position index invalid at 7", error);
+        int total = start + gain;
+        Assert.Equal(total, crowd.PlayerCount);
+        Assert.True(crowd.Positions.SlotCount >= total);
+        Assert.Equal(before, crowd.Positions.Slots[..before.Length].ToArray());
+        var players = crowd.Spawner!.Players;
+        Assert.Equal(total, players.Select(c => c.PositionIndex).Distinct().Count());
+        foreach (var c in players)
+            Assert.True(Vector3.Distance(crowd.Positions.PositionAt(c.PositionIndex), c.Placement.Position) < 0.3f,
+                $"fighter {c.PositionIndex} is at {c.Placement.Position}, not on its slot {crowd.Positions.PositionAt(c.PositionIndex)}");
+        Assert.Empty(Journal.Logs("error"));
     }
 }
