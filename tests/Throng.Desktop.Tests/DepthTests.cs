@@ -15,16 +15,16 @@ public sealed class DepthTests
         return doc.RootElement.GetProperty(list).GetArrayLength();
     }
 
-    // The save of a player on the last level of the list, reached from the first.
-    private static string SaveAtLast(int list) =>
-        $$"""{ "Progress": { "_levelCount": {{list}}, "_levelSceneIndex": {{list - 1}}, "_enviSceneIndex": {{(list - 1) % ListLength("environments")}}, "_winStreak": 0, "_failStreak": 0 } }""";
+    // The save of a player who has just won the last level of the list (the indices step round as they always have).
+    private static string SaveAfterLast(int list) =>
+        $$"""{ "Progress": { "_levelCount": {{list + 1}}, "_levelSceneIndex": 0, "_enviSceneIndex": {{list % ListLength("environments")}}, "_winStreak": 1, "_failStreak": 0 } }""";
 
     [Fact]
     public void PastTheLastLevel_TheBotPlaysAGeneratedLevel_ProvenFirst_AndItsBestIsSaved()
     {
         using var data = new TempFolder();
         int list = ListLength();
-        File.WriteAllText(data.File("save.json"), SaveAtLast(list));
+        File.WriteAllText(data.File("save.json"), SaveAfterLast(list));
 
         var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "2", "--save-dir", data.Path], timeoutSeconds: 300);
 
@@ -32,10 +32,11 @@ public sealed class DepthTests
         string next = $"Generated-{list + 1}-seed-";
         Assert.Contains($"autoplay: level {list + 1} is {next}", r.Output);
         Assert.Contains($"autoplay: level {list + 1} won", r.Output);
+        Assert.Contains($"autoplay: level {list + 2} is Generated-{list + 2}-seed-", r.Output);
         using var save = JsonDocument.Parse(File.ReadAllText(data.File("save.json")));
         var bests = save.RootElement.GetProperty("Bests").EnumerateArray().ToList();
         Assert.Contains(bests, b => b.GetProperty("level").GetInt32() == list + 1 && b.GetProperty("scene").GetString()!.StartsWith(next, StringComparison.Ordinal) && b.GetProperty("stars").GetInt32() >= 1);
-        Assert.Equal(list + 2, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
+        Assert.Equal(list + 3, save.RootElement.GetProperty("Progress").GetProperty("_levelCount").GetInt32());
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Throng.Desktop.Hosting;
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Autoplay;
 
