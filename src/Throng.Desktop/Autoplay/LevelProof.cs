@@ -16,7 +16,7 @@ internal static class LevelProof
         var trial = GameSetup.PrepareTrial(contentFolder, scene, out _);
         if (trial is null) return false;
         string scratch = Path.Combine(Path.GetTempPath(), "throng-proof-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { Headless = true, SaveDir = scratch, Autoplay = true, Levels = 1, Seed = 1, LogLevel = LogLevel.Error };
+        var options = new HostOptions { Headless = true, SaveDir = scratch, Autoplay = true, Levels = 1, Seed = 1, LogLevel = LogLevel.Error, Background = true };
         try
         {
             Autoplayer? bot = null;

@@ -43,6 +43,12 @@ public sealed record HostOptions
 
     public string? GenerateDir { get; init; }
 
+    /// <summary>
+    /// A game run beside the player's in the same process (a generated level's proof): it leaves the
+    /// process-wide log fallback to the player's game.
+    /// </summary>
+    public bool Background { get; init; }
+
     /// <summary>The WAV file the sound mix is written to, or null.</summary>
     public string? AudioOut { get; init; }
 
