@@ -54,9 +54,9 @@ public sealed class BattleBenchmark : IBenchmark
         runtime.AdvanceFrames(1);
     }
 
-    private static float RingRadius(int count)
+    private static float RingRadius(Runtime runtime, int count)
     {
-        var detector = Throng.Engine.Content.Resources.Load("Prefabs/EnemyCrowd")!.GetComponentInChildren<Characters.Battle.PlayerDetector>(includeInactive: true)!;
+        var detector = Throng.Engine.Content.Resources.Load(runtime, "Prefabs/EnemyCrowd")!.GetComponentInChildren<Characters.Battle.PlayerDetector>(includeInactive: true)!;
         return detector.sizePerRing * Utilities.Helpers.Formation.RingCount(count);
     }
 
@@ -69,7 +69,7 @@ public sealed class BattleBenchmark : IBenchmark
         enemies.AddComponent<EnemyParent>();
         var player = GameBench.Crowd(runtime, "Prefabs/PlayerCrowd", perSide, Vector3.Zero, null);
         // The groups stand a little more than their two rings apart, whatever their size.
-        float apart = 2 * RingRadius(perSide) + 12f;
+        float apart = 2 * RingRadius(runtime, perSide) + 12f;
         var enemy = GameBench.Crowd(runtime, "Prefabs/EnemyCrowd", perSide, new Vector3(0, 0, apart), enemies);
 
         var clock = Stopwatch.StartNew();

@@ -4,6 +4,7 @@ using Throng.Desktop;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.Window;
 using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Bench;
 

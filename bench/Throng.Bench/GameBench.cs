@@ -3,7 +3,6 @@ using Characters.Handler;
 using Throng.Engine.Animation;
 using Throng.Engine.Content;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
 using Throng.Game;
@@ -27,7 +26,7 @@ internal static class GameBench
 
     public static SceneObject Ground(Runtime runtime, Vector3 top, float x, float z)
     {
-        var ground = runtime.Instantiate(Resources.Load("Prefabs/Ground")!);
+        var ground = runtime.Instantiate(Resources.Load(runtime, "Prefabs/Ground")!);
         ground.Placement.Position = top;
         ground.Placement.LocalScale = new Vector3(x, 1, z);
         return ground;
@@ -42,7 +41,7 @@ internal static class GameBench
 
     public static PlayerHandler Crowd(Runtime runtime, string path, int count, Vector3 at, SceneObject? parent)
     {
-        var template = Resources.Load(path)!;
+        var template = Resources.Load(runtime, path)!;
         template.GetComponent<PlayerHandler>()!.initialPlayerCount = count;
         var crowd = runtime.Instantiate(template, at, Quaternion.Identity, parent);
         return crowd.GetComponent<PlayerHandler>()!;

@@ -129,7 +129,7 @@ public sealed class HazardsBenchmark : IBenchmark
 
     private static SceneObject Place(Runtime runtime, string template, string name, Vector3 at, SceneObject parent)
     {
-        var o = runtime.Instantiate(Resources.Load(template)!, at, Quaternion.Identity, parent);
+        var o = runtime.Instantiate(Resources.Load(runtime, template)!, at, Quaternion.Identity, parent);
         o.Name = name;
         return o;
     }

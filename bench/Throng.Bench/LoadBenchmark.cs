@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Throng.Desktop;
 using Throng.Desktop.Hosting;
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Bench;
 

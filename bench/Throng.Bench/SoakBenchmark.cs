@@ -6,7 +6,6 @@ using Characters.Base;
 using Throng.Desktop.Autoplay;
 using Throng.Desktop.Hosting;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 
 namespace Throng.Bench;
 

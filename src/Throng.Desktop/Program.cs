@@ -18,8 +18,12 @@ public static partial class Program
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int RunOnConsole(string[] args, StopSignals signals) =>
-        Run(args, Console.Out, Console.Error, ConsoleLogSink.OutputIsTerminal(), signals.Attach);
+    private static int RunOnConsole(string[] args, StopSignals signals)
+    {
+        // Before any line: the console to write to, its encoding, and whether it shows colours.
+        bool useColor = Platform.ConsoleSetup.Prepare();
+        return Run(args, Console.Out, Console.Error, useColor, signals.Attach);
+    }
 
     /// <summary>The process's signals (Ctrl+C, SIGTERM, SIGHUP); null when the program runs inside another (tests).</summary>
     internal static StopSignals? Signals { get; private set; }

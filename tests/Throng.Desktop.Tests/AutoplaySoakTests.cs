@@ -32,7 +32,9 @@ public sealed partial class AutoplaySoakTests
         int round = Round();
         int played = Math.Max(20, round + 5);
 
-        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path], timeoutSeconds: 300);
+        // The managed figure of each level measured after a full collection, so garbage not yet collected does not read as kept.
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path],
+            new Dictionary<string, string?> { ["THRONG_MEASURE_MEMORY"] = "1" }, timeoutSeconds: 300);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var lines = AutoplayTests.Lines(r.Output).ToList();

@@ -1,5 +1,6 @@
 using Throng.Desktop.Hosting;
 using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Tests;
 
@@ -13,7 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--frames 1.5", "--frames: expected a whole number")]
     [InlineData("--seconds -1", "--seconds: expected a number of seconds above 0, got '-1'")]
     [InlineData("--seed many", "--seed: expected a whole number, got 'many'")]
-    [InlineData("--log-level loud", "--log-level: expected info, warning or error, got 'loud'")]
+    [InlineData("--log-level loud", "--log-level: expected debug, info, warning or error, got 'loud'")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--frames 1 --frames=2", "--frames is given twice")]
     [InlineData("stray", "unexpected argument 'stray'")]

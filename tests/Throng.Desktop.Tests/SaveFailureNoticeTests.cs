@@ -1,6 +1,6 @@
 using Throng.Desktop.Ui;
-using Throng.Engine.Logging;
 using Throng.Engine.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Tests;
 

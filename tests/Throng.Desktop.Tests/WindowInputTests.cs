@@ -28,25 +28,35 @@ public sealed class WindowInputTests(VirtualScreen screen)
     }
 
     [XInputFact]
-    public void QuickClickOnStart_StartsTheLevel_AndQuickKeysToggleTheirSwitches()
+    public void QuickClicks_StartTheLevelAndResumeFromPause_AndQuickKeysToggleTheirSwitches()
     {
         using var data = new TempFolder();
         using var run = new RunningProgram(["--save-dir", data.Path], new Dictionary<string, string?> { ["DISPLAY"] = screen.Display });
         Assert.True(run.WaitForLine("SceneLoaded"), run.Output);
+        Assert.Contains("Window: every press is read from the X server's raw input events", run.Output);
         string window = XdoTool("search", "--sync", "--name", "^Throng$").Split('\n')[0];
         Thread.Sleep(1000);
 
-        // The start button of the 540 x 960 window; the press and the release reach the window together.
-        XdoTool("mousemove", "--window", window, "270", "780");
-        Thread.Sleep(300);
-        XdoTool("click", "1");
+        // Buttons of the 540 x 960 window; each press and its release reach the window together.
+        QuickClick(window, Steps.ButtonX, Steps.ButtonY); // TAP TO START
         Assert.True(run.WaitForLine("[ProgressionEvents] Started", 10), run.Output);
+        XdoTool("key", "--window", window, "Escape");
+        Assert.True(run.WaitForLine("Paused", 10), run.Output);
+        QuickClick(window, 270, 390); // RESUME
+        Assert.True(run.WaitForLine("Resumed", 10), run.Output);
 
         XdoTool("key", "--window", window, "F11");
         Thread.Sleep(1500);
         run.Signal(SigTerm);
         Assert.Equal(0, run.WaitForExit());
         Assert.Contains("\"fullscreen\": true", File.ReadAllText(data.File("settings.json")));
+    }
+
+    private void QuickClick(string window, int x, int y)
+    {
+        XdoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(300);
+        XdoTool("click", "1");
     }
 
     [WindowFact]

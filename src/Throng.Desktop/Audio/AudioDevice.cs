@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Throng.Engine.Audio;
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Audio;
 

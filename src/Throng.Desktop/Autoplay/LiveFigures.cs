@@ -14,7 +14,19 @@ internal readonly record struct LiveFigures(int Objects, int Tweens, int Routine
         foreach (var scene in runtime.LoadedScenes) objects += Count(scene.RootObjects);
         if (runtime.HasPersistentScene) objects += Count(runtime.PersistentScene.RootObjects);
         return new LiveFigures(objects, TweenWorld.Of(runtime).ActiveCount, runtime.Routines.Count, runtime.DelayedCalls.Count,
-            PhysicsWorld.Of(runtime).ColliderCount, GC.GetTotalMemory(forceFullCollection: true));
+            PhysicsWorld.Of(runtime).ColliderCount, ManagedBytesNow());
+    }
+
+    /// <summary>Set (to anything) in the environment, the managed figure is measured after a full collection: a leak check's figure.</summary>
+    public const string MeasureVariable = "THRONG_MEASURE_MEMORY";
+
+    // A full collection is forced only when a measurement asks for it (a soak test); otherwise the
+    // figure is what the last collection left. Under Wine a forced one has brought the runtime down.
+    private static long ManagedBytesNow()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(MeasureVariable))) return GC.GetTotalMemory(forceFullCollection: true);
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        return info.Index == 0 ? GC.GetTotalMemory(forceFullCollection: false) : info.HeapSizeBytes - info.FragmentedBytes;
     }
 
     private static int Count(IReadOnlyList<SceneObject> objects)

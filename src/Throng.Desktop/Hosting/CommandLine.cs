@@ -1,5 +1,5 @@
 using System.Globalization;
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Hosting;
 
@@ -25,7 +25,7 @@ public static class CommandLine
           --check-content        check every content file, print every error, exit 1 if any
           --autoplay             the player bot plays the levels, then the program exits
           --levels N             ... N levels
-          --log-level LEVEL      info, warning or error
+          --log-level LEVEL      info, warning or error; debug: info and the native libraries' own messages
           --audio-out FILE.wav   write the game's sound mix, 16-bit PCM, in step with the game's time (headless too)
           --level NAME           start on that level scene, with its environment; progress is not saved
           --watch                reload the level when one of its content files changes
@@ -45,6 +45,7 @@ public static class CommandLine
         double? seconds = null;
         string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null, record = null;
         var logLevel = LogLevel.Info;
+        bool nativeMessages = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -86,7 +87,7 @@ public static class CommandLine
                 case "--script": script = Value(); break;
                 case "--record": record = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
-                case "--log-level": logLevel = Level(name, Value()); break;
+                case "--log-level": (logLevel, nativeMessages) = Level(name, Value()); break;
                 case "--audio-out": audioOut = Value(); break;
                 case "--version": NoValue(); version = true; break;
                 case "--level": level = Value(); break;
@@ -109,6 +110,7 @@ public static class CommandLine
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
             ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
+            NativeMessages = nativeMessages,
             Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut, RecordPath = record,
         };
     }
@@ -134,11 +136,12 @@ public static class CommandLine
             ? s
             : throw new CommandLineException($"{name}: expected a number of seconds above 0, got '{value}'");
 
-    private static LogLevel Level(string name, string value) => value.ToLowerInvariant() switch
+    private static (LogLevel, bool NativeMessages) Level(string name, string value) => value.ToLowerInvariant() switch
     {
-        "info" => LogLevel.Info,
-        "warning" => LogLevel.Warning,
-        "error" => LogLevel.Error,
-        _ => throw new CommandLineException($"{name}: expected info, warning or error, got '{value}'"),
+        "debug" => (LogLevel.Info, true),
+        "info" => (LogLevel.Info, false),
+        "warning" => (LogLevel.Warning, false),
+        "error" => (LogLevel.Error, false),
+        _ => throw new CommandLineException($"{name}: expected debug, info, warning or error, got '{value}'"),
     };
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Throng.Desktop.Scripts;
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Hosting;
 

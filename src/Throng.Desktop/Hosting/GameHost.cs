@@ -27,6 +27,7 @@ public sealed partial class GameHost : IDisposable
     private readonly FileLogSink _fileLog;
     private readonly DataFolderLock _folderLock;
     private readonly ScriptPlayer? _script;
+    private readonly IDisposable _fallbackRoute;
     private volatile bool _stopRequested;
 
     /// <param name="options">The command line's options.</param>
@@ -41,6 +42,8 @@ public sealed partial class GameHost : IDisposable
         ContentFolder = contentFolder;
         Logger = new Logger { MinimumLevel = options.LogLevel };
         Logger.AddSink(new ConsoleLogSink(output, useColor));
+        // A line written on a helper thread (no runtime current there) still reaches this run's sinks.
+        _fallbackRoute = Log.RouteFallbackTo(Logger);
 
         DataFolder = Engine.Storage.DataFolder.Resolve(options.SaveDir);
         // Before anything of the folder is read or written: a second run on the same folder leaves it all to the first.
@@ -142,7 +145,7 @@ public sealed partial class GameHost : IDisposable
             Logger.Info($"{ProductInfo.Name}: seed {Seed.ToString(CultureInfo.InvariantCulture)}, data folder {DataFolder}, content {ContentFolder ?? "(none)"}{(_options.Headless ? ", headless" : "")}");
             if (!_options.Headless)
             {
-                window = GameWindow.TryOpen(Logger, out var problem);
+                window = GameWindow.TryOpen(Logger, out var problem, _options.NativeMessages, _fileLog.Flush);
                 if (window is null)
                 {
                     Logger.Error($"No window: {problem}");
@@ -223,6 +226,7 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
+        _fallbackRoute.Dispose();
         _fileLog.Dispose();
         _folderLock.Dispose();
     }

@@ -1,4 +1,4 @@
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Hosting;
 
@@ -19,6 +19,9 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary><c>--log-level debug</c>: the native libraries' own messages are logged too.</summary>
+    public bool NativeMessages { get; init; }
 
     /// <summary><c>--version</c>: print the name and version, then exit.</summary>
     public bool Version { get; init; }

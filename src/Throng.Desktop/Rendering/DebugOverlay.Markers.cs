@@ -1,7 +1,6 @@
 using System.Numerics;
-using Items;
 using Raylib_cs;
-using Utilities.Debug.Base;
+using Throng.Engine.Rendering;
 using EngineColor = Throng.Engine.Core.Color;
 using Runtime = Throng.Engine.Core.Runtime;
 
@@ -9,16 +8,15 @@ namespace Throng.Desktop.Rendering;
 
 public sealed partial class DebugOverlay
 {
+    /// <summary>Every active marker component of the runtime (the game's gizmos, blast reaches, formation slots) draws itself.</summary>
     private void DrawMarkers(Runtime runtime)
     {
-        foreach (var marker in runtime.FindAll<GizmoBase>())
-            if (marker.IsActiveAndEnabled) marker.DrawSelected(_gizmos);
-        foreach (var bomb in runtime.FindAll<ItemExplosive>())
-            if (bomb.IsActiveAndEnabled) bomb.DrawGizmos(_gizmos);
+        foreach (var marker in runtime.FindAll<IDebugMarker>())
+            if (marker is Engine.Core.Component { IsActiveAndEnabled: true }) marker.DrawMarker(_gizmos);
     }
 
     /// <summary>The marker components' shapes, drawn through the current colour and matrix.</summary>
-    private sealed class GizmoShapes : GizmoDrawer
+    private sealed class GizmoShapes : MarkerDrawer
     {
         private Color Fill => Tint(Color, 0.45f);
 
@@ -50,6 +48,20 @@ public sealed partial class DebugOverlay
         {
             PushMatrix(Matrix);
             Raylib.DrawSphereWires(center, radius, 6, 14, Line);
+            Rlgl.PopMatrix();
+        }
+
+        public override void DrawLine(Vector3 from, Vector3 to)
+        {
+            PushMatrix(Matrix);
+            Raylib.DrawLine3D(from, to, Line);
+            Rlgl.PopMatrix();
+        }
+
+        public override void DrawFlatCircle(Vector3 center, float radius)
+        {
+            PushMatrix(Matrix);
+            Raylib.DrawCircle3D(center, radius, Vector3.UnitX, 90f, Line);
             Rlgl.PopMatrix();
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Characters.Handler;
 using Raylib_cs;
 using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
@@ -14,7 +13,6 @@ public sealed partial class DebugOverlay
     private static readonly Color Solid = new(255, 255, 255, 200);
     private static readonly Color Trigger = new(0, 230, 230, 170);
     private static readonly Color Moved = new(255, 150, 40, 230);
-    private static readonly Color Slot = new(255, 255, 255, 220);
 
     /// <summary>The walkable surface's triangles, a little above the ground, filled and outlined.</summary>
     private static void DrawWalkableSurface(Runtime runtime)
@@ -58,24 +56,6 @@ public sealed partial class DebugOverlay
                     break;
             }
             Rlgl.PopMatrix();
-        }
-    }
-
-    /// <summary>The slots the crowd's fighters stand on: a ring on the ground for each, and one round the centre.</summary>
-    private static void DrawSlots(Runtime runtime)
-    {
-        foreach (var slots in runtime.FindAll<PositionHandler>())
-        {
-            var handler = slots.SceneObject.Parent?.GetComponent<PlayerHandler>();
-            int count = Math.Min(slots.SlotCount, Math.Max(1, handler?.Spawner?.Players.Count ?? 1));
-            for (int i = 0; i < count; i++)
-            {
-                var at = slots.PositionAt(i) + new Vector3(0f, 0.05f, 0f);
-                Raylib.DrawCircle3D(at, 0.14f, Vector3.UnitX, 90f, Slot);
-            }
-            var centre = slots.Placement.Position + new Vector3(0f, 0.05f, 0f);
-            Raylib.DrawLine3D(centre - new Vector3(0.3f, 0f, 0f), centre + new Vector3(0.3f, 0f, 0f), Slot);
-            Raylib.DrawLine3D(centre - new Vector3(0f, 0f, 0.3f), centre + new Vector3(0f, 0f, 0.3f), Slot);
         }
     }
 }

@@ -9,7 +9,8 @@ namespace Throng.Desktop.Rendering;
 /// <summary>
 /// The debug overlay, shown and hidden with F4 (from the keyboard or a script): the walkable surface,
 /// every collider (solid ones white, trigger volumes cyan, those of a body that physics moves orange),
-/// the formation slots of each crowd, and the marker components and blast spheres in their colours.
+/// and what every debug marker component draws in its colours (formation slots, markers, blast
+/// spheres: see <see cref="IDebugMarker"/>), so the overlay knows no game type.
 /// Drawn over the scene and the UI, without depth, so that what lies under the ground shows too.
 /// </summary>
 public sealed partial class DebugOverlay : IWindowLayer
@@ -44,7 +45,6 @@ public sealed partial class DebugOverlay : IWindowLayer
         {
             DrawWalkableSurface(runtime);
             DrawColliders(runtime);
-            DrawSlots(runtime);
             DrawMarkers(runtime);
         }
         finally

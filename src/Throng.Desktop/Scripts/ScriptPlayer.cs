@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
-using Throng.Engine.Logging;
 
 namespace Throng.Desktop.Scripts;
 

@@ -76,6 +76,11 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
                     float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
                     Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
                     break;
+                case UiShape.Triangle:
+                    // Counter-clockwise on the screen, as raylib fills it.
+                    Raylib.DrawTriangle(new Vector2(rect.X + rect.Width / 2f, rect.Y), new Vector2(rect.X, rect.Y + rect.Height),
+                        new Vector2(rect.X + rect.Width, rect.Y + rect.Height), tint);
+                    break;
                 default:
                     Raylib.DrawRectangleRec(rect, tint);
                     break;

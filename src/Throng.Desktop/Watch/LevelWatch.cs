@@ -1,6 +1,5 @@
 using Throng.Engine.Content;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 
 namespace Throng.Desktop.Watch;
 

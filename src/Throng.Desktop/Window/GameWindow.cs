@@ -4,6 +4,7 @@ using Throng.Engine.Input;
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 using Runtime = Throng.Engine.Core.Runtime;
+using Logger = Throng.Engine.Core.Logger;
 
 namespace Throng.Desktop.Window;
 
@@ -20,7 +21,8 @@ public sealed class GameWindow : IDisposable
     private static readonly Color Background = new(28, 32, 44, 255);
     private readonly bool[] _down = new bool[KeyMap.Pairs.Length];
     private readonly HashSet<KeyboardKey> _pressedKeys = new();
-    private readonly StickyMouse _mouse = StickyMouse.Open();
+    private readonly IClickSource _clicks = OpenClickSource();
+    private readonly List<Vector2> _taps = new();
     private readonly Logger _logger;
     private readonly HashSet<IWindowLayer> _failedLayers = new();
     private bool _open;
@@ -29,11 +31,24 @@ public sealed class GameWindow : IDisposable
     {
         _logger = logger;
         _open = true;
-        if (!_mouse.CatchesShortClicks) _logger.Info("Window: clicks are read once a frame; a click shorter than a frame may be missed");
+        _logger.Info($"Window: {_clicks.Description}");
+    }
+
+    private static IClickSource OpenClickSource()
+    {
+        IntPtr handle;
+        unsafe { handle = (IntPtr)Raylib.GetWindowHandle(); }
+        if (OperatingSystem.IsWindows())
+            return Win32Clicks.TryOpen(handle) as IClickSource ?? new PolledClicks("the window's messages could not be read");
+        if (OperatingSystem.IsLinux())
+            return X11Clicks.TryOpen(() => Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), out var problem) as IClickSource ?? new PolledClicks(problem ?? "no X input");
+        return new PolledClicks("this system's own events are not read yet");
     }
 
     /// <summary>Opens the window, or gives null and says why (no display, no GL, no native library).</summary>
-    public static GameWindow? TryOpen(Logger logger, out string? problem)
+    /// <param name="nativeMessages">Log the window library's own messages (<c>--log-level debug</c>).</param>
+    /// <param name="beforeExit">Runs before the process ends for a window that cannot be made (the log's flush).</param>
+    public static GameWindow? TryOpen(Logger logger, out string? problem, bool nativeMessages = false, Action? beforeExit = null)
     {
         problem = null;
         if (OperatingSystem.IsLinux()
@@ -45,14 +60,23 @@ public sealed class GameWindow : IDisposable
         }
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeLog.Route(logger, nativeMessages);
+            // The window library crashes after failing to make its window (no OpenGL 3.3 context):
+            // its error is the last moment to say why, so the process ends there, with the failure code.
+            NativeLog.WatchWindowCreation(message =>
+            {
+                logger.Error($"No window: {WindowFailure.Explain(message)}");
+                beforeExit?.Invoke();
+                Environment.Exit(3);
+            });
             // One sample a pixel: the scene smooths its own edges (EdgeSmoothing), far cheaper than
             // multisampling on a software renderer.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, ProductInfo.Name);
+            NativeLog.WatchWindowCreation(null);
             if (!Raylib.IsWindowReady())
             {
-                problem = "the window could not be opened (no usable display or OpenGL 3.3); run with --headless";
+                problem = WindowFailure.Explain(NativeLog.Last.LastOrDefault() ?? "the window library gave no reason");
                 return null;
             }
             // Pictures at the display's rate; the game itself steps at 1/60 s whatever the rate (GameHost).
@@ -67,6 +91,10 @@ public sealed class GameWindow : IDisposable
         {
             problem = $"the window library could not be loaded ({ex.Message}); run with --headless";
             return null;
+        }
+        finally
+        {
+            NativeLog.WatchWindowCreation(null);
         }
     }
 
@@ -85,7 +113,9 @@ public sealed class GameWindow : IDisposable
         screen.Size = new Vector2(Width, Height);
         var pointer = Raylib.GetMousePosition();
         input.SetPointer(pointer);
-        if (_mouse.LeftPressed()) input.QueueTap(pointer);
+        _taps.Clear();
+        _clicks.TakeTaps(Raylib.IsMouseButtonPressed(MouseButton.Left), pointer, _taps);
+        foreach (var tap in _taps) input.QueueTap(tap);
 
         // A key pressed and released between two frames leaves no trace in the held state, but the
         // window library queues every press: such a key is handed in as down, then up, and counts as
@@ -218,6 +248,7 @@ public sealed class GameWindow : IDisposable
         if (!_open) return;
         _open = false;
         if (Settings is { } settings && _windowed is { } placement) settings.Window = placement;
+        _clicks.Dispose();
         Raylib.CloseWindow();
     }
 }

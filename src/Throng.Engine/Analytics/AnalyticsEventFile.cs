@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 
 namespace Throng.Engine.Analytics;

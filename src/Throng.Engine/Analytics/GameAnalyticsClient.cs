@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 
 namespace Throng.Engine.Analytics;
 

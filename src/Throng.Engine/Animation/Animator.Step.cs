@@ -154,7 +154,7 @@ public sealed partial class Animator
             Runtime.SafeInvoke(c, m, st.EventLabels[e]);
         }
         if (!received && (_reported ??= new HashSet<int>()).Add(StringToHash(method) ^ st.Hash))
-            Log.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a public designer method of that name without arguments");
+            LogOfRuntime.Error($"Animator on '{Name}': clip event \"{method}\" of state \"{st.Name}\" has no receiver: no component of the object has a public designer method of that name without arguments");
     }
 
     private void RunBehaviours(int state, BehaviourStep step)

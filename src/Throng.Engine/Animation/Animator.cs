@@ -40,6 +40,9 @@ public sealed partial class Animator : Component
     private HashSet<int>? _reported;
     internal int WorldSlot = -1;
 
+    // The log of the runtime the animator lives in (a template has none: the platform log then).
+    private Logger LogOfRuntime => SceneObject.Runtime?.Logger ?? Log.Current;
+
     public AnimationControllerAsset? Controller
     {
         get => controller;
@@ -103,7 +106,7 @@ public sealed partial class Animator : Component
         EnsureBound();
         int i = _graph?.TriggerIndex(hash) ?? -1;
         if (i < 0 && warn && _graph is not null && (_reported ??= new HashSet<int>()).Add(hash))
-            Log.Warning($"Animator on '{Name}': the controller {_boundAsset?.Name} has no trigger {(name is null ? $"with hash {hash}" : $"\"{name}\"")}");
+            LogOfRuntime.Warning($"Animator on '{Name}': the controller {_boundAsset?.Name} has no trigger {(name is null ? $"with hash {hash}" : $"\"{name}\"")}");
         return i;
     }
 
@@ -189,7 +192,7 @@ public sealed partial class Animator : Component
         if (_graph.Problems.Count > 0 && !_graph.ProblemsReported)
         {
             _graph.ProblemsReported = true;
-            foreach (var p in _graph.Problems) Log.Error(p);
+            foreach (var p in _graph.Problems) LogOfRuntime.Error(p);
         }
         _triggers = new bool[_graph.TriggerNames.Length];
         _behaviours = new StateBehaviour[_graph.States.Length][];
@@ -211,7 +214,7 @@ public sealed partial class Animator : Component
                 catch (Exception ex)
                 {
                     var inner = ex.InnerException ?? ex;
-                    Log.Error($"Animator on '{Name}': state behaviour {types[b].Name} could not be made: {inner.GetType().Name}: {inner.Message}");
+                    LogOfRuntime.Error($"Animator on '{Name}': state behaviour {types[b].Name} could not be made: {inner.GetType().Name}: {inner.Message}");
                 }
             }
             _behaviours[s] = made.ToArray();

@@ -178,7 +178,7 @@ internal sealed partial class ContentFileReader
             try { component.OnDesignerEdit(); }
             catch (Exception ex)
             {
-                Log.Error($"{File}: {path}: {component.GetType().Name} failed in its designer-edit step: {ex.GetType().Name}: {ex.Message}");
+                _library.Logger.Error($"{File}: {path}: {component.GetType().Name} failed in its designer-edit step: {ex.GetType().Name}: {ex.Message}");
             }
         }
     }

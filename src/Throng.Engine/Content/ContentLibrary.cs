@@ -115,12 +115,18 @@ public sealed partial class ContentLibrary
         runtime.GetService<ContentLibrary>() ?? throw new InvalidOperationException("No content library is set on this runtime (runtime.SetService(new ContentLibrary(...))).");
 
     /// <summary>The library of <paramref name="runtime"/>, or null.</summary>
+    /// <summary>Where loading problems are logged: the log of the runtime it is installed on, else the platform log.</summary>
+    internal Logger Logger { get => _logger ?? Log.Current; private set => _logger = value; }
+
+    private Logger? _logger;
+
     public static ContentLibrary? Find(Runtime? runtime) => runtime?.GetService<ContentLibrary>();
 
     /// <summary>Makes this the library of <paramref name="runtime"/> and reads layer names from it.</summary>
     public ContentLibrary Install(Runtime runtime)
     {
         Layers = runtime.Layers;
+        Logger = runtime.Logger;
         runtime.SetService(this);
         return this;
     }
@@ -200,7 +206,7 @@ public sealed partial class ContentLibrary
         LogErrors(loaded.Errors);
         if (loaded.Value is null) return null;
         if (loaded.Value is T typed) return typed;
-        Log.Error($"{loaded.File}: is a {loaded.Value.GetType().Name}, not a {typeof(T).Name}");
+        Logger.Error($"{loaded.File}: is a {loaded.Value.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }
 
@@ -320,9 +326,9 @@ public sealed partial class ContentLibrary
     private Loaded<SceneObject> Refused(string kind, string path, string problem) =>
         new(null, [new ContentError(FolderName, "", $"the {kind} path \"{path}\" is refused: {problem}")], FolderName);
 
-    private static void LogErrors(IReadOnlyList<ContentError> errors)
+    private void LogErrors(IReadOnlyList<ContentError> errors)
     {
-        foreach (var e in errors) Log.Error(e.ToString());
+        foreach (var e in errors) Logger.Error(e.ToString());
     }
 }
 

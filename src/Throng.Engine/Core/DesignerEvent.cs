@@ -38,13 +38,13 @@ public sealed class DesignerEvent
             var comp = call.target.GetComponentByTypeName(call.component);
             if (comp is null)
             {
-                Log.Warning($"Wired call {call.component}.{call.method}: no {call.component} on '{call.target.Name}'");
+                LogOf(call.target).Warning($"Wired call {call.component}.{call.method}: no {call.component} on '{call.target.Name}'");
                 continue;
             }
             var invoker = MethodCache.GetDesignerMethod(comp.GetType(), call.method);
             if (invoker is null)
             {
-                Log.Error($"Wired call {call.component}.{call.method}: no public designer method without arguments of that name");
+                LogOf(call.target).Error($"Wired call {call.component}.{call.method}: no public designer method without arguments of that name");
                 continue;
             }
             Runtime.SafeInvoke(comp, invoker, call.method);
@@ -57,4 +57,7 @@ public sealed class DesignerEvent
             catch (Exception ex) { Log.Error($"Event listener failed: {ex}"); }
         }
     }
+
+    // The log of the runtime the wired object lives in.
+    private static Logger LogOf(SceneObject target) => target.Runtime?.Logger ?? Log.Current;
 }

@@ -15,6 +15,9 @@ public sealed class LayerTable
 
     public string this[int layer] => (uint)layer < Count ? _names[layer] : "";
 
+    /// <summary>The name of a layer, or "" when it has none.</summary>
+    public string LayerToName(int layer) => this[layer];
+
     public void SetName(int layer, string name)
     {
         if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer));

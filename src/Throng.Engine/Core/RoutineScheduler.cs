@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
         var handle = new RoutineHandle(owner, body) { StartedFrame = _runtime.Time.FrameCount };
         if (!owner.SceneObject.ActiveInHierarchy)
         {
-            Log.Error($"Routine of {owner.GetType().Name} on '{owner.Name}' not started: the object is inactive");
+            _runtime.Logger.Error($"Routine of {owner.GetType().Name} on '{owner.Name}' not started: the object is inactive");
             handle.IsDone = true;
             return handle;
         }

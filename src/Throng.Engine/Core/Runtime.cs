@@ -1,4 +1,3 @@
-using Throng.Engine.Logging;
 
 namespace Throng.Engine.Core;
 

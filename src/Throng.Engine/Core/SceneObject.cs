@@ -39,7 +39,10 @@ public sealed partial class SceneObject
         for (int i = 0; i < _children.Count; i++) _children[i].StampSubtree(stamp);
     }
 
-    /// <summary>Makes a live, active object at the root of the runtime's active scene.</summary>
+    /// <summary>
+    /// Makes a live, active object at the root of the active scene of the runtime current on this
+    /// thread (tests, the game's static doors). Engine code passes its runtime to the other constructor.
+    /// </summary>
     public SceneObject(string name = "Object")
         : this(name, Core.Runtime.Current ?? throw new InvalidOperationException("No runtime is running on this thread."), template: false)
     {

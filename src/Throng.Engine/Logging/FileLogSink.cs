@@ -1,5 +1,6 @@
 using System.Text;
 using Throng.Engine.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Logging;
 

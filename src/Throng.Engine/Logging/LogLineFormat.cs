@@ -1,3 +1,5 @@
+using Throng.Engine.Core;
+
 namespace Throng.Engine.Logging;
 
 /// <summary>How the sinks mark a line's severity.</summary>

@@ -1,3 +1,5 @@
+using Throng.Engine.Core;
+
 namespace Throng.Engine.Logging;
 
 /// <summary>Keeps the lines in memory, for tests and the debug overlay.</summary>

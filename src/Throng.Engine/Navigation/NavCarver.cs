@@ -58,13 +58,13 @@ public sealed class NavCarver : Component
         if (shape == NavCarverShape.Box) return NavMath.BoxFootprint(center, size, m);
         var scale = Placement.LossyScale;
         // The polygon's edges touch the circle from outside, so nothing of the circle stays walkable.
-        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) / MathF.Cos(MathF.PI / CircleSegments);
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) / PortableMath.Cos(MathF.PI / CircleSegments);
         var c = NavMath.Flat(Vector3.Transform(center, m));
         var pts = new Vector2[CircleSegments];
         for (int i = 0; i < CircleSegments; i++)
         {
             float a = 2f * MathF.PI * i / CircleSegments;
-            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            pts[i] = c + new Vector2(PortableMath.Cos(a), PortableMath.Sin(a)) * r;
         }
         return pts;
     }

@@ -203,7 +203,7 @@ public sealed partial class NavigationWorld
         s.Y = t >= 0 ? _surface.Heights[t] : p.Y;
         if (t >= 0 && p.Y != s.Y) s.Moved = true;
         var forward = placement.Forward;
-        if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f) s.Yaw = MathF.Atan2(forward.X, forward.Z);
+        if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f) s.Yaw = PortableMath.Atan2(forward.X, forward.Z);
         s.SeenVersion = placement.Version;
     }
 
@@ -310,7 +310,7 @@ public sealed partial class NavigationWorld
         bool turned = false;
         if (s.Turns && s.Speed > 1e-3f && dt > 0)
         {
-            float want = MathF.Atan2(s.Dir.X, s.Dir.Y);
+            float want = PortableMath.Atan2(s.Dir.X, s.Dir.Y);
             float delta = want - s.Yaw;
             if (delta > MathF.PI) delta -= 2 * MathF.PI;
             else if (delta < -MathF.PI) delta += 2 * MathF.PI;
@@ -324,8 +324,8 @@ public sealed partial class NavigationWorld
         if (!s.Moved && !turned) return;
         var placement = _placements[i];
         if (!turned) placement.Position = NavMath.Lift(s.Pos, s.Y);
-        else if (!s.Moved) placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
-        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw));
+        else if (!s.Moved) placement.Rotation = PortableMath.AxisAngle(Vector3.UnitY, s.Yaw);
+        else placement.SetPositionAndRotation(NavMath.Lift(s.Pos, s.Y), PortableMath.AxisAngle(Vector3.UnitY, s.Yaw));
         s.Moved = false;
         s.SeenVersion = placement.Version;
     }

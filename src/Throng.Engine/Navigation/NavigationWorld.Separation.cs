@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Navigation;
 
@@ -210,7 +211,7 @@ public sealed partial class NavigationWorld
         {
             // Two agents on one spot: part them in a direction fixed by who they are.
             float angle = (a.Agent * 0.618034f + o.Agent * 0.381966f) * 2f * MathF.PI;
-            push = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (rr * share);
+            push = new Vector2(PortableMath.Cos(angle), PortableMath.Sin(angle)) * (rr * share);
         }
         a.Push += push * a.Weight;
         o.Push -= push * o.Weight;

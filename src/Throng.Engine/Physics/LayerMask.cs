@@ -2,15 +2,12 @@ using Throng.Engine.Core;
 
 namespace Throng.Engine.Physics;
 
-/// <summary>Layer numbers and masks by name, from the layer names of the current runtime.</summary>
+/// <summary>
+/// Layer numbers and masks by name, from the layer names of one runtime: a component asks its own
+/// (<c>LayerMask.Of(Runtime).GetMask("Ground")</c>), so two runtimes in one process never mix their layers.
+/// </summary>
 public static class LayerMask
 {
-    /// <summary>The layer with that name, or -1 (also when no runtime runs on this thread).</summary>
-    public static int NameToLayer(string name) => Runtime.Current?.Layers.NameToLayer(name) ?? -1;
-
-    /// <summary>The name of a layer, or "" when it has none.</summary>
-    public static string LayerToName(int layer) => Runtime.Current?.Layers[layer] ?? "";
-
-    /// <summary>A mask of the named layers; names that are no layer add nothing.</summary>
-    public static int GetMask(params string[] names) => Runtime.Current?.Layers.GetMask(names) ?? 0;
+    /// <summary>The layer names of <paramref name="runtime"/>: <see cref="LayerTable.NameToLayer"/>, <see cref="LayerTable.LayerToName"/>, <see cref="LayerTable.GetMask"/>.</summary>
+    public static LayerTable Of(Runtime runtime) => (runtime ?? throw new ArgumentNullException(nameof(runtime))).Layers;
 }

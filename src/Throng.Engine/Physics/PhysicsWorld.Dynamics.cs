@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Physics;
 
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld
             float spin = w.Length();
             if (spin > 1e-6f)
             {
-                var turn = Quaternion.CreateFromAxisAngle(w / spin, spin * dt);
+                var turn = PortableMath.AxisAngle(w / spin, spin * dt);
                 rotation = Quaternion.Normalize(turn * rotation);
                 comOffset = Vector3.Transform(comOffset, turn);
             }

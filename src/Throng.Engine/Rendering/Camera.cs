@@ -21,9 +21,7 @@ public sealed class Camera : Component
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
-    /// <summary>The first enabled camera tagged "MainCamera" of the current runtime, or null.</summary>
-    public static Camera? Main => Core.Runtime.Current is { } r ? MainOf(r) : null;
-
+    /// <summary>The first enabled camera tagged "MainCamera" of <paramref name="runtime"/>, or null.</summary>
     public static Camera? MainOf(Runtime runtime) => runtime.GetService<RenderWorld>()?.MainCamera;
 
     protected internal override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
@@ -37,7 +35,7 @@ public sealed class Camera : Component
     /// <summary>View to clip space for a screen of that width over height; depth maps to -1 (near) .. 1 (far).</summary>
     public Matrix4x4 GetProjectionMatrix(float aspect)
     {
-        float f = 1f / MathF.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float f = 1f / PortableMath.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
         float n = nearClip, far = farClip;
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
@@ -55,7 +53,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
         var v = Vector3.Transform(world, ViewMatrix);
-        float tan = MathF.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float tan = PortableMath.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
         float depth = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
         float ndcX = v.X / (depth * tan * Aspect(screenSize));
         float ndcY = v.Y / (depth * tan);
@@ -81,7 +79,7 @@ public sealed class Camera : Component
     // The view-space direction through a pixel, scaled so that its z is 1.
     private Vector3 ViewDirection(Vector2 screen, Vector2 screenSize)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float tan = PortableMath.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
         float ndcX = screen.X / screenSize.X * 2f - 1f;
         float ndcY = 1f - screen.Y / screenSize.Y * 2f;
         return new Vector3(ndcX * tan * Aspect(screenSize), ndcY * tan, 1f);

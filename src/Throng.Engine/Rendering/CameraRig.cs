@@ -1,5 +1,4 @@
 using Throng.Engine.Core;
-using Throng.Engine.Input;
 
 namespace Throng.Engine.Rendering;
 

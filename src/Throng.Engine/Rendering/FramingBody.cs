@@ -27,7 +27,7 @@ public sealed class FramingBody : CameraBody
     /// <summary>Where the camera must be for the target to show at the screen point.</summary>
     public Vector3 DesiredPosition(Vector3 target, Quaternion rotation, float fieldOfView, float aspect)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
+        float tan = PortableMath.Tan(fieldOfView * 0.5f * EulerMath.Deg2Rad);
         float d = cameraDistance;
         var offset = new Vector3((screenX * 2f - 1f) * d * tan * aspect, (1f - screenY * 2f) * d * tan, d);
         return target - Vector3.Transform(offset, rotation);

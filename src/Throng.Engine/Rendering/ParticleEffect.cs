@@ -124,14 +124,14 @@ public sealed class ParticleEffect : Component
         var rotation = Placement.Rotation;
         var lossy = Placement.LossyScale;
         float scale = scaleWithObject ? MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z))) : 1f;
-        float cosSpread = MathF.Cos(Math.Clamp(spread, 0f, 180f) * EulerMath.Deg2Rad);
+        float cosSpread = PortableMath.Cos(Math.Clamp(spread, 0f, 180f) * EulerMath.Deg2Rad);
         for (int i = 0; i < n; i++)
         {
             // Uniform over the spherical cap around +Y: cos of the angle uniform in [cos spread, 1].
             float cos = 1f - random.Value * (1f - cosSpread);
             float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
             float turn = random.Value * 2f * MathF.PI;
-            var local = new Vector3(sin * MathF.Cos(turn), cos, sin * MathF.Sin(turn));
+            var local = new Vector3(sin * PortableMath.Cos(turn), cos, sin * PortableMath.Sin(turn));
             var dir = Vector3.Transform(local, rotation);
             float v = speed * (1f - Math.Clamp(speedRandomness, 0f, 1f) * random.Value) * scale;
             float life = lifetime * (1f - Math.Clamp(lifetimeRandomness, 0f, 1f) * random.Value);

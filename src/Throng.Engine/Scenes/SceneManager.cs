@@ -89,7 +89,7 @@ public sealed class SceneManager : IFrameSystem
         if (op.IsDone) return;
         _pending.Remove(op);
         op.Roots = [];
-        op.Finish(failed: true);
+        op.Finish(failed: true, _runtime.Logger);
     }
 
     private bool Accept(SceneLoadOperation op)
@@ -98,8 +98,8 @@ public sealed class SceneManager : IFrameSystem
         var problem = library is null ? "no content library is set on the runtime" : library.SceneProblem(op.SceneName);
         if (problem is not null)
         {
-            Log.Error($"Cannot load the scene {Quote(op.SceneName)}: {problem}");
-            op.Finish(failed: true);
+            _runtime.Logger.Error($"Cannot load the scene {Quote(op.SceneName)}: {problem}");
+            op.Finish(failed: true, _runtime.Logger);
             return false;
         }
         op.Scene = _runtime.CreateScene(op.SceneName, library!.SceneDisplayPath(op.SceneName));
@@ -111,10 +111,10 @@ public sealed class SceneManager : IFrameSystem
         var content = ContentLibrary.Of(_runtime).ReadScene(op.SceneName);
         if (content.HasErrors)
         {
-            foreach (var error in content.Errors) Log.Error(error.ToString());
-            Log.Error($"The scene {Quote(op.SceneName)} was not loaded: {content.Errors.Count} content error{(content.Errors.Count == 1 ? "" : "s")}");
+            foreach (var error in content.Errors) _runtime.Logger.Error(error.ToString());
+            _runtime.Logger.Error($"The scene {Quote(op.SceneName)} was not loaded: {content.Errors.Count} content error{(content.Errors.Count == 1 ? "" : "s")}");
             op.Errors = content.Errors;
-            op.Finish(failed: true);
+            op.Finish(failed: true, _runtime.Logger);
             return;
         }
         op.Roots = content.Roots;
@@ -138,7 +138,7 @@ public sealed class SceneManager : IFrameSystem
         op.Roots = [];
         _runtime.ActivateSceneObjects(scene, roots);
         Raise(scene, op.Mode);
-        op.Finish(failed: false);
+        op.Finish(failed: false, _runtime.Logger);
     }
 
     // ---- unloading ----
@@ -150,8 +150,8 @@ public sealed class SceneManager : IFrameSystem
         var op = new SceneUnloadOperation(name, scene, Frame);
         if (scene is null)
         {
-            Log.Warning($"Cannot unload the scene {Quote(name)}: it is not loaded");
-            op.Finish(failed: true);
+            _runtime.Logger.Warning($"Cannot unload the scene {Quote(name)}: it is not loaded");
+            op.Finish(failed: true, _runtime.Logger);
         }
         else _pending.Add(op);
         return op;
@@ -163,8 +163,8 @@ public sealed class SceneManager : IFrameSystem
         var op = new SceneUnloadOperation(scene.Name, scene, Frame);
         if (!scene.IsLoaded || scene.IsPersistent)
         {
-            Log.Warning($"Cannot unload the scene {Quote(scene.Name)}: it is not loaded");
-            op.Finish(failed: true);
+            _runtime.Logger.Warning($"Cannot unload the scene {Quote(scene.Name)}: it is not loaded");
+            op.Finish(failed: true, _runtime.Logger);
         }
         else _pending.Add(op);
         return op;
@@ -178,7 +178,7 @@ public sealed class SceneManager : IFrameSystem
         foreach (Action<Scene> listener in listeners.GetInvocationList())
         {
             try { listener(scene); }
-            catch (Exception ex) { Log.Error($"A scene-unloaded listener failed for {Quote(scene.Name)}: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { _runtime.Logger.Error($"A scene-unloaded listener failed for {Quote(scene.Name)}: {ex.GetType().Name}: {ex.Message}"); }
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class SceneManager : IFrameSystem
                     if (Frame > unload.RequestedFrame)
                     {
                         if (unload.Scene is { IsLoaded: true } scene) UnloadNow(scene);
-                        unload.Finish(failed: false);
+                        unload.Finish(failed: false, _runtime.Logger);
                     }
                     break;
             }
@@ -221,7 +221,7 @@ public sealed class SceneManager : IFrameSystem
         foreach (Action<Scene, LoadSceneMode> listener in listeners.GetInvocationList())
         {
             try { listener(scene, mode); }
-            catch (Exception ex) { Log.Error($"A scene-loaded listener failed for {Quote(scene.Name)}: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { _runtime.Logger.Error($"A scene-loaded listener failed for {Quote(scene.Name)}: {ex.GetType().Name}: {ex.Message}"); }
         }
     }
 

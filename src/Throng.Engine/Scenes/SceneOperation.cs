@@ -37,7 +37,7 @@ public abstract class SceneOperation
 
     internal long RequestedFrame { get; }
 
-    internal void Finish(bool failed)
+    internal void Finish(bool failed, Core.Logger logger)
     {
         if (IsDone) return;
         IsDone = true;
@@ -49,7 +49,7 @@ public abstract class SceneOperation
         foreach (Action<SceneOperation> listener in listeners.GetInvocationList())
         {
             try { listener(this); }
-            catch (Exception ex) { Core.Log.Error($"A listener of the {SceneName} scene operation failed: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) { logger.Error($"A listener of the {SceneName} scene operation failed: {ex.GetType().Name}: {ex.Message}"); }
         }
     }
 }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 
 namespace Throng.Engine.Storage;
 

@@ -1,5 +1,4 @@
 using Throng.Engine.Core;
-using Throng.Engine.Logging;
 
 namespace Throng.Engine.Storage;
 

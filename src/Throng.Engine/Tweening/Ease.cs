@@ -3,7 +3,7 @@ namespace Throng.Engine.Tweening;
 /// <summary>Easing curves: how a tween's progress maps to the share of the change applied.</summary>
 public enum Ease
 {
-    /// <summary>No curve chosen: the tween takes <see cref="Tweens.DefaultEase"/>.</summary>
+    /// <summary>No curve chosen: the tween takes its world's <see cref="TweenWorld.DefaultEase"/>.</summary>
     Unset = 0,
     Linear,
     InSine,

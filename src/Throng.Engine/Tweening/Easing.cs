@@ -1,3 +1,4 @@
+using Throng.Engine.Core;
 namespace Throng.Engine.Tweening;
 
 /// <summary>The easing curves. Every curve gives 0 at 0 and 1 at 1; back and elastic curves overshoot between.</summary>
@@ -6,18 +7,25 @@ public static class Easing
     private const float BackOvershoot = 1.70158f;
     private const float HalfPi = MathF.PI / 2f;
 
-    /// <summary>The share of the change at progress <paramref name="t"/> (0 to 1); <see cref="Ease.Unset"/> uses the default curve.</summary>
+    /// <summary>The curve of a tween world whose default was never changed (<see cref="TweenWorld.DefaultEase"/>).</summary>
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    /// <summary>
+    /// The share of the change at progress <paramref name="t"/> (0 to 1). <see cref="Ease.Unset"/> is
+    /// <see cref="DefaultEase"/> here, on every thread; a runtime's changed default is applied by its
+    /// <see cref="TweenWorld"/> when a tween is made (or by <see cref="TweenWorld.Evaluate"/>).
+    /// </summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
         switch (ease)
         {
-            case Ease.Unset: return Evaluate(Tweens.DefaultEase == Ease.Unset ? Ease.OutQuad : Tweens.DefaultEase, t);
+            case Ease.Unset: return Evaluate(DefaultEase, t);
             case Ease.Linear: return t;
-            case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);
-            case Ease.OutSine: return MathF.Sin(t * HalfPi);
-            case Ease.InOutSine: return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
+            case Ease.InSine: return 1f - PortableMath.Cos(t * HalfPi);
+            case Ease.OutSine: return PortableMath.Sin(t * HalfPi);
+            case Ease.InOutSine: return -0.5f * (PortableMath.Cos(MathF.PI * t) - 1f);
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
             case Ease.InOutQuad: return InOut(t, 2);
@@ -57,16 +65,16 @@ public static class Easing
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f * OutBounce(2f * t - 1f) + 0.5f;
-            case Ease.InElastic: return -MathF.Pow(2f, 10f * (t - 1f)) * MathF.Sin((t - 1.075f) * (2f * MathF.PI) / 0.3f);
-            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * MathF.PI) / 0.3f) + 1f;
+            case Ease.InElastic: return -MathF.Pow(2f, 10f * (t - 1f)) * PortableMath.Sin((t - 1.075f) * (2f * MathF.PI) / 0.3f);
+            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * PortableMath.Sin((t - 0.075f) * (2f * MathF.PI) / 0.3f) + 1f;
             case Ease.InOutElastic:
             {
                 float u = 2f * t - 1f;
                 const float p = 0.45f;
                 const float s = p / 4f;
                 return u < 0f
-                    ? -0.5f * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * (2f * MathF.PI) / p)
-                    : 0.5f * MathF.Pow(2f, -10f * u) * MathF.Sin((u - s) * (2f * MathF.PI) / p) + 1f;
+                    ? -0.5f * MathF.Pow(2f, 10f * u) * PortableMath.Sin((u - s) * (2f * MathF.PI) / p)
+                    : 0.5f * MathF.Pow(2f, -10f * u) * PortableMath.Sin((u - s) * (2f * MathF.PI) / p) + 1f;
             }
             default: return t;
         }

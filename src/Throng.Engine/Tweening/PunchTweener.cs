@@ -67,7 +67,7 @@ public sealed class PunchTweener : Tween
         int segment = Math.Min((int)x, n);
         float f = x - segment;
         float from = Peak(segment, n, elasticity), to = Peak(segment + 1, n, elasticity);
-        return from + (to - from) * (0.5f - 0.5f * MathF.Cos(MathF.PI * f));
+        return from + (to - from) * (0.5f - 0.5f * PortableMath.Cos(MathF.PI * f));
     }
 
     private static float Peak(int k, int n, float elasticity)

@@ -51,8 +51,8 @@ public sealed class RotationTweener : Tween
                 else _end = EulerMath.FromEuler(IsRelative ? _startEuler + EndEuler : EndEuler);
                 var delta = Quaternion.Normalize(Quaternion.Inverse(_start) * _end);
                 if (delta.W < 0) delta = -delta; // the short way round
-                float half = MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                float sin = MathF.Sin(half);
+                float half = PortableMath.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float sin = PortableMath.Sin(half);
                 _angle = 2f * half;
                 _axis = sin > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sin : Vector3.UnitZ;
                 break;
@@ -75,7 +75,7 @@ public sealed class RotationTweener : Tween
             default:
                 // Two full turns bring a quaternion back to itself, so the angle wraps there without a jump.
                 float angle = (float)Math.IEEERemainder(_angle * share, 4 * Math.PI);
-                _setter(_start * Quaternion.CreateFromAxisAngle(_axis, angle));
+                _setter(_start * PortableMath.AxisAngle(_axis, angle));
                 break;
         }
     }

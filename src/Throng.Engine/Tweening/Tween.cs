@@ -27,7 +27,6 @@ public abstract partial class Tween
     {
         Target = target;
         Duration = Sanitize(duration);
-        Ease = Tweens.DefaultEase;
     }
 
     /// <summary>The object the tween belongs to; stopping by target finds it through this.</summary>
@@ -39,6 +38,7 @@ public abstract partial class Tween
     /// <summary>Seconds waited once, before the first loop.</summary>
     public float Delay { get; internal set; }
 
+    /// <summary>The easing curve; its tween world's default until one is set (see <see cref="TweenWorld.DefaultEase"/>).</summary>
     public Ease Ease { get; internal set; }
 
     /// <summary>Number of loops; -1 plays for ever.</summary>

@@ -13,10 +13,10 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>The easing curve; <see cref="Ease.Unset"/> takes <see cref="Tweens.DefaultEase"/>.</summary>
+    /// <summary>The easing curve; <see cref="Ease.Unset"/> takes the default of the tween's own world (<see cref="TweenWorld.DefaultEase"/>).</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween.Ease = ease == Ease.Unset ? Tweens.DefaultEase : ease;
+        tween.Ease = ease == Ease.Unset ? tween.World?.DefaultEase ?? Easing.DefaultEase : ease;
         return tween;
     }
 

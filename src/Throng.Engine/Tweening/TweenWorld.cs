@@ -24,14 +24,17 @@ public sealed class TweenWorld : IFrameSystem
 
     public Runtime Runtime { get; }
 
-    private Ease _defaultEase = Ease.OutQuad;
+    private Ease _defaultEase = Easing.DefaultEase;
 
-    /// <summary>The easing of tweens that set none (out-quad unless changed); read when a tween is made.</summary>
+    /// <summary>The easing of this world's tweens that set none (out-quad unless changed); read when a tween is made.</summary>
     public Ease DefaultEase
     {
         get => _defaultEase;
-        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+        set => _defaultEase = value == Ease.Unset ? Easing.DefaultEase : value;
     }
+
+    /// <summary>The share of the change at <paramref name="t"/> along <paramref name="ease"/>, <see cref="Ease.Unset"/> being this world's default.</summary>
+    public float Evaluate(Ease ease, float t) => Easing.Evaluate(ease == Ease.Unset ? _defaultEase : ease, t);
 
     /// <summary>Tweens playing or waiting for their delay, not counting those inside sequences.</summary>
     public int ActiveCount
@@ -80,6 +83,7 @@ public sealed class TweenWorld : IFrameSystem
     private T Add<T>(T tween) where T : Tween
     {
         tween.World = this;
+        if (tween.Ease == Ease.Unset) tween.Ease = _defaultEase;
         tween.BornFrame = Runtime.InFrame ? Runtime.Time.FrameCount : -1;
         _tweens.Add(tween);
         return tween;

@@ -21,10 +21,10 @@ public sealed class WorldText : Component
         _ = Text;
     }
 
-    /// <summary>Makes a world text object at <paramref name="worldPoint"/>, under <paramref name="parent"/> if given.</summary>
-    public static WorldText Create(string text, Vector3 worldPoint, SceneObject? parent = null, float fontSize = 50f)
+    /// <summary>Makes a world text object of <paramref name="runtime"/> at <paramref name="worldPoint"/>, under <paramref name="parent"/> if given.</summary>
+    public static WorldText Create(Runtime runtime, string text, Vector3 worldPoint, SceneObject? parent = null, float fontSize = 50f)
     {
-        var obj = new SceneObject("WorldText");
+        var obj = new SceneObject("WorldText", runtime);
         if (parent is not null) obj.SetParent(parent, keepWorldPlacement: false);
         obj.Placement.Position = worldPoint;
         var wt = obj.AddComponent<WorldText>();

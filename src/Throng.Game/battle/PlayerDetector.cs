@@ -82,10 +82,10 @@ public class PlayerDetector : Component, ITriggerEnterHandler
     {
         if (_ring is null) return;
         var renderer = _ring.SceneObject.GetComponent<Renderer>();
-        var sequence = Tweens.Sequence(this);
+        var sequence = TweenWorld.Of(Runtime).Sequence(this);
         sequence.Append(_ring.ScaleTo(size, duration));
         if (renderer is not null)
-            sequence.Join(Tweens.To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), 0f, duration, renderer));
+            sequence.Join(TweenWorld.Of(Runtime).To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), 0f, duration, renderer));
         sequence.SetDelay(delay).SetEase(ease);
     }
 }

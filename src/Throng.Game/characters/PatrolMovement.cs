@@ -54,7 +54,7 @@ public class PatrolMovement : Component
         if (line is null || line.IsDestroyed) return;
         var route = line;
         var ring = _combat!.GetComponentInChildren<PlayerDetector>(includeInactive: true);
-        var fade = Tweens.To(() => route.Color.A, a => route.Color = route.Color.WithAlpha(a), 0f, ring?.duration ?? 1f, route);
+        var fade = TweenWorld.Of(Runtime).To(() => route.Color.A, a => route.Color = route.Color.WithAlpha(a), 0f, ring?.duration ?? 1f, route);
         if (ring is not null) fade.SetDelay(ring.delay).SetEase(ring.ease);
     }
 

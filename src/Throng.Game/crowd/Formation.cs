@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Core;
 
 namespace Utilities.Helpers;
 
@@ -49,7 +50,7 @@ public static class Formation
             {
                 int edge = k / r;
                 float t = (-30f - 60f * edge) * DegToRad;
-                p += spacing * new Vector3(MathF.Sin(t), 0f, MathF.Cos(t));
+                p += spacing * new Vector3(PortableMath.Sin(t), 0f, PortableMath.Cos(t));
                 points.Add(p);
             }
         }

@@ -33,7 +33,7 @@ public class GameManager : Singleton<GameManager>
     private void InitUI()
     {
         if (UIManager.Instance is { IsDestroyed: false }) return;
-        _ui = Resources.Load(GameUIPath);
+        _ui = Resources.Load(Runtime, GameUIPath);
         // A missing or broken template is already logged with its errors; the game goes on without screens.
         if (_ui is not null) Instantiate(_ui);
     }

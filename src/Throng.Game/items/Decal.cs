@@ -19,13 +19,13 @@ public class Decal : Component
         float lifeTime = Runtime.Random.Range(minMaxLifeTime.X, minMaxLifeTime.Y);
         if (_renderer is null) return;
         var material = _renderer.Material;
-        Tweens.To(() => material.color.A, a => material.color = material.color.WithAlpha(a), 0f, fadeDuration, material)
+        TweenWorld.Of(Runtime).To(() => material.color.A, a => material.color = material.color.WithAlpha(a), 0f, fadeDuration, material)
             .SetDelay(lifeTime).OnComplete(Hide);
     }
 
     protected override void OnDisable()
     {
-        if (_renderer is not null && Tweens.IsTweening(_renderer.Material)) Tweens.Kill(_renderer.Material);
+        if (_renderer is not null && TweenWorld.Of(Runtime).IsTweening(_renderer.Material)) TweenWorld.Of(Runtime).Kill(_renderer.Material);
     }
 
     private void Hide() => SceneObject.SetActive(false);

@@ -51,8 +51,8 @@ public class EffectPulse : Component
 
     protected override void OnDestroy()
     {
-        Tweens.Kill(Placement);
-        if (_renderer is not null) Tweens.Kill(_renderer);
+        TweenWorld.Of(Runtime).Kill(Placement);
+        if (_renderer is not null) TweenWorld.Of(Runtime).Kill(_renderer);
     }
 
     /// <summary>Plays an effect object again from its start: every pulse and particle burst under it.</summary>
@@ -79,7 +79,7 @@ public class EffectPulse : Component
         var renderer = _renderer;
         if (renderer is null) return;
         renderer.Color = renderer.Color.WithAlpha(_alpha);
-        Tweens.To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), 0f, duration, renderer)
+        TweenWorld.Of(Runtime).To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), 0f, duration, renderer)
             .SetEase(Ease.InQuad).OnComplete(() => { if (!SceneObject.IsDestroyed) SceneObject.SetActive(false); });
     }
 }

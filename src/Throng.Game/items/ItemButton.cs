@@ -31,7 +31,7 @@ public class ItemButton : ItemBase, ITriggerEnterHandler
             {
                 // The renderer's own material, so that other buttons drawn alike keep their colour.
                 var material = renderer.Material;
-                Tweens.To(() => material.color, c => material.color = c, activatedColor, 0.5f, material);
+                TweenWorld.Of(Runtime).To(() => material.color, c => material.color = c, activatedColor, 0.5f, material);
             }
         }
         onActivate?.Invoke();

@@ -60,7 +60,10 @@ public class GameAudio : Component
         ProgressionEvents.OnStarted += OnStarted;
         _ui = UiWorld.Of(Runtime);
         _ui.Clicked += OnClick;
+        Obstacles.HazardWarnings.Of(Runtime).Warned += OnHazardWarned;
     }
+
+    private void OnHazardWarned(Obstacle hazard, float seconds) => SoundCue.PlayAt(Runtime, SoundNames.HazardWarning, hazard.Placement.Position);
 
     protected override void OnDisable()
     {
@@ -70,6 +73,7 @@ public class GameAudio : Component
         ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
         ProgressionEvents.OnStarted -= OnStarted;
         if (_ui is not null) _ui.Clicked -= OnClick;
+        Obstacles.HazardWarnings.Of(Runtime).Warned -= OnHazardWarned;
         Forget();
     }
 

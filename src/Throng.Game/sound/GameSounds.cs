@@ -78,6 +78,12 @@ public static class GameSounds
             .Noise(7000f, 3000f, 0.25f, 0.4f, Envelope.Pluck(0.2f))
             .Build(Spikes, 0.5f, maxVoices: 2, minInterval: 0.15f);
 
+        // Two short high blips: a hazard is about to strike.
+        yield return new SoundBuilder(0.2f, 26)
+            .Tone(Waveform.Sine, 1320f, 1320f, 0.05f, 0.7f, Envelope.Pluck(0.045f))
+            .Tone(Waveform.Sine, 1760f, 1760f, 0.06f, 0.7f, Envelope.Pluck(0.055f), at: 0.09f)
+            .Build(HazardWarning, 0.45f, maxVoices: 2, minInterval: 0.1f);
+
         // Loops seamlessly: whole periods of each tone and whole gusts in half a second.
         var whirr = new SoundBuilder(0.5f, 22)
             .Tone(Waveform.Saw, 96f, 96f, 0.5f, 0.25f, new Envelope(0f, 0f, 1f, 0f))

@@ -14,6 +14,7 @@ public static class SoundNames
     public const string Blast = "blast";
     public const string Smash = "smash";
     public const string Spikes = "spikes";
+    public const string HazardWarning = "hazard-warning";
     public const string Whirr = "whirr";
     public const string Victory = "victory";
     public const string Defeat = "defeat";

@@ -110,7 +110,7 @@ public class ClearOfCrowds : Component
     // A crowd of thousands is bounded by the corners of its fighters' box in the world: a box wholly
     // in front of the camera shows inside the screen box of its corners. Only a box reaching behind
     // the camera is taken fighter by fighter, skipping those behind.
-    private static void GrowByFighters(CharacterView fighters, float fighterHeight, Vector2 screen, ref Vector2 min, ref Vector2 max)
+    private void GrowByFighters(CharacterView fighters, float fighterHeight, Vector2 screen, ref Vector2 min, ref Vector2 max)
     {
         if (!fighters.Any) return;
         var low = new Vector3(float.MaxValue);
@@ -127,7 +127,7 @@ public class ClearOfCrowds : Component
         for (int corner = 0; corner < 8; corner++)
         {
             var world = new Vector3((corner & 1) == 0 ? low.X : high.X, (corner & 2) == 0 ? low.Y : high.Y, (corner & 4) == 0 ? low.Z : high.Z);
-            if (!ScreenProjection.TryWorldToScreen(world, screen, out var at))
+            if (!ScreenProjection.TryWorldToScreen(Runtime, world, screen, out var at))
             {
                 foreach (var fighter in fighters)
                 {
@@ -144,9 +144,9 @@ public class ClearOfCrowds : Component
         max = Vector2.Max(max, cornersMax);
     }
 
-    private static void Grow(Vector3 world, Vector2 screen, ref Vector2 min, ref Vector2 max)
+    private void Grow(Vector3 world, Vector2 screen, ref Vector2 min, ref Vector2 max)
     {
-        if (!ScreenProjection.TryWorldToScreen(world, screen, out var at)) return;
+        if (!ScreenProjection.TryWorldToScreen(Runtime, world, screen, out var at)) return;
         min = Vector2.Min(min, at);
         max = Vector2.Max(max, at);
     }

@@ -48,7 +48,7 @@ public class GameScreenUI : Component
         if (_canvas is null || !_canvas.Enabled) return;
         if (_alphaGroup is { } group)
         {
-            Tweens.Kill(group);
+            TweenWorld.Of(Runtime).Kill(group);
             group.Alpha = 0f;
             group.Interactable = false;
             group.BlocksInput = false;
@@ -91,7 +91,7 @@ public class GameScreenUI : Component
             group.Interactable = show;
             group.BlocksInput = show;
             group.Alpha = show ? 0f : 1f;
-            var fade = Tweens.To(() => group.Alpha, a => group.Alpha = a, show ? 1f : 0f, duration, group).SetDelay(delay);
+            var fade = TweenWorld.Of(Runtime).To(() => group.Alpha, a => group.Alpha = a, show ? 1f : 0f, duration, group).SetDelay(delay);
             if (!show) fade.OnComplete(DisableCanvas);
         }
         else if (!show) DisableCanvas();

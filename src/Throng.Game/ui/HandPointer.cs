@@ -64,7 +64,7 @@ public class HandPointer : Component
         }
         _shownFor += Runtime.Time.DeltaTime;
         var screen = ScreenMetrics.Of(Runtime).Size;
-        if (!ScreenProjection.TryWorldToScreen(point, screen, out var at))
+        if (!ScreenProjection.TryWorldToScreen(Runtime, point, screen, out var at))
         {
             if (group is not null) group.Alpha = 0f;
             return;

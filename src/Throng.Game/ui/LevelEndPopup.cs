@@ -48,7 +48,7 @@ public class LevelEndPopup : Component
     {
         var group = _alphaGroup;
         if (group is null) return;
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, on ? 1f : 0f, ToggleDuration, group);
+        TweenWorld.Of(Runtime).To(() => group.Alpha, a => group.Alpha = a, on ? 1f : 0f, ToggleDuration, group);
     }
 
     private void ShowVictory() => Play(victoryText, defeatText);
@@ -66,7 +66,7 @@ public class LevelEndPopup : Component
     private void Hide()
     {
         if (_alphaGroup is not { } group) return;
-        Tweens.Kill(group);
+        TweenWorld.Of(Runtime).Kill(group);
         group.Alpha = 0f;
     }
 }

@@ -36,8 +36,8 @@ public class TextPopUp : Component
     // Nothing may finish after the popup is gone: a late completion would deactivate a dead object.
     protected override void OnDestroy()
     {
-        Tweens.Kill(Placement);
-        if (_text is not null) Tweens.Kill(_text);
+        TweenWorld.Of(Runtime).Kill(Placement);
+        if (_text is not null) TweenWorld.Of(Runtime).Kill(_text);
     }
 
     private void Animate()
@@ -60,7 +60,7 @@ public class TextPopUp : Component
     {
         var text = _text;
         if (text is null) return;
-        Tweens.To(() => text.Alpha, a => text.Alpha = a, 0f, fadeOut.Duration, text)
+        TweenWorld.Of(Runtime).To(() => text.Alpha, a => text.Alpha = a, 0f, fadeOut.Duration, text)
             .SetDelay(fadeOut.Delay).SetEase(fadeOut.Ease)
             .OnComplete(() => SceneObject.SetActive(false));
     }

@@ -82,7 +82,7 @@ public sealed class ScreenShake : IFrameSystem
             _left = MathF.Max(0f, _left - runtime.Time.UnscaledDeltaTime);
             float k = _amplitude * (_duration > 0f ? _left / _duration : 0f);
             float t = (float)runtime.Time.UnscaledTime;
-            _applied = (right * MathF.Sin(t * 61f) + up * MathF.Sin(t * 47f + 1.3f)) * k;
+            _applied = (right * PortableMath.Sin(t * 61f) + up * PortableMath.Sin(t * 47f + 1.3f)) * k;
         }
         if (_leanLeft > 0f)
         {
@@ -106,7 +106,7 @@ public sealed class ScreenShake : IFrameSystem
         var p = camera.Placement;
         var v = Vector3.Transform(center, camera.ViewMatrix);
         if (v.Z <= camera.nearClip) return Vector3.Zero;
-        float halfH = v.Z * MathF.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad) * InViewFraction;
+        float halfH = v.Z * PortableMath.Tan(camera.fieldOfView * 0.5f * EulerMath.Deg2Rad) * InViewFraction;
         float halfW = halfH * aspect;
         float x = Over(v.X, radius, halfW), y = Over(v.Y, radius, halfH);
         var offset = Vector3.Transform(Vector3.UnitX, p.Rotation) * x + Vector3.Transform(Vector3.UnitY, p.Rotation) * y;

@@ -2,8 +2,8 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Throng.Desktop.Rendering;
 using Throng.Desktop.Window;
-using Throng.Engine.Logging;
 using Runtime = Throng.Engine.Core.Runtime;
+using Throng.Engine.Core;
 
 namespace Throng.Desktop.Tests.Rendering;
 

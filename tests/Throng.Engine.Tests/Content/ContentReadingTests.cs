@@ -131,18 +131,17 @@ public sealed class ContentReadingTests
     }
 
     [Fact]
-    public void ResourcesLoad_UsesTheCurrentRuntimesLibrary()
+    public void ResourcesLoad_UsesTheLibraryOfTheRuntimeAsked()
     {
         var rt = new Runtime();
-        using var current = rt.MakeCurrent();
         var sink = new Throng.Engine.Logging.MemoryLogSink();
         rt.Logger.AddSink(sink);
         TestContentFolders.ValidLibrary(rt);
-        var crate = Resources.Load("Prefabs/Crate");
+        var crate = Resources.Load(rt, "Prefabs/Crate");
         Assert.NotNull(crate);
-        Assert.Same(crate!.GetComponent<Probe>(), Resources.Load<Probe>("Prefabs/Crate"));
-        Assert.Null(Resources.Load("Prefabs/Missing"));
-        Assert.Contains("content/Resources/Prefabs/Missing.template.json: there is no such file", sink.Lines(Throng.Engine.Logging.LogLevel.Error));
+        Assert.Same(crate!.GetComponent<Probe>(), Resources.Load<Probe>(rt, "Prefabs/Crate"));
+        Assert.Null(Resources.Load(rt, "Prefabs/Missing"));
+        Assert.Contains("content/Resources/Prefabs/Missing.template.json: there is no such file", sink.Lines(Throng.Engine.Core.LogLevel.Error));
         var copy = rt.Instantiate(crate);
         Assert.Same(copy.Find("Lid"), copy.GetComponent<Probe>()!.other);
         Assert.Same(copy.Find("Lid")!.Placement, copy.GetComponent<Probe>()!.anchor);

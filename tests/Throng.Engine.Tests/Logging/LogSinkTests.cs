@@ -1,6 +1,7 @@
 using System.Text;
 using Throng.Engine.Logging;
 using Throng.Engine.Tests.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Logging;
 

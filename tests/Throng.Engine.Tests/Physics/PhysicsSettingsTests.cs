@@ -2,6 +2,7 @@ using System.Numerics;
 using Throng.Engine.Logging;
 using Throng.Engine.Physics;
 using static Throng.Engine.Tests.Physics.PhysicsFixture;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Physics;
 
@@ -25,7 +26,7 @@ public sealed class PhysicsSettingsTests
 
         world.Apply(settings);
 
-        Assert.Equal(8, LayerMask.NameToLayer("AttackZone"));
+        Assert.Equal(8, LayerMask.Of(rt).NameToLayer("AttackZone"));
         Assert.Equal("Ground", rt.Layers[10]);
         Assert.False(world.LayersCollide(8, 10));
         Assert.False(world.LayersCollide(10, 8));

@@ -174,15 +174,20 @@ public sealed class QueryTests
     }
 
     [Fact]
-    public void LayerMask_NamesTheCurrentRuntimesLayers()
+    public void LayerMask_NamesTheLayersOfTheRuntimeAsked_NotAnotherOne()
     {
         var rt = NewRuntime();
         rt.Layers.SetName(9, "AttackZone");
         rt.Layers.SetName(10, "Obstacle");
+        var other = new Runtime();
+        other.Layers.SetName(9, "Ground");
 
-        Assert.Equal(9, LayerMask.NameToLayer("AttackZone"));
-        Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        Assert.Equal("Obstacle", LayerMask.LayerToName(10));
-        Assert.Equal((1 << 9) | (1 << 10) | 1, LayerMask.GetMask("AttackZone", "Obstacle", "Default", "Nope"));
+        var layers = LayerMask.Of(rt);
+        Assert.Equal(9, layers.NameToLayer("AttackZone"));
+        Assert.Equal(-1, layers.NameToLayer("Nope"));
+        Assert.Equal("Obstacle", layers.LayerToName(10));
+        Assert.Equal((1 << 9) | (1 << 10) | 1, layers.GetMask("AttackZone", "Obstacle", "Default", "Nope"));
+        Assert.Equal(-1, LayerMask.Of(other).NameToLayer("AttackZone"));
+        Assert.Equal("Ground", LayerMask.Of(other).LayerToName(9));
     }
 }

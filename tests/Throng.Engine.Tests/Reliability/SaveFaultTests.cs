@@ -1,6 +1,7 @@
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 using Throng.Engine.Tests.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Reliability;
 

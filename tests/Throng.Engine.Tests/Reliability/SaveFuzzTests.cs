@@ -5,6 +5,7 @@ using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 using Throng.Engine.Tests.Storage;
 using Xunit.Abstractions;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Reliability;
 

@@ -2,6 +2,7 @@ using System.Text;
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
 using Throng.Engine.Tests.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Reliability;
 

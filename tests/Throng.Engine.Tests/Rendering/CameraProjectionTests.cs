@@ -83,17 +83,18 @@ public sealed class CameraProjectionTests
     {
         var rt = new Runtime();
         using var current = rt.MakeCurrent();
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(rt));
         var untagged = new SceneObject("Other").AddComponent<Camera>();
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(rt));
         var first = MakeCamera(Vector3.Zero, Vector3.Zero);
         var second = MakeCamera(Vector3.One, Vector3.Zero);
-        Assert.Same(first, Camera.Main);
+        Assert.Same(first, Camera.MainOf(rt));
+        Assert.Null(Camera.MainOf(new Runtime()));
 
         first.Enabled = false;
         Assert.Same(second, Camera.MainOf(rt));
         second.SceneObject.SetActive(false);
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(rt));
         Assert.NotNull(untagged);
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Storage;
 

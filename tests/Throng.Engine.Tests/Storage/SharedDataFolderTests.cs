@@ -1,5 +1,6 @@
 using Throng.Engine.Logging;
 using Throng.Engine.Storage;
+using Throng.Engine.Core;
 
 namespace Throng.Engine.Tests.Storage;
 

@@ -129,22 +129,27 @@ public sealed class EasingTests
 public sealed class DefaultEaseTests
 {
     [Fact]
-    public void TweensWithoutACurve_TakeTheDefault_OutQuadUnlessChanged_PerRuntime()
+    public async Task TweensWithoutACurve_TakeTheirWorldsDefault_OutQuadUnlessChanged_OnAnyThread()
     {
         var f = new TweenFixture();
-        Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
+        Assert.Equal(Ease.OutQuad, f.Tweens.DefaultEase);
         var plain = f.Tweens.To(() => f.Target.Value, v => f.Target.Value = v, 1f, 1f, f.Target);
         Assert.Equal(Ease.OutQuad, plain.Ease);
         f.Frames(5);
         Assert.Equal(0.75f, f.Target.Value, 4);
 
-        Tweens.DefaultEase = Ease.InQuad;
+        f.Tweens.DefaultEase = Ease.InQuad;
         var later = f.Tweens.To(() => 0f, _ => { }, 1f, 1f, f.Target).SetEase(Ease.Unset);
         Assert.Equal(Ease.InQuad, later.Ease);
-        Assert.Equal(0.25f, Easing.Evaluate(Ease.Unset, 0.5f), 4);
+        Assert.Equal(0.25f, f.Tweens.Evaluate(Ease.Unset, 0.5f), 4);
+        // A tween made on another thread, where no runtime is current, still takes its world's curve.
+        var offThread = await Task.Run(() => f.Tweens.To(() => 0f, _ => { }, 1f, 1f, f.Target));
+        Assert.Equal(Ease.InQuad, offThread.Ease);
+        // Without a world, the unset curve is the engine's default wherever it is evaluated.
+        Assert.Equal(0.75f, Easing.Evaluate(Ease.Unset, 0.5f), 4);
+        Assert.Equal(0.75f, await Task.Run(() => Easing.Evaluate(Ease.Unset, 0.5f)), 4);
 
         // Another runtime keeps its own default.
-        using (new Runtime().MakeCurrent()) Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
-        Assert.Equal(Ease.InQuad, Tweens.DefaultEase);
+        Assert.Equal(Ease.OutQuad, TweenWorld.Of(new Runtime()).DefaultEase);
     }
 }

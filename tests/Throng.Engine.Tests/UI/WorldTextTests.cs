@@ -18,8 +18,8 @@ public sealed class WorldTextTests
     public void WorldText_IsDrawnAtItsProjectedPoint_SizedByDistanceAndScale_HiddenBehindTheCamera()
     {
         var f = new UiFixture();
-        ScreenProjection.Projector = new Flat();
-        var wt = WorldText.Create("12", new Vector3(1, 2, 5));
+        ScreenProjection.SetProjector(f.Runtime, new Flat());
+        var wt = WorldText.Create(f.Runtime, "12", new Vector3(1, 2, 5));
         var item = f.Items().Single(i => i.Kind == UiItemKind.Text);
         Assert.Same(wt.Text, item.Element);
         Assert.Equal(new Vector2(280, 460), item.Frame.Origin);
@@ -31,7 +31,7 @@ public sealed class WorldTextTests
 
         wt.Placement.Position = new Vector3(0, 0, -1);
         Assert.DoesNotContain(f.Items(), i => i.Kind == UiItemKind.Text);
-        ScreenProjection.Projector = null;
+        ScreenProjection.SetProjector(f.Runtime, null);
         wt.Placement.Position = new Vector3(0, 0, 1);
         Assert.DoesNotContain(f.Items(), i => i.Kind == UiItemKind.Text);
     }
@@ -39,13 +39,15 @@ public sealed class WorldTextTests
     [Fact]
     public void ProjectedPoints_ReachTheCanvas_ForAScreenOverlayPointer()
     {
-        using var current = new Runtime().MakeCurrent();
-        ScreenProjection.Projector = new Flat();
+        var rt = new Runtime();
+        ScreenProjection.SetProjector(rt, new Flat());
         var screen = new Vector2(1080, 1920);
-        Assert.True(ScreenProjection.TryWorldToScreen(new Vector3(2, 0, 3), screen, out var px));
+        Assert.True(ScreenProjection.TryWorldToScreen(rt, new Vector3(2, 0, 3), screen, out var px));
         Assert.Equal(new Vector2(560, 960), px);
-        Assert.True(ScreenProjection.TryWorldToCanvas(new Vector3(2, 0, 3), screen, out var units));
+        Assert.True(ScreenProjection.TryWorldToCanvas(rt, new Vector3(2, 0, 3), screen, out var units));
         Assert.Equal(new Vector2(280, 480), units);
-        Assert.False(ScreenProjection.TryWorldToScreen(new Vector3(0, 0, -3), screen, out _));
+        Assert.False(ScreenProjection.TryWorldToScreen(rt, new Vector3(0, 0, -3), screen, out _));
+        // Another runtime projects through its own (main camera) projector, which sees no camera here.
+        Assert.False(ScreenProjection.TryWorldToScreen(new Runtime(), new Vector3(2, 0, 3), screen, out _));
     }
 }

@@ -1,4 +1,4 @@
-using Throng.Engine.Logging;
+using Throng.Engine.Core;
 
 namespace Throng.Game.Tests.Support;
 

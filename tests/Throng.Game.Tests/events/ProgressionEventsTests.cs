@@ -1,5 +1,6 @@
 using Events;
 using Throng.Game.Tests.Support;
+using Throng.Engine.Core;
 
 namespace Throng.Game.Tests.Events;
 

@@ -7,6 +7,7 @@ using Throng.Engine.Scenes;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
 using UI;
+using Throng.Engine.Core;
 
 namespace Throng.Game.Tests.Flow;
 

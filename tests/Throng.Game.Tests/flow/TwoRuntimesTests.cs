@@ -45,7 +45,7 @@ public sealed class TwoRuntimesTests : GameTest
         {
             ProgressionEvents.OnStarted += () => heardInA.Add(Progress.Started);
             LevelEvents.OnLevelWonAction += () => heardInA.Add(Progress.Completed);
-            ScreenProjection.Projector = projector;
+            ScreenProjection.SetProjector(a, projector);
             levelManagerOfA = LevelManager.Instance!;
             screensOfA = UIManager.Instance!;
             ProgressionEvents.SetProgress(Progress.Started);
@@ -62,8 +62,8 @@ public sealed class TwoRuntimesTests : GameTest
             Assert.NotSame(levelManagerOfA, LevelManager.Instance);
             Assert.Same(b, LevelManager.Instance!.SceneObject.Runtime);
             Assert.NotSame(screensOfA, UIManager.Instance);
-            Assert.NotSame(projector, ScreenProjection.Projector);
-            Assert.NotNull(ScreenProjection.Projector);
+            Assert.NotSame(projector, ScreenProjection.ProjectorOf(b));
+            Assert.NotNull(ScreenProjection.ProjectorOf(b));
         }
         Assert.Equal([Progress.Started], heardInA);
 
@@ -73,7 +73,7 @@ public sealed class TwoRuntimesTests : GameTest
         Assert.Same(Runtime, Runtime.Current);
         Assert.Same(levelManagerOfA, LevelManager.Instance);
         Assert.Same(screensOfA, UIManager.Instance);
-        Assert.Same(projector, ScreenProjection.Projector);
+        Assert.Same(projector, ScreenProjection.ProjectorOf(a));
         Assert.Equal(Progress.Started, ProgressionEvents.GetProgress);
     }
 }

@@ -97,7 +97,7 @@ public sealed class TextPopUpTests : GameTest
         Runtime.AdvanceFrames(1);
         Runtime.AdvanceSeconds(0.5f);
 
-        Assert.False(Tweens.IsTweening(popup.Placement) || Tweens.IsTweening(text));
+        Assert.False(TweenWorld.Of(Runtime).IsTweening(popup.Placement) || TweenWorld.Of(Runtime).IsTweening(text));
         Assert.True(popup.SceneObject.ActiveSelf);
         Assert.Empty(Journal.Logs("error"));
     }

@@ -99,7 +99,7 @@ public sealed class TweenUtilityTests : GameTest
         // Each loop's middle lies a quarter turn past where the loop began.
         Assert.Equal([90f, 270f, 90f, 270f], angles.Select(a => MathF.Round(a)));
         Assert.Empty(calls);
-        Assert.True(Tweens.IsTweening(p));
+        Assert.True(TweenWorld.Of(Runtime).IsTweening(p));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class TweenUtilityTests : GameTest
 
         TweenUtility.LocalMove(p, new Vector3(0, 0, 10), 1f, 0f, Ease.Linear, onComplete: () => calls.Add("complete"));
         Runtime.AdvanceSeconds(0.5f);
-        int stopped = Tweens.Kill(p);
+        int stopped = TweenWorld.Of(Runtime).Kill(p);
         var at = p.LocalPosition;
         Runtime.AdvanceSeconds(1f);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Rendering;
 using Utilities.Debug.Base;
 
 namespace Utilities.Debug;
@@ -6,7 +7,7 @@ namespace Utilities.Debug;
 /// <summary>Marks its object with a wire-frame cube of size 1 at its local origin, moved, turned and scaled with it.</summary>
 public class GizmoWireCube : GizmoBase
 {
-    public override void DrawSelected(GizmoDrawer gizmos)
+    public override void DrawSelected(MarkerDrawer gizmos)
     {
         base.DrawSelected(gizmos);
         gizmos.DrawWireCube(Vector3.Zero, Vector3.One);

@@ -10,20 +10,6 @@ namespace Throng.Game.Tests.Utilities.Debug;
 
 public sealed class GizmoTests : GameTest
 {
-    /// <summary>Keeps what the markers draw, each shape with the colour and matrix in force.</summary>
-    private sealed class RecordingDrawer : GizmoDrawer
-    {
-        public readonly List<(string Shape, Color Color, Matrix4x4 Matrix, Vector3 Center, Vector3 Size)> Shapes = new();
-
-        public override void DrawCube(Vector3 center, Vector3 size) => Shapes.Add(("cube", Color, Matrix, center, size));
-
-        public override void DrawWireCube(Vector3 center, Vector3 size) => Shapes.Add(("wire cube", Color, Matrix, center, size));
-
-        public override void DrawSphere(Vector3 center, float radius) => Shapes.Add(("sphere", Color, Matrix, center, new Vector3(radius)));
-
-        public override void DrawWireSphere(Vector3 center, float radius) => Shapes.Add(("wire sphere", Color, Matrix, center, new Vector3(radius)));
-    }
-
     [Fact]
     public void ACubeMarkerOnAScaledTurnedObject_DrawsAYellowBoxOfItsScale_TurnedWithIt()
     {

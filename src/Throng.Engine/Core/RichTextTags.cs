@@ -1,7 +1,6 @@
 using System.Text;
-using Throng.Engine.Core;
 
-namespace Throng.Engine.Logging;
+namespace Throng.Engine.Core;
 
 /// <summary>Strips the rich-text tags of log lines ("&lt;color=red&gt;", "&lt;b&gt;", ...), read by <see cref="RichTextTag"/>.</summary>
 public static class RichTextTags

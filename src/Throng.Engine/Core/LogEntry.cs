@@ -1,4 +1,4 @@
-namespace Throng.Engine.Logging;
+namespace Throng.Engine.Core;
 
 /// <summary>One log line as written: its severity, the frame it was written in and its text (rich-text tags kept).</summary>
 public readonly record struct LogEntry(LogLevel Level, long Frame, string Text)

@@ -1,4 +1,4 @@
-namespace Throng.Engine.Logging;
+namespace Throng.Engine.Core;
 
 public enum LogLevel
 {

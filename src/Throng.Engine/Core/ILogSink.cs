@@ -1,4 +1,4 @@
-namespace Throng.Engine.Logging;
+namespace Throng.Engine.Core;
 
 /// <summary>Receives every log line at or above the logger's level.</summary>
 public interface ILogSink

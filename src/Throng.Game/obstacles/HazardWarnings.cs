@@ -1,0 +1,29 @@
+using Obstacles.Base;
+using Throng.Engine.Core;
+
+namespace Obstacles;
+
+/// <summary>
+/// Where a hazard says what it is about to do: spikes about to rise and a hammer about to fall
+/// announce it <see cref="LeadSeconds"/> ahead (their own tell, and a cue the sound plays), then
+/// strike. One per runtime.
+/// </summary>
+public sealed class HazardWarnings
+{
+    /// <summary>How long before it strikes a hazard warns.</summary>
+    public const float LeadSeconds = 0.5f;
+
+    /// <summary>A hazard warns: it strikes in the given number of seconds.</summary>
+    public event Action<Obstacle, float>? Warned;
+
+    /// <summary>A hazard strikes now: spikes begin to rise, a hammer begins to fall.</summary>
+    public event Action<Obstacle>? Struck;
+
+    private HazardWarnings() { }
+
+    public static HazardWarnings Of(Runtime runtime) => runtime.GetOrAddService(static _ => new HazardWarnings());
+
+    internal void Warn(Obstacle hazard, float seconds) => Warned?.Invoke(hazard, seconds);
+
+    internal void Strike(Obstacle hazard) => Struck?.Invoke(hazard);
+}
