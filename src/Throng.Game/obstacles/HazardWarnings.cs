@@ -4,9 +4,9 @@ using Throng.Engine.Core;
 namespace Obstacles;
 
 /// <summary>
-/// Where a hazard says what it is about to do: spikes about to rise and a hammer about to fall
-/// announce it <see cref="LeadSeconds"/> ahead (their own tell, and a cue the sound plays), then
-/// strike. One per runtime.
+/// Where a hazard says what it is about to do: spikes about to rise, a hammer about to fall and a
+/// blade about to sweep through the middle of its way announce it <see cref="LeadSeconds"/> ahead
+/// (their own tell, and a cue the sound plays), then strike. One per runtime.
 /// </summary>
 public sealed class HazardWarnings
 {
