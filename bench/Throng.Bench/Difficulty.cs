@@ -128,8 +128,8 @@ internal static partial class Difficulty
         md.AppendLine("up to a metre off its aim, and does not look ahead: it crosses a timed hazard as soon as it sees it turn");
         md.AppendLine("harmless, however long that lasts, and goes past a patrol when the patrol is far from its way now.");
         md.AppendLine();
-        md.AppendLine($"The ramp's rules: the first {FirstLevels} levels are won at least {Percent(FirstLevelsRate)} of the time, and no level is won more than");
-        md.AppendLine($"{Percent(LargestRise)} less often than the level after it (a rest after a hard level is a small step, never a cliff).");
+        md.AppendLine($"The ramp's rules: the first {FirstLevels} levels are won at least {Percent(FirstLevelsRate)} of the time, and no level's rate is more than");
+        md.AppendLine($"{LargestRise * 100:0} points below the rate of the level after it (a rest after a hard level is a small step, never a cliff).");
         md.AppendLine(broken.Count == 0 ? "Both hold." : "They do not hold: " + string.Join("; ", broken) + ".");
         md.AppendLine();
         md.AppendLine("Made by `dotnet run -c Release --project bench/Throng.Bench -- --difficulty` (six games at once).");

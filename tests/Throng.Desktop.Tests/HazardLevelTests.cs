@@ -3,8 +3,8 @@ namespace Throng.Desktop.Tests;
 /// <summary>The shipped level of every hazard, played headless by the taps of its screenshot script.</summary>
 public sealed class HazardLevelTests
 {
-    private const string Script = """
-        150 tap 270 780          # start
+    private const string Script = $"""
+        150 {Steps.TapButton}    # start
         170 tap-world 0 0 5      # between the two holes
         268 report
         270 tap-world -0.4 0 10  # beside the hammer

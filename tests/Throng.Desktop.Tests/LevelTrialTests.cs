@@ -9,23 +9,23 @@ public sealed class LevelTrialTests
     public void StartsOnTheLevel_WithItsEnvironment_AndMovesOnWithoutSaving()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("trial.txt"), """
-            150 tap 270 780          # start
+        File.WriteAllText(data.File("trial.txt"), $"""
+            150 {Steps.TapButton}    # start
             170 hold LeftShift
             171 press C              # won
             172 release LeftShift
-            220 tap 270 780          # next
+            220 {Steps.TapButton}    # next
             280 report
             281 quit
             """);
 
-        var r = ProgramProcess.Run(["--headless", "--level", "Level04", "--script", data.File("trial.txt"), "--save-dir", data.Path]);
+        var r = ProgramProcess.Run(["--headless", "--level", "Level07", "--script", data.File("trial.txt"), "--save-dir", data.Path]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var loaded = r.Output.Split('\n').Where(l => l.StartsWith("[Throng][SceneController] Loaded ", StringComparison.Ordinal))
             .Select(l => l.Trim()["[Throng][SceneController] Loaded ".Length..]).ToList();
-        // Level04 is the fifth level; the environments step with the levels: the fifth, then the sixth.
-        Assert.Equal(["Core", "Main", "Level04", "Environment05", "Level07", "Environment06"], loaded);
+        // Level07 is the fifth level; the environments step with the levels: the fifth, then the sixth.
+        Assert.Equal(["Core", "Main", "Level07", "Environment05", "Level04", "Environment06"], loaded);
         var report = JsonDocument.Parse(r.Output.Split('\n').Single(l => l.StartsWith("report: ", StringComparison.Ordinal))["report: ".Length..]).RootElement;
         Assert.Equal(6, report.GetProperty("level").GetInt32());
         // Nothing of the trial reaches the save: the next normal run starts where the player was.
