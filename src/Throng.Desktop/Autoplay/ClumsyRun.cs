@@ -71,7 +71,8 @@ internal static class ClumsyRun
             Program.Wire(host);
             code = host.Run(runtime =>
             {
-                GameSetup.Start(host, trial);
+                // One level and out: no levels past the list are proved.
+                GameSetup.Start(host, trial, proveGenerated: false);
                 bot = Autoplayer.Install(runtime, 1, host.RequestStop, new Clumsiness(options.Seed ?? 1), oneTry: true);
             });
         }
