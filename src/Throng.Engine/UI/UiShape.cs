@@ -13,4 +13,7 @@ public enum UiShape
 
     /// <summary>A triangle pointing up: its tip at the middle of the top edge, its base the bottom edge (an arrow, turned with its object).</summary>
     Triangle = 3,
+
+    /// <summary>A five-pointed star inside the rectangle, point up (a rating).</summary>
+    Star = 4,
 }

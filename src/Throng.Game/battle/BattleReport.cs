@@ -26,6 +26,12 @@ public static class BattleReport
             json.WriteString("progress", ProgressionEvents.currentProgress.ToString());
             // Looked up, not made: the report must not create a manager the scenes do not have.
             if (runtime.FindFirst<DataManager>() is { } data) json.WriteNumber("level", data.Progress.LevelCount);
+            // The level scene on screen: a generated one's name says so and carries its seed.
+            if (runtime.FindFirst<Managers.Level.LevelManager>() is { PlayedScene: { } scene } played)
+            {
+                json.WriteString("scene", scene);
+                if (played.IsReplay) json.WriteNumber("replaying", played.PlayedLevel);
+            }
             json.WriteStartArray("crowds");
             foreach (var crowd in runtime.FindAll<PlayerHandler>())
             {
@@ -64,7 +70,7 @@ public static class BattleReport
             }
             json.WriteEndArray();
             var menus = UI.Menus.MenuState.Of(runtime);
-            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : "none");
+            json.WriteString("menu", menus.SettingsOpen ? "settings" : menus.PauseOpen ? "pause" : menus.MapOpen ? "map" : "none");
             json.WriteNumber("timeScale", runtime.Time.TimeScale);
             json.WriteBoolean("muted", Throng.Engine.Storage.UserSettings.Of(runtime).Muted);
             json.WriteEndObject();

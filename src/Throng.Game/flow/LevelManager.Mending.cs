@@ -15,6 +15,7 @@ public partial class LevelManager
     {
         if (fellBack)
         {
+            _replay = null;
             if (_saveWhenReady) _levelCount = _beforeSwap.Count;
             _levelSceneIndex = levelIndex;
             _enviSceneIndex = environmentIndex;
@@ -28,6 +29,7 @@ public partial class LevelManager
     // Nothing could be loaded: the counters stay those of the last set that loaded, and nothing is saved.
     private void OnSetFailed()
     {
+        _replay = null;
         if (_saveWhenReady) (_levelCount, _levelSceneIndex, _enviSceneIndex) = _beforeSwap;
         _saveWhenReady = false;
         _clicked = false;

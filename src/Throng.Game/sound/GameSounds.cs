@@ -21,7 +21,11 @@ public static class GameSounds
     }
 
     /// <summary>All the clips, music included.</summary>
-    public static IEnumerable<SoundClip> Make()
+    public static IEnumerable<SoundClip> Make() =>
+        PlaySounds().Concat(HazardSounds()).Concat(OutcomeSounds()).Concat(MenuSounds()).Concat(WarningSounds()).Concat(MusicLoops());
+
+    // The crowd's own: taps, setting off, the start, fights, deaths, gains and counts.
+    private static IEnumerable<SoundClip> PlaySounds()
     {
         var pluck = Envelope.Pluck(0.06f);
 
@@ -63,7 +67,11 @@ public static class GameSounds
         yield return new SoundBuilder(0.04f, 17)
             .Tone(Waveform.Sine, 1500f, 1700f, 0.035f, 1f, Envelope.Pluck(0.03f))
             .Build(Tick, 0.35f, maxVoices: 2, minInterval: 0.05f);
+    }
 
+    // The items and hazards: buttons, bombs, blocks, spikes and the whirr of things turning.
+    private static IEnumerable<SoundClip> HazardSounds()
+    {
         yield return new SoundBuilder(0.2f, 18)
             .Tone(Waveform.Square, 320f, 140f, 0.1f, 0.6f, Envelope.Pluck(0.09f))
             .Noise(1500f, 200f, 0.05f, 0.5f, Envelope.Pluck(0.04f))
@@ -97,7 +105,11 @@ public static class GameSounds
             .Tone(Waveform.Sine, 192f, 192f, 0.5f, 0.2f, Envelope.Held);
         for (int i = 0; i < 4; i++) whirr.Noise(2200f, 2200f, 0.125f, 0.7f, new Envelope(0.06f, 0.065f, 0f, 0f), at: i * 0.125f);
         yield return whirr.Build(Whirr, 0.5f, maxVoices: 1);
+    }
 
+    // A level's end, won or lost.
+    private static IEnumerable<SoundClip> OutcomeSounds()
+    {
         var victory = new SoundBuilder(1.6f, 23);
         int[] fanfare = [67, 72, 76, 79];
         for (int i = 0; i < fanfare.Length; i++)
@@ -116,11 +128,19 @@ public static class GameSounds
                 new Envelope(0.01f, 0.2f, 0.5f, i == 3 ? 0.6f : 0.05f), at: i * 0.25f);
         defeat.Tone(Waveform.Sine, 110f, 55f, 1f, 0.4f, new Envelope(0.01f, 0.9f, 0f, 0.05f), at: 0.75f);
         yield return defeat.Build(Defeat, 0.7f, maxVoices: 1);
+    }
 
+    // The menus' click.
+    private static IEnumerable<SoundClip> MenuSounds()
+    {
         yield return new SoundBuilder(0.04f, 25)
             .Tone(Waveform.Sine, 1250f, 1000f, 0.03f, 1f, Envelope.Pluck(0.025f))
             .Build(Click, 0.35f, maxVoices: 2, minInterval: 0.03f);
+    }
 
+    // The hazards' warnings.
+    private static IEnumerable<SoundClip> WarningSounds()
+    {
         // The warnings, each its own shape so the ear knows which hazard: a rising pair of pings for
         // spikes, a winding-up creak for a hammer, a swelling whoosh for a blade.
         yield return new SoundBuilder(0.3f, 26)
@@ -138,7 +158,10 @@ public static class GameSounds
             .Noise(500f, 5000f, 0.38f, 1f, new Envelope(0.28f, 0f, 1f, 0.09f))
             .Tone(Waveform.Sine, 300f, 600f, 0.38f, 0.2f, new Envelope(0.28f, 0f, 1f, 0.09f))
             .Build(BladeWarning, 0.4f, maxVoices: 2, minInterval: 0.25f);
+    }
 
+    private static IEnumerable<SoundClip> MusicLoops()
+    {
         yield return MusicLoop.Make();
         yield return MusicLoop.MakeWon();
         yield return MusicLoop.MakeLost();

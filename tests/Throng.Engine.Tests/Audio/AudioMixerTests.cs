@@ -305,23 +305,20 @@ public sealed class AudioMixerTests
     [Fact]
     public void TheWavFile_HoldsEverySampleAs16BitPcm_WithAHeaderThatSaysSo()
     {
-        string path = Path.Combine(Path.GetTempPath(), "throng-tests", Guid.NewGuid().ToString("N") + ".wav");
-        try
+        using var folder = new TempFolder();
+        string path = folder.File("out.wav");
+        using (var wav = new WavFileSink(path))
         {
-            using (var wav = new WavFileSink(path))
-            {
-                wav.Write([0f, 0.5f, -1f, 2f]);
-                wav.Write(new float[796]);
-            }
-            var bytes = File.ReadAllBytes(path);
-            Assert.Equal(44 + 800 * 2, bytes.Length);
-            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-            Assert.Equal(AudioFormat.SampleRate, BitConverter.ToInt32(bytes, 24));
-            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
-            Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
-            Assert.Equal([0, 16384, -32767, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(bytes, 44 + i * 2)));
+            wav.Write([0f, 0.5f, -1f, 2f]);
+            wav.Write(new float[796]);
         }
-        finally { File.Delete(path); }
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 800 * 2, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(AudioFormat.SampleRate, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
+        Assert.Equal([0, 16384, -32767, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(bytes, 44 + i * 2)));
     }
 
     [Fact]
