@@ -116,10 +116,9 @@ public sealed class ShippedLevelTests : GameTest
     public void Level1_ACrowdEmptiedOnTheVictoryScreen_LeavesTheLevelWon()
     {
         var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
-        TapWorld(new Vector3(0, 0, 12.5f));
-        Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.Completed, 900));
+        PressStart(frames: 2);
+        TapGround(new Vector3(0, 0, 12.5f));
+        AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.Completed, 900, "the win");
 
         // A walk begun just before the win can carry the whole crowd into a hole or onto spikes.
         foreach (var fighter in player.Spawner!.ActivePlayers.ToList()) fighter.OnHit(false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Events;
 using Throng.Engine.Core;
-using Throng.Engine.Input;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Game.Tests.Support;
@@ -31,14 +30,14 @@ public sealed class OverviewArrivalTests : GameTest
         {
             Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.SceneLoaded && Runtime.FindFirst<SceneCurtain>() is { Alpha: 0f }, 600));
             // Play starts, so the view is the crowd's own when the level ends.
-            Tap();
+            PressStart(frames: 2);
             Runtime.AdvanceSeconds(2f);
             bool won = arrival == Arrival.NextLevel;
             if (won) LevelEvents.OnLevelWon();
             else LevelEvents.OnLevelLose();
             ProgressionEvents.SetProgress(won ? Progress.Completed : Progress.Failed);
             Runtime.AdvanceSeconds(1f);
-            Tap();
+            PressScreenButton(frames: 2);
             Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.SceneLoaded, 600));
         }
 
@@ -55,12 +54,5 @@ public sealed class OverviewArrivalTests : GameTest
         Assert.NotNull(Runtime.FindObject($"Level{level:00}"));
         float moved = seen.Max(p => Vector3.Distance(p, seen[0]));
         Assert.True(moved < 0.01f, $"the view moved {moved} units after the curtain began to open");
-    }
-
-    // The start, next-level and retry buttons all sit here.
-    private void Tap()
-    {
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Characters.Handler;
 using Events;
 using Throng.Engine.Core;
-using Throng.Engine.Input;
 using Throng.Engine.Rendering;
 using Throng.Engine.Storage;
 using Throng.Engine.UI;
@@ -24,12 +23,10 @@ public sealed class WarningPlacementTests : GameTest
         Runtime.SetService(SaveStore.Open(data, Logger));
         GameStartup.Start(Runtime, FlowContent.Shipped(), data);
         Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.SceneLoaded && Runtime.FindFirst<SceneCurtain>() is { Alpha: 0f }, 600));
-        Tap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(10);
+        PressStart(frames: 10);
         var big = Runtime.FindAll<PlayerHandler>().Single(h => h.SceneObject.Name == "Big");
         var screen = ScreenMetrics.Of(Runtime).Size;
-        var at = Camera.MainOf(Runtime)!.WorldToScreenPoint(big.Placement.Position, screen);
-        Tap(new Vector2(at.X, at.Y));
+        TapGround(big.Placement.Position);
 
         var items = new List<UiDrawItem>();
         int warned = 0;
@@ -50,11 +47,5 @@ public sealed class WarningPlacementTests : GameTest
             }
         }
         Assert.True(warned > 0, "no group was warned of");
-    }
-
-    private void Tap(Vector2 at)
-    {
-        InputState.Of(Runtime).QueueTap(at);
-        Runtime.AdvanceFrames(1);
     }
 }
