@@ -112,8 +112,8 @@ public class Combat : Component
         yield return new WaitSeconds(0.1f);
         if (type == CharacterType.Player)
         {
-            ProgressionEvents.SetProgress(Progress.Failed);
-            LevelEvents.OnLevelLose();
+            ProgressionState.Of(Runtime).SetProgress(Progress.Failed);
+            LevelEventsState.Of(Runtime).LevelLose.Raise();
         }
         else
         {

@@ -21,8 +21,9 @@ public class EnemyParent : Component
     private void LevelComplete()
     {
         // A tie with the last group empties the player's crowd too: that level is lost, not won as well.
-        if (ProgressionEvents.currentProgress == Progress.Failed) return;
-        ProgressionEvents.SetProgress(Progress.Completed);
-        LevelEvents.OnLevelWon();
+        var progression = ProgressionState.Of(Runtime);
+        if (progression.currentProgress == Progress.Failed) return;
+        progression.SetProgress(Progress.Completed);
+        LevelEventsState.Of(Runtime).LevelWon.Raise();
     }
 }

@@ -262,7 +262,7 @@ public partial class Character : Component
 
     private void CheckUIInstance()
     {
-        ui = UIManager.Instance;
+        ui = UIManager.Of(Runtime);
         if (ui is null || ui.IsDestroyed) _gameStart = true;
     }
 }

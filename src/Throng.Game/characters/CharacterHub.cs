@@ -15,6 +15,7 @@ internal sealed class CharacterHub
     private readonly Action _started;
     private readonly Action _completed;
     private readonly Runtime _runtime;
+    private Subscription? _startedListener, _completedListener;
 
     private CharacterHub(Runtime runtime)
     {
@@ -33,8 +34,8 @@ internal sealed class CharacterHub
         if (_members.Count == 0)
         {
             var progression = ProgressionState.Of(_runtime);
-            progression.OnStarted += _started;
-            progression.OnCompleted += _completed;
+            _startedListener = progression.Started.Subscribe(_started);
+            _completedListener = progression.Completed.Subscribe(_completed);
         }
         c.HubSlot = _members.Count;
         _members.Add(c);
@@ -52,9 +53,8 @@ internal sealed class CharacterHub
         c.HubSlot = -1;
         if (_members.Count == 0)
         {
-            var progression = ProgressionState.Of(_runtime);
-            progression.OnStarted -= _started;
-            progression.OnCompleted -= _completed;
+            _startedListener?.Dispose();
+            _completedListener?.Dispose();
         }
     }
 

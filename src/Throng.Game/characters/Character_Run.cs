@@ -29,7 +29,7 @@ public class Character_Run : StateBehaviour
         if (_agent.CornerCount == 0) return;
         animator.ResetTrigger(AnimationTriggers.RunHash);
         _character?.Animation?.Idle();
-        LevelEvents.OnHideTapPoint();
+        LevelEventsState.Of(animator.Runtime).HideTapPoint.Raise();
     }
 
     public override void OnStateExit(Animator animator, StateInfo state) => animator.ResetTrigger(AnimationTriggers.IdleHash);

@@ -31,11 +31,10 @@ public class PatrolMovement : Component
         _combat = GetComponentInParent<Combat>(includeInactive: true);
     }
 
-    protected override void OnEnable() => LevelEvents.OnInitialSpawnCompleteAction += SetPatrolPoints;
+    protected override void OnEnable() => Listen(LevelEventsState.Of(Runtime).InitialSpawnComplete, SetPatrolPoints);
 
     protected override void OnDisable()
     {
-        LevelEvents.OnInitialSpawnCompleteAction -= SetPatrolPoints;
         // The beaten group is switched off, its ring with it: so is the line.
         if (_lineGoing && line is { IsDestroyed: false }) line.SceneObject.SetActive(false);
     }
@@ -81,7 +80,7 @@ public class PatrolMovement : Component
 
     private void AddPatrolPoint()
     {
-        var point = new SceneObject(PointName);
+        var point = new SceneObject(PointName, Runtime);
         point.SetParent(SceneObject, keepWorldPlacement: false);
         point.Placement.LocalPosition = new Vector3(0f, 0.1f, 0f);
     }

@@ -21,14 +21,14 @@ public class DataManager : Singleton<DataManager>
     {
         _progress = playing;
         // A level tried out on its own moves on in memory; the player's saved progress stays as it was.
-        if (Trial is null) DataUtility.Save(DataKey.Progress, nextStart);
+        if (Trial is null) DataUtility.Save(Runtime, DataKey.Progress, nextStart);
     }
 
     protected override void OnCreate() => base.OnCreate();
 
     protected override void OnEnable() => LoadProgress();
 
-    private void LoadProgress() => _progress = Trial?.Start ?? Sound(DataUtility.Load(DataKey.Progress, DefaultProgress));
+    private void LoadProgress() => _progress = Trial?.Start ?? Sound(DataUtility.Load(Runtime, DataKey.Progress, DefaultProgress));
 
     private LevelTrial? Trial => Runtime.GetService<LevelTrial>();
 

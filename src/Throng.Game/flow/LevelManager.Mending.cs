@@ -11,8 +11,9 @@ public partial class LevelManager
     // load. A set that fell back (the one asked for did not load) is what the level is now: a swap
     // that went back to the old set keeps the old count, and a first set that fell back to the
     // first entries is saved so the next start does not meet the broken set again.
-    private void OnSetReady(int levelIndex, int environmentIndex, bool fellBack)
+    private void OnSetReady((int Level, int Environment, bool FellBack) set)
     {
+        var (levelIndex, environmentIndex, fellBack) = set;
         if (fellBack)
         {
             if (_saveWhenReady) _levelCount = _beforeSwap.Count;
@@ -35,11 +36,11 @@ public partial class LevelManager
 
     private static readonly List<string> NoScenes = new();
 
-    private static List<string> LevelScenes => SettingsManager.LevelSettings?.Levels ?? NoScenes;
+    private List<string> LevelScenes => SettingsManager.LevelSettingsOf(Runtime)?.Levels ?? NoScenes;
 
-    private static List<string> EnvironmentScenes => SettingsManager.LevelSettings?.Environments ?? NoScenes;
+    private List<string> EnvironmentScenes => SettingsManager.LevelSettingsOf(Runtime)?.Environments ?? NoScenes;
 
-    private static string LevelSceneName(int index)
+    private string LevelSceneName(int index)
     {
         var levels = LevelScenes;
         return index >= 0 && index < levels.Count ? levels[index] : "";
@@ -56,7 +57,7 @@ public partial class LevelManager
         _enviSceneIndex = environment;
         // The record in memory takes the mended indices, so the warning comes once, not at every scene set.
         _data = new ProgressionData(_levelCount, _levelSceneIndex, _enviSceneIndex, _winStreak, _failStreak);
-        DataManager.Instance!.AdoptMended(_data);
+        DataManager.EnsureInstance(Runtime)!.AdoptMended(_data);
     }
 
     private int InRange(int index, int count, string what)

@@ -77,16 +77,8 @@ public partial class LevelManager : Singleton<LevelManager>
     {
         SubscribeToEvents();
         if (_sceneController is null) return;
-        _sceneController.SetReady += OnSetReady;
-        _sceneController.SetFailed += OnSetFailed;
-    }
-
-    protected override void OnDisable()
-    {
-        UnsubscribeToEvents();
-        if (_sceneController is null) return;
-        _sceneController.SetReady -= OnSetReady;
-        _sceneController.SetFailed -= OnSetFailed;
+        Listen(_sceneController.SetReady, OnSetReady);
+        Listen(_sceneController.SetFailed, OnSetFailed);
     }
 
     private void GetComponents()
@@ -98,26 +90,18 @@ public partial class LevelManager : Singleton<LevelManager>
 
     private void SubscribeToEvents()
     {
-        ProgressionEvents.OnSceneLoaded += LoadProgressData;
-        ProgressionEvents.OnStarted += OnStarted;
-        ProgressionEvents.OnStarted += ResetClickedState;
-        ProgressionEvents.OnCompleted += OnCompleted;
-        ProgressionEvents.OnFailed += OnFailed;
-    }
-
-    private void UnsubscribeToEvents()
-    {
-        ProgressionEvents.OnSceneLoaded -= LoadProgressData;
-        ProgressionEvents.OnStarted -= OnStarted;
-        ProgressionEvents.OnStarted -= ResetClickedState;
-        ProgressionEvents.OnCompleted -= OnCompleted;
-        ProgressionEvents.OnFailed -= OnFailed;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.SceneLoaded, LoadProgressData);
+        Listen(progression.Started, OnStarted);
+        Listen(progression.Started, ResetClickedState);
+        Listen(progression.Completed, OnCompleted);
+        Listen(progression.Failed, OnFailed);
     }
 
     private void LoadProgressData()
     {
         _resultTaken = false;
-        _data = DataManager.Instance!.Progress;
+        _data = DataManager.EnsureInstance(Runtime)!.Progress;
         _levelCount = _data.LevelCount;
         _levelSceneIndex = _data.LevelSceneIndex;
         _enviSceneIndex = _data.EnvironmentSceneIndex;
@@ -136,14 +120,14 @@ public partial class LevelManager : Singleton<LevelManager>
         this.Log(string.Format("Level Info: Name {0}, Number {1}, Scene {2}", _levelInfo.LevelName, _levelCount, _levelInfo.SceneName));
     }
 
-    private void SaveData() => DataManager.Instance!.SaveProgress(Current);
+    private void SaveData() => DataManager.EnsureInstance(Runtime)!.SaveProgress(Current);
 
     private ProgressionData Current => new(_levelCount, _levelSceneIndex, _enviSceneIndex, _winStreak, _failStreak);
 
     private void OnStarted()
     {
         _resultTaken = false;
-        AnalyticsManager.LevelStart(_levelInfo);
+        AnalyticsManager.LevelStart(Runtime, _levelInfo);
     }
 
     private void ResetClickedState() => _clicked = false;
@@ -157,8 +141,8 @@ public partial class LevelManager : Singleton<LevelManager>
         AddToWinStreak();
         var next = new ProgressionData(CountOn(_levelCount), Increment(_levelSceneIndex, LevelScenes.Count),
             Increment(_enviSceneIndex, EnvironmentScenes.Count), _winStreak, _failStreak);
-        DataManager.Instance!.SaveProgress(Current, next);
-        AnalyticsManager.LevelComplete(_levelInfo);
+        DataManager.EnsureInstance(Runtime)!.SaveProgress(Current, next);
+        AnalyticsManager.LevelComplete(Runtime, _levelInfo);
     }
 
     private void OnFailed()
@@ -166,7 +150,7 @@ public partial class LevelManager : Singleton<LevelManager>
         if (!TakeResult()) return;
         AddToFailStreak();
         SaveData();
-        AnalyticsManager.LevelFail(_levelInfo);
+        AnalyticsManager.LevelFail(Runtime, _levelInfo);
     }
 
     private bool TakeResult()

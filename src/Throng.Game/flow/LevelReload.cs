@@ -16,7 +16,7 @@ public static class LevelReload
     public static (string Level, string Environment)? CurrentScenes(Runtime runtime)
     {
         if (!IsReady(runtime, out _, out var data) || runtime.FindFirst<SettingsManager>() is null) return null;
-        var settings = SettingsManager.LevelSettings;
+        var settings = SettingsManager.LevelSettingsOf(runtime);
         if (settings is null) return null;
         var progress = data!.Progress;
         if (!InRange(progress.LevelSceneIndex, settings.Levels.Count) || !InRange(progress.EnvironmentSceneIndex, settings.Environments.Count)) return null;
@@ -36,7 +36,7 @@ public static class LevelReload
 
     private static bool MainScenesMissing(Runtime runtime)
     {
-        if (SettingsManager.LevelSettings is not { } settings) return false;
+        if (SettingsManager.LevelSettingsOf(runtime) is not { } settings) return false;
         var scenes = SceneManager.Of(runtime);
         foreach (var name in settings.Main)
             if (!string.IsNullOrEmpty(name) && !scenes.IsLoaded(name)) return true;
@@ -48,7 +48,7 @@ public static class LevelReload
     {
         controller = null;
         data = runtime.FindFirst<DataManager>();
-        if (Runtime.Current != runtime || data is null) return false;
+        if (data is null) return false;
         controller = runtime.FindFirst<LevelManager>()?.GetComponent<SceneController>();
         return controller is { IsLoading: false };
     }

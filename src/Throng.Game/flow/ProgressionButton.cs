@@ -9,19 +9,19 @@ public class ProgressionButton : Component
 {
     public void StartLevel()
     {
-        ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionState.Of(Runtime).SetProgress(Progress.Started);
         HideScreen();
     }
 
     public void NextLevel()
     {
-        LevelManager.Instance!.Next();
+        LevelManager.EnsureInstance(Runtime)!.Next();
         HideScreen();
     }
 
     public void RetryLevel()
     {
-        LevelManager.Instance!.Retry();
+        LevelManager.EnsureInstance(Runtime)!.Retry();
         HideScreen();
     }
 

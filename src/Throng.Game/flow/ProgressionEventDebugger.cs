@@ -17,20 +17,12 @@ public class ProgressionEventDebugger : Component
 
     protected override void OnEnable()
     {
-        ProgressionEvents.OnSceneLoaded += OnSceneLoaded;
-        ProgressionEvents.OnStarted += OnStarted;
-        ProgressionEvents.OnFailed += OnFailed;
-        ProgressionEvents.OnCompleted += OnCompleted;
-        ProgressionEvents.OnEnded += OnEnded;
-    }
-
-    protected override void OnDisable()
-    {
-        ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
-        ProgressionEvents.OnStarted -= OnStarted;
-        ProgressionEvents.OnFailed -= OnFailed;
-        ProgressionEvents.OnCompleted -= OnCompleted;
-        ProgressionEvents.OnEnded -= OnEnded;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.SceneLoaded, OnSceneLoaded);
+        Listen(progression.Started, OnStarted);
+        Listen(progression.Failed, OnFailed);
+        Listen(progression.Completed, OnCompleted);
+        Listen(progression.Ended, OnEnded);
     }
 
     protected override void OnUpdate()
@@ -44,7 +36,7 @@ public class ProgressionEventDebugger : Component
         else if (input.WasPressed(endedEventKey)) TriggerEvent(Progress.Ended);
     }
 
-    private static void TriggerEvent(Progress progress) => ProgressionEvents.SetProgress(progress);
+    private void TriggerEvent(Progress progress) => ProgressionState.Of(Runtime).SetProgress(progress);
 
     private void OnSceneLoaded() => LogProgress(Progress.SceneLoaded);
 

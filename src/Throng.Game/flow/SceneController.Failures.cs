@@ -1,5 +1,7 @@
 using Utilities;
 
+using Throng.Engine.Core;
+
 namespace Managers.Level.Controllers;
 
 // A scene set that does not load (a scene missing, or with content errors) is never announced as
@@ -17,10 +19,10 @@ public partial class SceneController
     /// level and environment indices of the set now loaded, and true when that is not the set asked
     /// for (which did not load).
     /// </summary>
-    public event Action<int, int, bool>? SetReady;
+    public readonly EventChannel<(int Level, int Environment, bool FellBack)> SetReady = new();
 
     /// <summary>Raised when no set could be loaded, neither the one asked for nor the one to fall back on.</summary>
-    public event Action? SetFailed;
+    public readonly EventChannel SetFailed = new();
 
     private void Request(int levelIndex, int environmentIndex, bool fallback)
     {
@@ -42,7 +44,7 @@ public partial class SceneController
         Request(0, 0, fallback: true);
         this.LogError($"The scene set {asked} did not load ({Names(failed)}); loading {SetName}, the first of the lists, instead");
         _newScenes = new List<string>(_main.Scenes) { _prevLevel!, _prevEnvironment! };
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false, OnFirstSetFailed));
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, OnLoadComplete, false, OnFirstSetFailed));
     }
 
     private void OnSwapFailed(IReadOnlyList<string> failed)
@@ -58,7 +60,7 @@ public partial class SceneController
         this.LogError($"The scene set {asked} did not load ({Names(failed)}); going back to {SetName}");
         // The old scenes were unloaded before the new ones were read: they are loaded again.
         _newScenes = new List<string> { _prevLevel!, _prevEnvironment! };
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false, OnSwapFailed));
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, OnLoadComplete, false, OnSwapFailed));
     }
 
     private void GiveUp(IReadOnlyList<string> failed)
@@ -67,7 +69,7 @@ public partial class SceneController
         _newScenes = new List<string>();
         _oldScenes = new List<string>();
         _loaded = default;
-        SetFailed?.Invoke();
+        SetFailed.Raise();
     }
 
     private string SetName => $"{_prevLevel} + {_prevEnvironment}";

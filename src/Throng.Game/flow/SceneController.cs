@@ -33,12 +33,12 @@ public partial class SceneController : Component
     /// <summary>Loads the main scenes that are not loaded yet, then the level and environment scenes of the given indices.</summary>
     public void Init(int levelIndex, int environmentIndex)
     {
-        _settings = SettingsManager.LevelSettings;
+        _settings = SettingsManager.LevelSettingsOf(Runtime);
         InitSceneData();
         if (!CanLoadSet("load the first scene set")) return;
         Request(levelIndex, environmentIndex, fallback: false);
         _newScenes = new List<string>(_main.Scenes) { _prevLevel!, _prevEnvironment! };
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, OnLoadComplete, false, OnFirstSetFailed));
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, OnLoadComplete, false, OnFirstSetFailed));
     }
 
     /// <summary>
@@ -51,20 +51,15 @@ public partial class SceneController : Component
         Request(levelIndex, environmentIndex, fallback: false);
         _newScenes.Add(_prevLevel!);
         _newScenes.Add(_prevEnvironment!);
-        _loading = StartRoutine(Scenes.LoadScenesRoutine(_newScenes, _oldScenes, OnLoadComplete, OnSwapFailed));
+        _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, _oldScenes, OnLoadComplete, OnSwapFailed));
         return true;
     }
 
     protected override void OnEnable()
     {
-        SceneManager.Of(Runtime).SceneLoaded += SceneLoaded;
-        SceneManager.Of(Runtime).SceneUnloaded += SceneUnloaded;
-    }
-
-    protected override void OnDisable()
-    {
-        SceneManager.Of(Runtime).SceneLoaded -= SceneLoaded;
-        SceneManager.Of(Runtime).SceneUnloaded -= SceneUnloaded;
+        var scenes = SceneManager.Of(Runtime);
+        Listen(scenes.SceneLoaded, SceneLoaded);
+        Listen(scenes.SceneUnloaded, SceneUnloaded);
     }
 
     private void SceneLoaded(Scene scene, LoadSceneMode mode) => this.Log("Loaded " + scene.Name, logs);
@@ -79,8 +74,8 @@ public partial class SceneController : Component
         if (_prevLevel is not null) _oldScenes.Add(_prevLevel);
         if (_prevEnvironment is not null) _oldScenes.Add(_prevEnvironment);
         _loaded = (_requestedLevel, _requestedEnvironment, _prevLevel, _prevEnvironment);
-        SetReady?.Invoke(_requestedLevel, _requestedEnvironment, _fellBack);
-        ProgressionEvents.SetProgress(Progress.SceneLoaded);
+        SetReady.Raise((_requestedLevel, _requestedEnvironment, _fellBack));
+        ProgressionState.Of(Runtime).SetProgress(Progress.SceneLoaded);
     }
 
     private void InitSceneData()

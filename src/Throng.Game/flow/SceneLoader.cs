@@ -19,5 +19,5 @@ public class SceneLoader : Component
         CallLater(nameof(LoadScene), delay);
     }
 
-    public void LoadScene() => Scenes.LoadScene(sceneName);
+    public void LoadScene() => Scenes.LoadScene(Runtime, sceneName);
 }

@@ -15,27 +15,32 @@ public class Scenes : Component
     private const float ReadyProgress = 0.9f;
 
     /// <summary>True when no loaded scene has this name.</summary>
-    public static bool CanBeLoaded(string sceneName) => !Manager().IsLoaded(sceneName);
+    public static bool CanBeLoaded(string sceneName) => CanBeLoaded(Ambient(), sceneName);
+
+    public static bool CanBeLoaded(Runtime runtime, string sceneName) => !SceneManager.Of(runtime).IsLoaded(sceneName);
 
     /// <summary>Starts a single-mode load (replacing every loaded scene) unless the scene is loaded.</summary>
     public static void LoadScene(string sceneName) => LoadScene(sceneName, LoadSceneMode.Single);
 
-    public static void LoadScene(string sceneName, LoadSceneMode mode)
+    public static void LoadScene(string sceneName, LoadSceneMode mode) => LoadScene(Ambient(), sceneName, mode);
+
+    public static void LoadScene(Runtime runtime, string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (CanBeLoaded(sceneName)) Manager().LoadSceneAsync(sceneName, mode);
+        if (CanBeLoaded(runtime, sceneName)) SceneManager.Of(runtime).LoadSceneAsync(sceneName, mode);
     }
 
     /// <summary>Starts an additive load of each scene that is not loaded; nothing is awaited.</summary>
     public static void LoadScenes(List<string> scenes)
     {
+        var runtime = Ambient();
         foreach (var name in scenes)
-            if (CanBeLoaded(name)) Manager().LoadSceneAsync(name, LoadSceneMode.Additive);
+            if (CanBeLoaded(runtime, name)) SceneManager.Of(runtime).LoadSceneAsync(name, LoadSceneMode.Additive);
     }
 
     /// <summary>Starts unloading the scene of that name if one is loaded.</summary>
     public static void UnloadScene(string sceneName)
     {
-        var manager = Manager();
+        var manager = SceneManager.Of(Ambient());
         if (manager.IsLoaded(sceneName)) manager.UnloadSceneAsync(sceneName);
     }
 
@@ -48,10 +53,14 @@ public class Scenes : Component
     /// stops the set before any of it is activated, and <paramref name="onFailed"/> hears the names
     /// that failed instead of <paramref name="onComplete"/>.
     /// </summary>
-    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene, Action<IReadOnlyList<string>>? onFailed)
+    public static IEnumerator LoadScenesRoutine(List<string> scenes, Action? onComplete, bool unloadOriginalScene, Action<IReadOnlyList<string>>? onFailed) =>
+        LoadScenesRoutine(Ambient(), scenes, onComplete, unloadOriginalScene, onFailed);
+
+    /// <summary>Routine A on the scenes of <paramref name="runtime"/>.</summary>
+    public static IEnumerator LoadScenesRoutine(Runtime runtime, List<string> scenes, Action? onComplete, bool unloadOriginalScene, Action<IReadOnlyList<string>>? onFailed)
     {
-        var manager = Manager();
-        var progress = SceneSetProgress.Of(Runtime.Current!);
+        var manager = SceneManager.Of(runtime);
+        var progress = SceneSetProgress.Of(runtime);
         progress.Begin(scenes.Count);
         while (!progress.IsCovered) yield return null;
         var originalScene = manager.ActiveScene;
@@ -77,10 +86,14 @@ public class Scenes : Component
         LoadScenesRoutine(loadScenes, unloadScenes, onComplete, null);
 
     /// <summary>Routine B, told when the new set cannot load (as routine A is); the old scenes are gone by then.</summary>
-    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete, Action<IReadOnlyList<string>>? onFailed)
+    public static IEnumerator LoadScenesRoutine(List<string> loadScenes, List<string> unloadScenes, Action? onComplete, Action<IReadOnlyList<string>>? onFailed) =>
+        LoadScenesRoutine(Ambient(), loadScenes, unloadScenes, onComplete, onFailed);
+
+    /// <summary>Routine B on the scenes of <paramref name="runtime"/>.</summary>
+    public static IEnumerator LoadScenesRoutine(Runtime runtime, List<string> loadScenes, List<string> unloadScenes, Action? onComplete, Action<IReadOnlyList<string>>? onFailed)
     {
-        var manager = Manager();
-        var progress = SceneSetProgress.Of(Runtime.Current!);
+        var manager = SceneManager.Of(runtime);
+        var progress = SceneSetProgress.Of(runtime);
         var unloads = unloadScenes.ToArray();
         progress.Begin(unloads.Length + loadScenes.Count);
         // Nothing of the old set goes while it can still be seen.
@@ -147,6 +160,7 @@ public class Scenes : Component
         }
     }
 
-    private static SceneManager Manager() =>
-        SceneManager.Of(Runtime.Current ?? throw new InvalidOperationException("Scene loading needs a running runtime."));
+    // The static doors without a runtime argument load into the runtime stepping on this thread.
+    private static Runtime Ambient() =>
+        Runtime.Current ?? throw new InvalidOperationException("Scene loading needs a running runtime.");
 }

@@ -71,7 +71,7 @@ public class GameScreenUI : Component
         _canvas = GetComponent<Canvas>();
         _alphaGroup = GetComponent<AlphaGroup>();
         if (_canvas is null || _alphaGroup is null)
-            Log.Warning($"{GetType().Name} on '{Name}' needs a {(_canvas is null ? nameof(Canvas) : nameof(AlphaGroup))} on the same object; the screen will not fade or switch");
+            Runtime.Logger.Warning($"{GetType().Name} on '{Name}' needs a {(_canvas is null ? nameof(Canvas) : nameof(AlphaGroup))} on the same object; the screen will not fade or switch");
     }
 
     private void Initialize()

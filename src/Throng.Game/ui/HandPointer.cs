@@ -38,22 +38,20 @@ public class HandPointer : Component
     private float _shownFor;
     private PlayerHandler? _crowd, _target;
 
-    protected override void OnEnable() => LevelEvents.OnShowTapPointAction += OnGroundTap;
-
-    protected override void OnDisable() => LevelEvents.OnShowTapPointAction -= OnGroundTap;
+    protected override void OnEnable() => Listen(LevelEventsState.Of(Runtime).ShowTapPoint, OnGroundTap);
 
     private void OnGroundTap(Vector3 _) => _tapped = true;
 
     protected override void OnUpdate()
     {
-        bool started = ProgressionEvents.currentProgress == Progress.Started;
+        bool started = ProgressionState.Of(Runtime).currentProgress == Progress.Started;
         if (!started)
         {
             // A new start (the next level, a retry) teaches again.
             _tapped = false;
             _crowd = _target = null;
         }
-        int level = DataManager.Instance?.Progress.LevelCount ?? 1;
+        int level = DataManager.Of(Runtime)?.Progress.LevelCount ?? 1;
         Vector3 point = default;
         bool show = started && !_tapped && level <= untilLevel && TryGetPoint(out point);
         if (!show)

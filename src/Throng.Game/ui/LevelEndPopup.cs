@@ -21,18 +21,11 @@ public class LevelEndPopup : Component
 
     protected override void OnEnable()
     {
-        LevelEvents.OnLevelWonAction += ShowVictory;
-        LevelEvents.OnLevelLoseAction += ShowDefeat;
-        ProgressionEvents.OnSceneLoaded += Hide;
-        SceneManager.Of(Runtime).SceneLoaded += OnSceneActivated;
-    }
-
-    protected override void OnDisable()
-    {
-        LevelEvents.OnLevelWonAction -= ShowVictory;
-        LevelEvents.OnLevelLoseAction -= ShowDefeat;
-        ProgressionEvents.OnSceneLoaded -= Hide;
-        SceneManager.Of(Runtime).SceneLoaded -= OnSceneActivated;
+        var level = LevelEventsState.Of(Runtime);
+        Listen(level.LevelWon, ShowVictory);
+        Listen(level.LevelLose, ShowDefeat);
+        Listen(ProgressionState.Of(Runtime).SceneLoaded, Hide);
+        Listen(SceneManager.Of(Runtime).SceneLoaded, OnSceneActivated);
     }
 
     // The text belongs to the level that ended: it is gone the moment a scene of the next set is

@@ -19,7 +19,7 @@ public class LevelEventDebugger : Component
     {
         var input = InputState.Of(Runtime);
         if (!input.IsHeld(initialTriggerKey)) return;
-        if (input.WasPressed(wonEventKey)) LevelEvents.OnLevelWon();
-        else if (input.WasPressed(lostEventKey)) LevelEvents.OnLevelLose();
+        if (input.WasPressed(wonEventKey)) LevelEventsState.Of(Runtime).LevelWon.Raise();
+        else if (input.WasPressed(lostEventKey)) LevelEventsState.Of(Runtime).LevelLose.Raise();
     }
 }

@@ -18,23 +18,17 @@ public class LevelNumberText : Component
     // result changes only the streaks. It is read at each state a screen shows on.
     protected override void OnEnable()
     {
-        ProgressionEvents.OnSceneLoaded += Refresh;
-        ProgressionEvents.OnCompleted += Refresh;
-        ProgressionEvents.OnFailed += Refresh;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.SceneLoaded, Refresh);
+        Listen(progression.Completed, Refresh);
+        Listen(progression.Failed, Refresh);
         Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        ProgressionEvents.OnSceneLoaded -= Refresh;
-        ProgressionEvents.OnCompleted -= Refresh;
-        ProgressionEvents.OnFailed -= Refresh;
     }
 
     private void Refresh()
     {
         if (_text is null) return;
-        int level = DataManager.Instance?.Progress.LevelCount ?? 1;
+        int level = DataManager.Of(Runtime)?.Progress.LevelCount ?? 1;
         try { _text.Text = string.Format(format, level); }
         catch (FormatException) { _text.Text = format; }
     }

@@ -17,18 +17,12 @@ public class TapPointer : Component
 
     protected override void OnEnable()
     {
-        LevelEvents.OnShowTapPointAction += Show;
-        LevelEvents.OnHideTapPointAction += Hide;
-        ProgressionEvents.OnCompleted += Hide;
-        ProgressionEvents.OnFailed += Hide;
-    }
-
-    protected override void OnDisable()
-    {
-        LevelEvents.OnShowTapPointAction -= Show;
-        LevelEvents.OnHideTapPointAction -= Hide;
-        ProgressionEvents.OnCompleted -= Hide;
-        ProgressionEvents.OnFailed -= Hide;
+        var level = LevelEventsState.Of(Runtime);
+        var progression = ProgressionState.Of(Runtime);
+        Listen(level.ShowTapPoint, Show);
+        Listen(level.HideTapPoint, Hide);
+        Listen(progression.Completed, Hide);
+        Listen(progression.Failed, Hide);
     }
 
     protected override void OnFirstFrame()

@@ -19,11 +19,11 @@ public static class CustomLogger
         Magenta = 7,
     }
 
-    public static void Log(this Component component, object message) => Throng.Engine.Core.Log.Info(TextFormat(component, message));
+    public static void Log(this Component component, object message) => component.Logger.Info(TextFormat(component, message));
 
-    public static void LogWarning(this Component component, object message) => Throng.Engine.Core.Log.Warning(TextFormat(component, message));
+    public static void LogWarning(this Component component, object message) => component.Logger.Warning(TextFormat(component, message));
 
-    public static void LogError(this Component component, object message) => Throng.Engine.Core.Log.Error(TextFormat(component, message));
+    public static void LogError(this Component component, object message) => component.Logger.Error(TextFormat(component, message));
 
     public static void Log(this Component component, object message, bool canLog)
     {

@@ -2,6 +2,7 @@ using System.Reflection;
 using Events;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
+using Throng.Engine.Scenes;
 using Throng.Engine.UI;
 using Throng.Game.Tests.Support;
 
@@ -58,8 +59,13 @@ public sealed class ListenerTeardownTests : GameTest
         void Count(string hub, object state, string? only = null)
         {
             foreach (var f in state.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && (only is null || f.Name == only))
+            {
+                if (only is not null && f.Name != only) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
                     counts[$"{hub}.{f.Name}"] = (f.GetValue(state) as Delegate)?.GetInvocationList().Length ?? 0;
+                else if (IsChannel(f.FieldType))
+                    counts[$"{hub}.{f.Name}"] = (int)f.FieldType.GetProperty(nameof(EventChannel.ListenerCount))!.GetValue(f.GetValue(state))!;
+            }
         }
         Count("progression", ProgressionState.Of(Runtime));
         Count("level", LevelEventsState.Of(Runtime));
@@ -67,6 +73,12 @@ public sealed class ListenerTeardownTests : GameTest
         Count("input", InputState.Of(Runtime), nameof(InputState.Tapped));
         Count("ui", UiWorld.Of(Runtime), nameof(UiWorld.Clicked));
         Count("crowd", events);
+        Count("scenes", SceneManager.Of(Runtime));
+        Assert.True(counts.Keys.Count(k => k.StartsWith("progression.")) == 6 && counts.Keys.Count(k => k.StartsWith("level.")) == 5,
+            "every channel of the hubs is counted");
         return counts;
     }
+
+    private static bool IsChannel(Type type) =>
+        type == typeof(EventChannel) || type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(EventChannel<>) || type.GetGenericTypeDefinition() == typeof(EventChannel<,>));
 }

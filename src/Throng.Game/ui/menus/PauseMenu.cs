@@ -25,16 +25,10 @@ public class PauseMenu : Component
 
     protected override void OnEnable()
     {
-        ProgressionEvents.OnCompleted += CloseQuietly;
-        ProgressionEvents.OnFailed += CloseQuietly;
-        ProgressionEvents.OnSceneLoaded += CloseQuietly;
-    }
-
-    protected override void OnDisable()
-    {
-        ProgressionEvents.OnCompleted -= CloseQuietly;
-        ProgressionEvents.OnFailed -= CloseQuietly;
-        ProgressionEvents.OnSceneLoaded -= CloseQuietly;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.Completed, CloseQuietly);
+        Listen(progression.Failed, CloseQuietly);
+        Listen(progression.SceneLoaded, CloseQuietly);
     }
 
     protected override void OnFirstFrame() => ShowPanel(false);
@@ -55,7 +49,7 @@ public class PauseMenu : Component
         if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 
-    private static bool CanPause => ProgressionEvents.currentProgress == Progress.Started;
+    private bool CanPause => ProgressionState.Of(Runtime).currentProgress == Progress.Started;
 
     public void Pause()
     {
@@ -84,7 +78,7 @@ public class PauseMenu : Component
         if (!IsPaused) return;
         Close();
         Runtime.Logger.Info("Retry from the pause panel");
-        LevelManager.Instance?.Retry();
+        LevelManager.Of(Runtime)?.Retry();
     }
 
     /// <summary>The Settings button: the settings panel over this one, which comes back when it closes.</summary>
