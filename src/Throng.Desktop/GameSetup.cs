@@ -18,10 +18,14 @@ internal static class GameSetup
     public static LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem) =>
         GameStartup.PrepareTrial(contentFolder, scene, out problem);
 
+    /// <summary>The number of levels in the level list of a content folder (0 when it cannot be read).</summary>
+    public static int ListLength(string contentFolder) => GameStartup.LevelListLength(contentFolder);
+
     /// <summary>Writes the content files' JSON Schemas into <paramref name="folder"/>; the layer names come from the content folder, when there is one.</summary>
     public static IReadOnlyList<string> WriteSchema(string? contentFolder, string folder) => GameStartup.WriteSchema(contentFolder, folder);
 
-    public static void Start(GameHost host, LevelTrial? trial = null)
+    /// <param name="proveGenerated">Prove levels past the list with the bot in the background (off in a proof's own game).</param>
+    public static void Start(GameHost host, LevelTrial? trial = null, bool proveGenerated = true)
     {
         if (host.ContentFolder is null)
         {
@@ -32,6 +36,14 @@ internal static class GameSetup
         {
             host.Runtime.SetService(trial);
             host.Runtime.Logger.Info($"Trying the level {trial.Scene} on its own: the progress is not saved");
+        }
+        if (proveGenerated)
+        {
+            var generated = Managers.Level.GeneratedLevels.Of(host.Runtime);
+            string content = host.ContentFolder;
+            generated.Prover = (scene, _) => Autoplay.LevelProof.Won(content, scene);
+            // Headless runs wait for a proof where the window plays on: the same run gives the same frames.
+            generated.WaitForProofs = host.Headless;
         }
         // The analytics of a run that may not write the data folder stay in memory.
         GameStartup.Start(host.Runtime, host.ContentFolder, host.WritesDataFolder ? host.DataFolder : null);

@@ -60,7 +60,8 @@ public static partial class Program
             return 2;
         }
 
-        if (options.CheckContent || options.SchemaDir is not null) Signals?.LeaveToCommand();
+        if (options.CheckContent || options.SchemaDir is not null || options.Generate is not null) Signals?.LeaveToCommand();
+        if (options.Generate is { } generate) return GenerateLevels(content, generate, options.GenerateDir!, output, error);
         if (options.CheckContent) return CheckContent(content, output, error);
         if (options.SchemaDir is { } schemaDir) return WriteSchema(content, schemaDir, output, error);
         try

@@ -24,6 +24,7 @@ public static class GameStartup
         var library = new ContentLibrary(contentFolder, layers, GameAssembly.Assembly);
         foreach (var assembly in moreComponentAssemblies) library.RegisterAssembly(assembly);
         Managers.Level.Controllers.ContentRules.Install(library);
+        Managers.Level.GeneratedLevels.Install(library);
         return library;
     }
 
@@ -80,6 +81,14 @@ public static class GameStartup
             return null;
         }
         return trial;
+    }
+
+    /// <summary>The number of levels in the level list of a content folder (0 when its level settings cannot be read).</summary>
+    public static int LevelListLength(string contentFolder)
+    {
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        return library.TryLoadAsset(Managers.Data.LevelTrial.LevelSettingsPath, out var asset, out _) && asset is Settings.LevelSettings settings ? settings.Levels.Count : 0;
     }
 
     /// <summary>Writes the JSON Schemas of scene, template and asset files for the game's types into <paramref name="folder"/>; gives the files written.</summary>

@@ -19,8 +19,8 @@ public sealed partial class AudioOutTests
             { "template": "Prefabs/EnemyCrowd", "name": "Six", "position": [0, 0, 14], "override": { "PlayerHandler": { "initialPlayerCount": 6 } } } ] } ] } ] }
         """;
 
-    private const string Script = """
-        150 tap 270 780          # start
+    private const string Script = $"""
+        150 {Steps.TapButton}    # start
         170 tap-world 0 0 14     # at the six
         600 quit
         """;

@@ -13,6 +13,21 @@ public sealed partial class AutoplaySoakTests
 
     private readonly record struct Figures(int Objects, int Tweens, int Routines, int Calls, int Colliders);
 
+    /// <summary>A copy of the shipped content whose level list comes round again after its last level.</summary>
+    private static string ListCycleContent(string folder)
+    {
+        string from = ContentFolder.FindDefault()!, to = Path.Combine(folder, "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string settings = Path.Combine(to, "Settings", "LevelSettings.asset.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"generateAfterLast\": true", "\"generateAfterLast\": false", StringComparison.Ordinal));
+        return to;
+    }
+
     /// <summary>Levels until the same level comes round with the same environment: the lists step together.</summary>
     private static int Round()
     {
@@ -32,8 +47,10 @@ public sealed partial class AutoplaySoakTests
         int round = Round();
         int played = Math.Max(20, round + 5);
 
+        // The list's own cycle, so that levels come round: past the last, the shipped content plays generated levels.
+        string content = ListCycleContent(data.Path);
         // The managed figure of each level measured after a full collection, so garbage not yet collected does not read as kept.
-        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path],
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", played.ToString(CultureInfo.InvariantCulture), "--save-dir", data.Path, "--content", content],
             new Dictionary<string, string?> { ["THRONG_MEASURE_MEMORY"] = "1" }, timeoutSeconds: 300);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");

@@ -112,6 +112,15 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void ABackgroundGame_LeavesTheLinesOfHelperThreadsToThePlayersGame()
+    {
+        // A generated level's proof runs beside the player's game; lines with no runtime stay the player's.
+        using var proof = new TempFolder();
+        using var background = new GameHost(new HostOptions { Headless = true, SaveDir = proof.Path, Frames = 1, Background = true }, TextWriter.Null);
+        Assert.Equal(0, background.Run(_ => Assert.NotSame(background.Logger, Log.Fallback)));
+    }
+
+    [Fact]
     public void FaultyComponent_DoesNotStopTheRun()
     {
         using var host = Host(frames: 3);

@@ -5,8 +5,8 @@ public sealed class HazardLevelTests
 {
     private const string Save = """{"Progress": {"_levelCount": 10, "_levelSceneIndex": 9, "_enviSceneIndex": 0, "_winStreak": 0, "_failStreak": 0}}""";
 
-    private const string Script = """
-        150 tap 270 780          # start
+    private const string Script = $"""
+        150 {Steps.TapButton}    # start
         170 tap-world 0 0 5      # between the two holes
         268 report
         270 tap-world -0.4 0 10  # beside the hammer

@@ -5,25 +5,25 @@ namespace Throng.Desktop.Tests;
 /// <summary>Three levels of the shipped game, played headless by a script through the real screens' buttons.</summary>
 public sealed class LevelCycleTests
 {
-    // The buttons sit at the bottom middle of every screen: (270, 780) of the 540 x 960 reference screen.
+    // Every screen has its one button at the same place (see Steps).
     // The first set is ready at frame 100 or so; each swap takes a few frames, each fade a quarter second.
-    private const string Script = """
-        150 tap 270 780          # start level 1
+    private const string Script = $"""
+        150 {Steps.TapButton}    # start level 1
         170 hold LeftShift
         171 press C              # won
         172 release LeftShift
-        220 tap 270 780          # next
-        222 tap 270 780          # next again, before level 2 has started
-        280 tap 270 780          # start level 2
+        220 {Steps.TapButton}    # next
+        222 {Steps.TapButton}    # next again, before level 2 has started
+        280 {Steps.TapButton}    # start level 2
         300 hold LeftShift
         301 press C              # won
         302 release LeftShift
-        350 tap 270 780          # next
-        410 tap 270 780          # start level 3
+        350 {Steps.TapButton}    # next
+        410 {Steps.TapButton}    # start level 3
         430 hold LeftShift
         431 press F              # lost
         432 release LeftShift
-        480 tap 270 780          # retry
+        480 {Steps.TapButton}    # retry
         540 report
         560 quit
         """;

@@ -9,12 +9,12 @@ public sealed class LevelTrialTests
     public void StartsOnTheLevel_WithItsEnvironment_AndMovesOnWithoutSaving()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("trial.txt"), """
-            150 tap 270 780          # start
+        File.WriteAllText(data.File("trial.txt"), $"""
+            150 {Steps.TapButton}    # start
             170 hold LeftShift
             171 press C              # won
             172 release LeftShift
-            220 tap 270 780          # next
+            220 {Steps.TapButton}    # next
             280 report
             281 quit
             """);

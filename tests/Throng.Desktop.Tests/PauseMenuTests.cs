@@ -8,7 +8,7 @@ public sealed class PauseMenuTests
     // Panel buttons in pixels of the 540 x 960 reference screen: the pause panel's Resume (270, 390),
     // Retry (270, 510) and Settings (270, 630); the settings panel's sound + (462, 340), Back (270, 755);
     // the start screen's Settings (270, 890).
-    private const string Script = """
+    private const string Script = $"""
         120 press Escape         # on the start screen: no pause
         122 report
         130 tap 270 890          # the start screen's Settings
@@ -16,7 +16,7 @@ public sealed class PauseMenuTests
         134 tap 462 340          # sound +
         136 press Escape         # closes the panel
         138 report
-        150 tap 270 780          # start
+        150 {Steps.TapButton}    # start
         170 tap-world 0 0 6
         180 press Escape         # pause
         182 report

@@ -120,16 +120,16 @@ public sealed class RecordingTests
     public void ScriptInput_NoPartOfTheGameCanTake_IsLoggedWithItsLine()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File("s.txt"), """
-            5 tap 270 780            # the boot screen: nothing takes taps yet
+        File.WriteAllText(folder.File("s.txt"), $"""
+            5 {Steps.TapButton}      # the boot screen: nothing takes taps yet
             10 press Escape          # no pause panel yet
-            150 tap 270 780          # start
+            150 {Steps.TapButton}    # start
             160 tap 100 100          # the level runs: taken, even if it moves nothing much
             170 hold LeftShift
             171 press C              # won
             172 release LeftShift
-            220 tap 270 780          # next
-            222 tap 270 780          # during the swap
+            220 {Steps.TapButton}    # next
+            222 {Steps.TapButton}    # during the swap
             300 quit
             """);
 

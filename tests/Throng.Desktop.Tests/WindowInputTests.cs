@@ -38,7 +38,7 @@ public sealed class WindowInputTests(VirtualScreen screen)
         Thread.Sleep(1000);
 
         // Buttons of the 540 x 960 window; each press and its release reach the window together.
-        QuickClick(window, 270, 780); // TAP TO START
+        QuickClick(window, Steps.ButtonX, Steps.ButtonY); // TAP TO START
         Assert.True(run.WaitForLine("[ProgressionEvents] Started", 10), run.Output);
         XdoTool("key", "--window", window, "Escape");
         Assert.True(run.WaitForLine("Paused", 10), run.Output);

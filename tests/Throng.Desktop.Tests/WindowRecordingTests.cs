@@ -47,7 +47,7 @@ public sealed class WindowRecordingTests(VirtualScreen screen)
             Assert.True(run.WaitForLine("[ProgressionEvents] SceneLoaded"), run.Output);
             string window = XdoTool("search", "--sync", "--name", "^Throng$").Split('\n')[0];
             Thread.Sleep(500);
-            Click(window, 270, 780);                                   // TAP TO START
+            Click(window, Steps.ButtonX, Steps.ButtonY);               // TAP TO START
             Assert.True(run.WaitForLine("[ProgressionEvents] Started", 20), run.Output);
             Thread.Sleep(800);
             Click(window, 270, 500);                                   // towards the red group
@@ -56,7 +56,7 @@ public sealed class WindowRecordingTests(VirtualScreen screen)
             Click(window, 200, 300);                                   // into it
             Assert.True(run.WaitForLine("[ProgressionEvents] Completed", 30), run.Output);
             Thread.Sleep(1500);
-            Click(window, 270, 780);                                   // NEXT LEVEL
+            Click(window, Steps.ButtonX, Steps.ButtonY);               // NEXT LEVEL
             Assert.True(run.WaitForLine("Loaded Level02", 20), run.Output);
             Thread.Sleep(500);
             run.Signal(SigTerm);

@@ -131,6 +131,9 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         Tap(start);
         _levelStart = now;
         // Taken as every level starts, so a long run shows whether anything piles up.
+        // A generated level says which one it is: its name carries its seed.
+        if (_runtime.FindFirst<Managers.Level.LevelManager>()?.PlayedScene is { } scene && Managers.Level.LevelGenerator.TryParse(scene, out _, out _))
+            Say($"autoplay: level {_levelNumber} is {scene}, generated and won by the bot before it was offered");
         Say($"autoplay: level {_levelNumber} starts with {LiveFigures.Of(_runtime)}");
         Enter(Stage.Playing, now);
     }

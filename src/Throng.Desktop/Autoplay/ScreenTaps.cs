@@ -50,7 +50,7 @@ internal static class ScreenTaps
         if (p.X < margin.X || p.Y < margin.Y || p.X > screen.X - margin.X || p.Y > screen.Y - margin.Y) return null;
         if (UiWorld.Of(runtime).TryHit(p, screen, out _)) return null;
         var ray = camera.ScreenPointToRay(p, screen);
-        if (!PhysicsWorld.Of(runtime).Raycast(ray.Origin, ray.Direction, out var hit, 100f, groundMask)) return null;
+        if (!PhysicsWorld.Of(runtime).Raycast(ray.Origin, ray.Direction, out var hit, Characters.Handler.TouchHandler.RayLength, groundMask)) return null;
         return Vector2.Distance(new Vector2(hit.Point.X, hit.Point.Z), new Vector2(ground.X, ground.Z)) < 0.5f ? p : null;
     }
 }

@@ -30,6 +30,8 @@ public static class CommandLine
           --level NAME           start on that level scene, with its environment; progress is not saved
           --watch                reload the level when one of its content files changes
           --write-schema DIR     write JSON Schema files for scenes, templates and assets, then exit
+          --generate N DIR       write N levels past the end of the level list, each won by the bot, into DIR
+                                 (a copy of the content folder with them in it), then exit
           --version              print the name and version, then exit
           --help                 this text
 
@@ -44,6 +46,8 @@ public static class CommandLine
         int? frames = null, seed = null, atFrame = null, levels = null;
         double? seconds = null;
         string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null, record = null;
+        int? generate = null;
+        string? generateDir = null;
         var logLevel = LogLevel.Info;
         bool nativeMessages = false;
 
@@ -93,6 +97,12 @@ public static class CommandLine
                 case "--level": level = Value(); break;
                 case "--watch": NoValue(); watch = true; break;
                 case "--write-schema": schemaDir = Value(); break;
+                case "--generate":
+                    generate = Count(name, Value());
+                    if (inline is not null || i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new CommandLineException("--generate needs a count and a folder: --generate N DIR");
+                    generateDir = args[++i];
+                    break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
         }
@@ -112,6 +122,7 @@ public static class CommandLine
             ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
             NativeMessages = nativeMessages,
             Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut, RecordPath = record,
+            Generate = generate, GenerateDir = generateDir,
         };
     }
 

@@ -27,7 +27,7 @@ public sealed partial class GameHost : IDisposable
     private readonly FileLogSink _fileLog;
     private readonly DataFolderLock _folderLock;
     private readonly ScriptPlayer? _script;
-    private readonly IDisposable _fallbackRoute;
+    private readonly IDisposable? _fallbackRoute;
     private volatile bool _stopRequested;
 
     /// <param name="options">The command line's options.</param>
@@ -43,7 +43,7 @@ public sealed partial class GameHost : IDisposable
         Logger = new Logger { MinimumLevel = options.LogLevel };
         Logger.AddSink(new ConsoleLogSink(output, useColor));
         // A line written on a helper thread (no runtime current there) still reaches this run's sinks.
-        _fallbackRoute = Log.RouteFallbackTo(Logger);
+        _fallbackRoute = options.Background ? null : Log.RouteFallbackTo(Logger);
 
         DataFolder = Engine.Storage.DataFolder.Resolve(options.SaveDir);
         // Before anything of the folder is read or written: a second run on the same folder leaves it all to the first.
@@ -91,6 +91,9 @@ public sealed partial class GameHost : IDisposable
     public InputState Input { get; }
 
     public int Seed { get; }
+
+    /// <summary>True for a run without a window.</summary>
+    public bool Headless => _options.Headless;
 
     /// <summary>The folder of the save file and the log.</summary>
     public string DataFolder { get; }
@@ -226,7 +229,7 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
-        _fallbackRoute.Dispose();
+        _fallbackRoute?.Dispose();
         _fileLog.Dispose();
         _folderLock.Dispose();
     }

@@ -38,6 +38,17 @@ public sealed record HostOptions
     /// <summary><c>--record FILE</c>: where the session's input is written as a script.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary><c>--generate N DIR</c>: how many levels past the list to write, and the folder.</summary>
+    public int? Generate { get; init; }
+
+    public string? GenerateDir { get; init; }
+
+    /// <summary>
+    /// A game run beside the player's in the same process (a generated level's proof): it leaves the
+    /// process-wide log fallback to the player's game.
+    /// </summary>
+    public bool Background { get; init; }
+
     /// <summary>The WAV file the sound mix is written to, or null.</summary>
     public string? AudioOut { get; init; }
 

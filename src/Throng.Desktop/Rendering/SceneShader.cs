@@ -10,7 +10,7 @@ namespace Throng.Desktop.Rendering;
 /// code. Front faces are clockwise on screen (see <c>MeshData</c>), the opposite of OpenGL's
 /// default, and flat shapes are lit on the side seen.
 /// </summary>
-internal sealed partial class SceneShader : IDisposable
+internal sealed class SceneShader : IDisposable
 {
     private const int ModeCount = (int)DrawMode.PictureSheet + 1;
 
@@ -22,7 +22,8 @@ internal sealed partial class SceneShader : IDisposable
         for (int i = 0; i < _programs.Length; i++)
         {
             bool instanced = i is not ((int)DrawMode.Figure or (int)DrawMode.Shadow or (int)DrawMode.Picture or (int)DrawMode.PictureSheet or ModeCount);
-            var program = new Program(Specialised(VertexSource, i), Specialised(FragmentSource, i), instanced);
+            var (vertex, fragment) = Sources(i);
+            var program = new Program(vertex, fragment, instanced);
             _programs[i] = program;
             if (!program.IsValid) return;
         }
@@ -35,14 +36,23 @@ internal sealed partial class SceneShader : IDisposable
 
     public bool IsValid => Array.TrueForAll(_programs, p => p is { IsValid: true });
 
-    // The source for one program: the mode and whether figures are lit a vertex at a time are constants.
+    /// <summary>How many programs there are: one a mode, then figures lit a vertex at a time.</summary>
+    public static int ProgramCount => ModeCount + 1;
+
+    /// <summary>The two stages' sources of one program, as compiled.</summary>
+    public static (string Vertex, string Fragment) Sources(int program) =>
+        (Specialised(ShaderSources.SceneVertex, program), Specialised(ShaderSources.SceneFragment, program));
+
+    // Each program is the source for one mode, which is a constant there, so the compiler drops every
+    // other mode's code: a software renderer would otherwise run it all. Whether figures are lit a
+    // vertex at a time is a constant too.
     private static string Specialised(string source, int program)
     {
         int mode = program < ModeCount ? program : (int)DrawMode.Figure;
         bool small = program == ModeCount;
         string constants = $"const int mode = {mode};\nconst bool smallFigure = {(small ? "true" : "false")};\n";
         int line = source.IndexOf('\n') + 1;
-        return string.Concat(source.AsSpan(0, line), constants, source.AsSpan(line).ToString().Replace("// SHADING", Shading));
+        return string.Concat(source.AsSpan(0, line), constants, source.AsSpan(line).ToString().Replace("// SHADING", ShaderSources.Shading));
     }
 
     /// <summary>The frame's light, fog and sky, and the eye for the fog distance.</summary>

@@ -71,10 +71,18 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
                 case UiShape.Circle:
                     Raylib.DrawEllipse((int)MathF.Round(rect.X + rect.Width / 2f), (int)MathF.Round(rect.Y + rect.Height / 2f), rect.Width / 2f, rect.Height / 2f, tint);
                     break;
+                case UiShape.Star:
+                    DrawStar(rect, tint);
+                    break;
                 case UiShape.RoundedRectangle:
                     float radius = MathF.Max(0f, image.cornerRadius) * MathF.Min(scale.X, scale.Y);
                     float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
                     Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
+                    break;
+                case UiShape.Triangle:
+                    // Counter-clockwise on the screen, as raylib fills it.
+                    Raylib.DrawTriangle(new Vector2(rect.X + rect.Width / 2f, rect.Y), new Vector2(rect.X, rect.Y + rect.Height),
+                        new Vector2(rect.X + rect.Width, rect.Y + rect.Height), tint);
                     break;
                 default:
                     Raylib.DrawRectangleRec(rect, tint);
@@ -82,6 +90,22 @@ public sealed class UiRenderer : IWindowLayer, IDisposable
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    // Ten slices from the middle, alternating the outer and inner radius; Raylib fills counter-clockwise triangles.
+    private static void DrawStar(Rectangle rect, RlColor tint)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        float outer = MathF.Min(rect.Width, rect.Height) / 2f;
+        float inner = outer * 0.45f;
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            points[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        for (int i = 0; i < 10; i++) Raylib.DrawTriangle(centre, points[(i + 1) % 10], points[i], tint);
     }
 
     private void DrawText(UiText text, in UiDrawItem item, float time)

@@ -6,8 +6,9 @@ namespace Throng.Engine.Audio;
 /// The game's own mix: a fixed number of voices playing named clips, a music loop, a volume per bus
 /// and a mute. Each frame, at the end of the frame, it renders as many samples as the frame lasted
 /// (800 at 1/60 s) and hands them to its sinks, so a headless run and a window run make the same mix.
-/// Sound voices follow the game's time: they stand still while the time scale is 0 and play slower
-/// below 1; the music plays on, softer, while the game is paused.
+/// Sound voices follow the game's time: they stand still while the time scale is 0 (fading out as
+/// the game pauses and back in as it resumes, so neither clicks) and play slower below 1; the music
+/// plays on, softer, while the game is paused.
 /// </summary>
 public sealed partial class AudioMixer : IFrameSystem
 {
@@ -34,9 +35,20 @@ public sealed partial class AudioMixer : IFrameSystem
     private int _voiceCap = DefaultVoiceCap;
     private float _soundVolume = 1f, _musicVolume = 1f;
     private float _soundGain = -1f, _musicGain = -1f;
+    private float _lastRate = 1f;
 
     // The music has a slot of its own, past the effects' ones, so effects never take it over.
     private const int MusicSlot = MaxVoiceCap;
+
+    /// <summary>Samples over which a voice taken over or stopped fades out (5 ms): a cut mid-wave clicks.</summary>
+    public const int LetGoSamples = AudioFormat.SampleRate / 200;
+
+    /// <summary>Samples over which a music loop that gives way to another fades out.</summary>
+    public const int MusicCrossfadeSamples = AudioFormat.SampleRate * 2 / 5;
+
+    // Voices let go, fading out on their bus; when all are busy the one nearest its end is cut.
+    private readonly Voice[] _fadingSounds = new Voice[16];
+    private readonly Voice[] _fadingMusic = new Voice[2];
 
     /// <summary>A mixer not tied to a runtime: tests render it by hand with <see cref="Render"/>.</summary>
     public AudioMixer() { }
@@ -59,7 +71,7 @@ public sealed partial class AudioMixer : IFrameSystem
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxVoiceCap);
-            for (int i = value; i < _voiceCap; i++) _voices[i].End();
+            for (int i = value; i < _voiceCap; i++) LetGo(ref _voices[i], _fadingSounds, LetGoSamples);
             _voiceCap = value;
         }
     }
@@ -83,6 +95,9 @@ public sealed partial class AudioMixer : IFrameSystem
 
     /// <summary>True while a music loop plays.</summary>
     public bool MusicPlaying => _voices[MusicSlot].Clip is not null;
+
+    /// <summary>The music loop playing, if any.</summary>
+    public SoundClip? Music => _voices[MusicSlot].Clip;
 
     /// <summary>The samples of the last frame rendered (valid until the next frame).</summary>
     public ReadOnlySpan<float> LastFrame => _frame.AsSpan(0, _frameLength);
@@ -134,48 +149,76 @@ public sealed partial class AudioMixer : IFrameSystem
         int slot = PickSlot(clip);
         _lastStarts[clip] = now;
         ref var v = ref _voices[slot];
+        LetGo(ref v, _fadingSounds, LetGoSamples);
         v.Start(clip, MathF.Min(volume, 1f), float.IsFinite(pitch) && pitch > 0f ? pitch : 1f, loop, ++_playCount);
         return new VoiceHandle(slot, v.Generation);
     }
 
-    /// <summary>Loops <paramref name="clip"/> on the music bus, in place of any music playing.</summary>
+    /// <summary>Loops <paramref name="clip"/> on the music bus, in place of any music playing, which fades out under it.</summary>
     public void PlayMusic(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (_voices[MusicSlot].Clip == clip) return;
+        LetGo(ref _voices[MusicSlot], _fadingMusic, MusicCrossfadeSamples);
         _voices[MusicSlot].Start(clip, 1f, 1f, loop: true, ++_playCount);
     }
 
-    public void StopMusic() => _voices[MusicSlot].End();
+    public void StopMusic() => LetGo(ref _voices[MusicSlot], _fadingMusic, MusicCrossfadeSamples);
 
     private float _duckLevel = 1f;
     private long _duckUntil;
 
-    /// <summary>Lowers the music to <paramref name="level"/> of its volume for <paramref name="seconds"/> (under a stinger).</summary>
+    /// <summary>
+    /// Lowers the music to <paramref name="level"/> of its volume for <paramref name="seconds"/> (under a
+    /// stinger, or a death). A duck still under way is not lifted by a lighter or shorter one: the deeper
+    /// level and the later end hold.
+    /// </summary>
     public void DuckMusic(float level, float seconds)
     {
-        _duckLevel = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
-        _duckUntil = SamplesRendered + (long)(Math.Max(0f, seconds) * AudioFormat.SampleRate);
+        level = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        long until = SamplesRendered + (long)(Math.Max(0f, seconds) * AudioFormat.SampleRate);
+        if (SamplesRendered < _duckUntil)
+        {
+            level = MathF.Min(level, _duckLevel);
+            until = Math.Max(until, _duckUntil);
+        }
+        _duckLevel = level;
+        _duckUntil = until;
     }
 
     /// <summary>True while the voice of <paramref name="handle"/> still sounds.</summary>
     public bool IsPlaying(VoiceHandle handle) => Live(handle);
 
-    /// <summary>Changes the volume of a playing voice (a looping whirr that grows as it nears, say).</summary>
+    /// <summary>Changes the volume of a playing voice (a looping whirr that grows as it nears, say), gliding to it over the next frame.</summary>
     public void SetVoiceVolume(VoiceHandle handle, float volume)
     {
-        if (Live(handle)) _voices[handle.Slot].Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        if (Live(handle)) _voices[handle.Slot].TargetVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
     }
 
+    /// <summary>Stops the voice of <paramref name="handle"/>, fading it out over <see cref="LetGoSamples"/>.</summary>
     public void Stop(VoiceHandle handle)
     {
-        if (Live(handle)) _voices[handle.Slot].End();
+        if (Live(handle)) LetGo(ref _voices[handle.Slot], _fadingSounds, LetGoSamples);
     }
 
-    /// <summary>Stops every effect voice (a level going away); the music plays on.</summary>
+    /// <summary>Stops every effect voice (a level going away), each fading out quickly; the music plays on.</summary>
     public void StopAllSounds()
     {
-        for (int i = 0; i < MaxVoiceCap; i++) _voices[i].End();
+        for (int i = 0; i < MaxVoiceCap; i++) LetGo(ref _voices[i], _fadingSounds, LetGoSamples);
+    }
+
+    // Moves a sounding voice to a fading slot, where it plays on to silence; the voice's own slot is free.
+    private static void LetGo(ref Voice voice, Voice[] fading, int samples)
+    {
+        if (voice.Clip is null) return;
+        int at = 0;
+        for (int i = 0; i < fading.Length; i++)
+        {
+            if (fading[i].Clip is null) { at = i; break; }
+            if (fading[i].FadeLeft < fading[at].FadeLeft) at = i;
+        }
+        fading[at] = voice.FadingOut(samples);
+        voice.End();
     }
 
     private bool Live(VoiceHandle handle) =>
@@ -239,18 +282,39 @@ public sealed partial class AudioMixer : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (!float.IsFinite(timeScale) || timeScale < 0f) timeScale = 0f;
         if (_runtime is null) _manualTime += count / (double)AudioFormat.SampleRate * timeScale;
+        bool wasPaused = Paused;
         Paused = timeScale <= 0f;
         Ensure(count);
         Array.Clear(_soundMix, 0, count);
         Array.Clear(_musicMix, 0, count);
         float rate = MathF.Min(timeScale, 4f);
         if (rate > 0f)
+        {
             for (int i = 0; i < _voiceCap; i++) _voices[i].MixInto(_soundMix.AsSpan(0, count), rate);
+            for (int i = 0; i < _fadingSounds.Length; i++) _fadingSounds[i].MixInto(_soundMix.AsSpan(0, count), rate);
+            _lastRate = rate;
+        }
+        else if (!wasPaused)
+        {
+            // Just paused: the effects fade out over a few milliseconds from copies, so the voices
+            // themselves stand where they are, to go on from there.
+            var tail = _soundMix.AsSpan(0, Math.Min(count, LetGoSamples));
+            for (int i = 0; i < _voiceCap; i++) _voices[i].FadingOut(LetGoSamples).MixInto(tail, _lastRate);
+            // Those already fading end within the tail as they are.
+            for (int i = 0; i < _fadingSounds.Length; i++)
+            {
+                var copy = _fadingSounds[i];
+                copy.MixInto(tail, _lastRate);
+            }
+        }
         _voices[MusicSlot].MixInto(_musicMix.AsSpan(0, count), 1f);
+        for (int i = 0; i < _fadingMusic.Length; i++) _fadingMusic[i].MixInto(_musicMix.AsSpan(0, count), 1f);
 
         float soundTarget = Muted ? 0f : _soundVolume;
         float musicTarget = Muted ? 0f : _musicVolume * (Paused ? PausedMusicLevel : 1f) * (SamplesRendered < _duckUntil ? _duckLevel : 1f);
         if (_soundGain < 0f) (_soundGain, _musicGain) = (soundTarget, musicTarget);
+        // Resumed: the effects rise back in over the frame.
+        if (wasPaused && !Paused) _soundGain = 0f;
         // Volume changes glide over the frame instead of clicking.
         float soundStep = count > 0 ? (soundTarget - _soundGain) / count : 0f;
         float musicStep = count > 0 ? (musicTarget - _musicGain) / count : 0f;

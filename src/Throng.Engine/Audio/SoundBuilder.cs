@@ -3,20 +3,36 @@ namespace Throng.Engine.Audio;
 /// <summary>
 /// Synthesises a clip from layers of tones and noise laid over each other in time. The same calls
 /// give the same samples (noise comes from a seeded generator), so the mix of a run can be compared.
+/// Every layer is band-limited: tones are summed from their harmonics below <see cref="TopHz"/> and
+/// start at a zero crossing, noise is read from a loop filtered under it (each layer from a point its
+/// seed picks), so nothing folds back from above half the
+/// sample rate; and every layer fades in and out (see <see cref="Envelope"/>), so none clicks.
 /// </summary>
 public sealed class SoundBuilder
 {
+    /// <summary>The highest frequency a clip holds unless told otherwise.</summary>
+    public const float DefaultTopHz = 16000f;
+
     private readonly float[] _samples;
     private uint _noise;
 
     /// <param name="seconds">Length of the clip.</param>
     /// <param name="seed">Seed of the noise layers.</param>
-    public SoundBuilder(float seconds, uint seed = 1)
+    /// <param name="topHz">
+    /// The highest frequency the clip holds; lower it for a clip played faster than made (a pitch of
+    /// 1.2 lifts 16 kHz to 19 kHz).
+    /// </param>
+    public SoundBuilder(float seconds, uint seed = 1, float topHz = DefaultTopHz)
     {
         if (!(seconds > 0f) || seconds > 60f) throw new ArgumentOutOfRangeException(nameof(seconds));
+        if (!(topHz >= 1000f) || topHz > DefaultTopHz) throw new ArgumentOutOfRangeException(nameof(topHz));
         _samples = new float[(int)MathF.Ceiling(seconds * AudioFormat.SampleRate)];
         _noise = seed == 0 ? 1u : seed;
+        TopHz = topHz;
     }
+
+    /// <summary>No layer of the clip holds energy above this frequency.</summary>
+    public float TopHz { get; }
 
     /// <summary>The frequency of a MIDI note number (69 = A 440 Hz).</summary>
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
@@ -27,18 +43,22 @@ public sealed class SoundBuilder
     /// </summary>
     public SoundBuilder Tone(Waveform wave, float fromHz, float toHz, float length, float volume, Envelope envelope, float at = 0f)
     {
+        if (wave == Waveform.Noise) return Noise(TopHz, TopHz, length, volume, envelope, at);
         int start = (int)(at * AudioFormat.SampleRate);
-        int count = (int)(length * AudioFormat.SampleRate);
+        int count = Fit(start, ref length);
         double phase = 0;
         float ratio = toHz / fromHz;
+        var harmonics = new Harmonics(wave, TopHz);
         for (int i = 0; i < count && start + i < _samples.Length; i++)
         {
-            if (start + i < 0) continue;
             float t = i / (float)AudioFormat.SampleRate;
             float hz = fromHz * MathF.Pow(ratio, t / length);
+            // Sampled before the step: the first sample is at phase 0, where every harmonic is 0.
+            double p = phase;
             phase += hz / AudioFormat.SampleRate;
             phase -= Math.Floor(phase);
-            _samples[start + i] += Shape(wave, (float)phase) * volume * envelope.At(t, length);
+            if (start + i < 0) continue;
+            _samples[start + i] += harmonics.Sample(p, hz) * volume * envelope.At(t, length);
         }
         return this;
     }
@@ -49,23 +69,36 @@ public sealed class SoundBuilder
 
     /// <summary>
     /// Adds noise through a low-pass filter whose corner glides from <paramref name="fromHz"/> to
-    /// <paramref name="toHz"/>: high corners hiss, low ones rumble.
+    /// <paramref name="toHz"/>: high corners hiss, low ones rumble. The noise is cut above
+    /// <see cref="TopHz"/> before it is filtered.
     /// </summary>
     public SoundBuilder Noise(float fromHz, float toHz, float length, float volume, Envelope envelope, float at = 0f)
     {
         int start = (int)(at * AudioFormat.SampleRate);
-        int count = (int)(length * AudioFormat.SampleRate);
+        int count = Fit(start, ref length);
+        var band = NoiseBand.For(TopHz);
+        int from = NoiseBand.Start(NextRandom());
         float low = 0f;
         for (int i = 0; i < count && start + i < _samples.Length; i++)
         {
             float t = i / (float)AudioFormat.SampleRate;
-            float hz = fromHz + (toHz - fromHz) * (t / length);
+            float hz = MathF.Min(TopHz, fromHz + (toHz - fromHz) * (t / length));
             float k = 1f - MathF.Exp(-2f * MathF.PI * hz / AudioFormat.SampleRate);
-            low += (NextNoise() - low) * k;
+            low += (band.At(from, i) - low) * k;
             if (start + i < 0) continue;
             _samples[start + i] += low * volume * envelope.At(t, length);
         }
         return this;
+    }
+
+    // A layer running past the clip's end is cut to it, and its envelope with it, so it still fades out.
+    private int Fit(int start, ref float length)
+    {
+        int count = (int)(length * AudioFormat.SampleRate);
+        if (start + count <= _samples.Length) return count;
+        count = Math.Max(0, _samples.Length - start);
+        length = count / (float)AudioFormat.SampleRate;
+        return count;
     }
 
     /// <summary>The clip, scaled so its loudest sample is <paramref name="peak"/>.</summary>
@@ -82,21 +115,9 @@ public sealed class SoundBuilder
         return new SoundClip(name, samples) { MaxVoices = maxVoices, MinInterval = minInterval, Bus = bus };
     }
 
-    private float Shape(Waveform wave, float phase) => wave switch
+    private uint NextRandom()
     {
-        Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Square => phase < 0.5f ? 0.6f : -0.6f,
-        Waveform.Saw => (2f * phase - 1f) * 0.7f,
-        _ => NextNoise(),
-    };
-
-    private float NextNoise()
-    {
-        // xorshift32: cheap, and the same on every machine.
-        _noise ^= _noise << 13;
-        _noise ^= _noise >> 17;
-        _noise ^= _noise << 5;
-        return (_noise / (float)uint.MaxValue) * 2f - 1f;
+        NoiseBand.Xorshift(ref _noise);
+        return _noise;
     }
 }

@@ -56,11 +56,18 @@ internal sealed partial class ContentFileReader
 
     // ---- the three kinds of file ----
 
-    public static SceneContent ReadScene(ContentLibrary library, string name, string file, string fullPath)
+    public static SceneContent ReadScene(ContentLibrary library, string name, string file, string fullPath) =>
+        ReadScene(library, name, file, reader => reader.Parse(fullPath));
+
+    /// <summary>A scene given as text rather than a file (one the game builds as it runs), read and checked as a file is.</summary>
+    public static SceneContent ReadSceneText(ContentLibrary library, string name, string file, string text) =>
+        ReadScene(library, name, file, reader => reader.ParseGiven(System.Text.Encoding.UTF8.GetBytes(text)));
+
+    private static SceneContent ReadScene(ContentLibrary library, string name, string file, Func<ContentFileReader, JsonDocument?> parse)
     {
         var reader = new ContentFileReader(library, file);
         var roots = new List<SceneObject>();
-        using (var doc = reader.Parse(fullPath))
+        using (var doc = parse(reader))
         {
             if (doc is not null && reader.ExpectObject(doc.RootElement, "$"))
             {
@@ -229,11 +236,7 @@ internal sealed partial class ContentFileReader
                 Error("", $"the file is larger than {ContentLibrary.MaxFileBytes >> 20} MB");
                 return null;
             }
-            var bytes = SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes);
-            var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), ParseOptions);
-            if (HasValidText(doc.RootElement, "$")) return doc;
-            doc.Dispose();
-            return null;
+            return ParseText(SafeFile.ReadBounded(fullPath, ContentLibrary.MaxFileBytes));
         }
         catch (JsonException ex)
         {
@@ -248,6 +251,24 @@ internal sealed partial class ContentFileReader
             Error("", $"cannot be read: {ex.Message}");
         }
         return null;
+    }
+
+    private JsonDocument? ParseText(byte[] bytes)
+    {
+        var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), ParseOptions);
+        if (HasValidText(doc.RootElement, "$")) return doc;
+        doc.Dispose();
+        return null;
+    }
+
+    private JsonDocument? ParseGiven(byte[] bytes)
+    {
+        try { return ParseText(bytes); }
+        catch (JsonException ex)
+        {
+            Error("", $"not valid JSON: {ex.Message}");
+            return null;
+        }
     }
 
     // Editors on Windows often begin a UTF-8 file with a byte order mark; the parser takes it for a value.

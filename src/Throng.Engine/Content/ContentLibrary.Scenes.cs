@@ -19,14 +19,29 @@ public sealed partial class ContentLibrary
         }
     }
 
-    /// <summary>True when <paramref name="name"/> is a plain file name and its scene file is inside the folder.</summary>
-    public bool SceneExists(string name) => ContentPaths.IsPlainFileName(name) && Locate(SceneFile(name), out _) is not null;
+    private readonly List<Func<string, string?>> _sceneSources = new();
+
+    /// <summary>
+    /// Adds a source of scenes that have no file: given a scene name, the scene's text, or null when the
+    /// name is not one of its own. A file of the folder comes first; a source's scene is read and checked as a file is.
+    /// </summary>
+    public void AddSceneSource(Func<string, string?> textOf) => _sceneSources.Add(textOf);
+
+    private string? SourceText(string name)
+    {
+        foreach (var source in _sceneSources)
+            if (source(name) is { } text) return text;
+        return null;
+    }
+
+    /// <summary>True when <paramref name="name"/> is a plain file name and its scene file is inside the folder (or a scene source makes it).</summary>
+    public bool SceneExists(string name) => ContentPaths.IsPlainFileName(name) && (Locate(SceneFile(name), out _) is not null || SourceText(name) is not null);
 
     /// <summary>Why a scene cannot be loaded by that name (a refused name, a missing file), or null when it can.</summary>
     public string? SceneProblem(string name)
     {
         if (!ContentPaths.IsPlainFileName(name)) return "a scene name is a plain file name inside the content folder";
-        return Locate(SceneFile(name), out var problem) is null ? $"{SceneDisplayPath(name)}: {problem}" : null;
+        return Locate(SceneFile(name), out var problem) is null && SourceText(name) is null ? $"{SceneDisplayPath(name)}: {problem}" : null;
     }
 
     /// <summary>The scene's file as error lines show it.</summary>
@@ -42,9 +57,12 @@ public sealed partial class ContentLibrary
             return new SceneContent(name, Display(ScenesFolder), [], [new ContentError(Display(ScenesFolder), "", $"the scene name \"{name}\" is refused: a scene name is a plain file name")]);
         var relative = SceneFile(name);
         var full = Locate(relative, out var problem);
-        if (full is null)
+        var text = full is null ? SourceText(name) : null;
+        if (full is null && text is null)
             return new SceneContent(name, Display(relative), [], [new ContentError(Display(relative), "", problem)]);
-        var content = ContentFileReader.ReadScene(this, name, Display(relative), full);
+        var content = text is not null
+            ? ContentFileReader.ReadSceneText(this, name, $"(built) {name}", text)
+            : ContentFileReader.ReadScene(this, name, Display(relative), full!);
         if (content.HasErrors || _sceneRules.Count == 0) return content;
         var broken = new List<ContentError>();
         foreach (var rule in _sceneRules)
@@ -65,6 +83,7 @@ public sealed partial class ContentLibrary
     {
         var fresh = new ContentLibrary(RootPath, Layers, Assemblies.ToArray());
         fresh._sceneRules.AddRange(_sceneRules);
+        fresh._sceneSources.AddRange(_sceneSources);
         return fresh;
     }
 

@@ -37,10 +37,27 @@ public sealed partial class NavigationWorld
     private int[] _agentCell = new int[64];
     private SeparationItem[] _items = new SeparationItem[64];
 
+    /// <summary>The grid of one frame's separation: its corner, cell size, size in cells and how far a scan reaches.</summary>
+    private readonly record struct SeparationGrid(Vector2 Min, float Inverse, int Width, int Height, int Reach)
+    {
+        public int Cells => Width * Height;
+    }
+
+    // Agents that overlap push each other apart, a phase at a time: the grid over them, the agents
+    // sorted into its cells, the overlaps found, then each agent's push applied.
     private void Separate()
     {
         int count = _count;
         if (count < 2) return;
+        if (!ChooseSeparationGrid(count, out var grid)) return;
+        int placed = SortIntoCells(count, grid);
+        FindOverlaps(placed, grid);
+        ApplyPushes(placed);
+    }
+
+    // False when no agent stands on the surface.
+    private bool ChooseSeparationGrid(int count, out SeparationGrid grid)
+    {
         var states = _states;
         float maxRadius = 0;
         var min = new Vector2(float.MaxValue);
@@ -53,7 +70,8 @@ public sealed partial class NavigationWorld
             min = Vector2.Min(min, s.Pos);
             max = Vector2.Max(max, s.Pos);
         }
-        if (maxRadius <= 0 || min.X > max.X) return;
+        grid = default;
+        if (maxRadius <= 0 || min.X > max.X) return false;
         // Cells of one radius, scanned two cells out, waste less area than cells of two radii
         // scanned one out. Agents spread far apart get coarser cells so the grid stays small;
         // they have few neighbours anyway.
@@ -69,9 +87,19 @@ public sealed partial class NavigationWorld
             reach = 1;
             cell = MathF.Max(cell * 1.5f, 2f * maxRadius);
         }
-        float inv = 1f / cell;
-        int cells = w * h;
         EnsureSeparationSpace(count, limit);
+        grid = new SeparationGrid(min, 1f / cell, w, h, reach);
+        return true;
+    }
+
+    // The agents on the surface into _items, sorted by cell, with _cellStart where each cell's run
+    // begins; how many were placed.
+    private int SortIntoCells(int count, in SeparationGrid grid)
+    {
+        var states = _states;
+        int w = grid.Width, h = grid.Height, cells = grid.Cells;
+        float inv = grid.Inverse;
+        var min = grid.Min;
         var start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         for (int i = 0; i < count; i++)
@@ -102,9 +130,15 @@ public sealed partial class NavigationWorld
             item.Weight = s.Weight;
             item.Agent = i;
         }
+        return placed;
+    }
 
-        ref var first = ref MemoryMarshal.GetArrayDataReference(items);
-        ref int starts = ref MemoryMarshal.GetArrayDataReference(start);
+    // Each overlapping pair adds to both pushes.
+    private void FindOverlaps(int placed, in SeparationGrid grid)
+    {
+        int w = grid.Width, h = grid.Height, reach = grid.Reach;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_items);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         for (int k = 0; k < placed; k++)
         {
             ref var a = ref Unsafe.Add(ref first, k);
@@ -130,7 +164,13 @@ public sealed partial class NavigationWorld
                 }
             }
         }
+    }
 
+    // Each pushed agent moves by its push, at most its radius, sliding along the surface.
+    private void ApplyPushes(int placed)
+    {
+        var states = _states;
+        var items = _items;
         for (int k = 0; k < placed; k++)
         {
             ref readonly var item = ref items[k];

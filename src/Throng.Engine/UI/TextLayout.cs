@@ -29,11 +29,16 @@ public sealed class TextLayout
         RichText.Parse(text, _parsed);
         _glyphs.Clear();
         _lines.Clear();
-        Effects = TextEffect.None;
+        var advances = Measure(fontSize, measurer);
         float maxWidth = rectMax.X - rectMin.X;
-        bool wraps = wrap && maxWidth > 0f;
+        BreakLines(fontSize, wrap && maxWidth > 0f, maxWidth, measurer, advances);
+        Place(fontSize, alignment, verticalAlignment, rectMin, rectMax, advances);
+    }
 
-        // Break into lines of glyph index ranges.
+    // Each glyph's advance, and the effects of the whole text.
+    private float[] Measure(float fontSize, ITextMeasurer measurer)
+    {
+        Effects = TextEffect.None;
         var advances = new float[_parsed.Count];
         for (int i = 0; i < _parsed.Count; i++)
         {
@@ -41,6 +46,13 @@ public sealed class TextLayout
             advances[i] = g.Char == '\n' ? 0f : measurer.Advance(g.Char, g.SizeIn(fontSize), g.Bold);
             Effects |= g.Effects;
         }
+        return advances;
+    }
+
+    // Lines of glyph index ranges: at each new line and, when wrapping, at the last space that fits
+    // (or mid-word when a word alone is wider than the rectangle).
+    private void BreakLines(float fontSize, bool wraps, float maxWidth, ITextMeasurer measurer, float[] advances)
+    {
         int start = 0, lastSpace = -1;
         float x = 0f;
         for (int i = 0; i < _parsed.Count; i++)
@@ -74,7 +86,11 @@ public sealed class TextLayout
             x += advances[i];
         }
         AddLine(start, _parsed.Count, fontSize, measurer, advances);
+    }
 
+    // The block aligned in the rectangle, each line aligned in it, and each glyph's box.
+    private void Place(float fontSize, HorizontalAlignment alignment, VerticalAlignment verticalAlignment, Vector2 rectMin, Vector2 rectMax, float[] advances)
+    {
         float width = 0f, height = 0f;
         foreach (var line in _lines)
         {

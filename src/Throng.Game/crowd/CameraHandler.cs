@@ -20,9 +20,16 @@ public class CameraHandler : Component
 
     protected override void OnFirstFrame() => componentBase = vCam?.Body;
 
+    /// <summary>The fighter the view was last told to follow (a view of the whole level may stand in for it a while).</summary>
+    public SceneObject? Followed { get; private set; }
+
+    /// <summary>The camera distance for the crowd's size now.</summary>
+    public float WantedDistance => (camSettings?.InitialCameraDistance ?? 12f) + addedDistance;
+
     /// <summary>Follows <paramref name="t"/> at the distance for a crowd of <paramref name="characterCount"/>.</summary>
     public void SetCamPosition(SceneObject t, int characterCount)
     {
+        Followed = t;
         if (vCam is not null) vCam.Follow = t;
         addedDistance = Formation.RingCount(characterCount) * distancePerRing;
         SetCameraSettings();

@@ -16,8 +16,8 @@ namespace Characters.Handler;
 /// </summary>
 public class TouchHandler : Component
 {
-    /// <summary>How far a tap's ray looks for ground.</summary>
-    public const float RayLength = 100f;
+    /// <summary>How far a tap's ray looks for ground: far enough for a view of a whole big level.</summary>
+    public const float RayLength = 1000f;
 
     public int groundLayer;
     private PlayerHandler? _playerHandler;

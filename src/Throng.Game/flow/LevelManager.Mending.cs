@@ -16,6 +16,7 @@ public partial class LevelManager
         var (levelIndex, environmentIndex, fellBack) = set;
         if (fellBack)
         {
+            _replay = null;
             if (_saveWhenReady) _levelCount = _beforeSwap.Count;
             _levelSceneIndex = levelIndex;
             _enviSceneIndex = environmentIndex;
@@ -29,6 +30,7 @@ public partial class LevelManager
     // Nothing could be loaded: the counters stay those of the last set that loaded, and nothing is saved.
     private void OnSetFailed()
     {
+        _replay = null;
         if (_saveWhenReady) (_levelCount, _levelSceneIndex, _enviSceneIndex) = _beforeSwap;
         _saveWhenReady = false;
         _clicked = false;

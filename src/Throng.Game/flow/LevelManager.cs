@@ -36,10 +36,27 @@ public partial class LevelManager : Singleton<LevelManager>
     public void Next()
     {
         if (_clicked) return;
+        if (_replay is not null)
+        {
+            ReturnFromReplay();
+            return;
+        }
+        // A generated level not proven yet is waited for; the press is taken meanwhile.
+        if (!SceneReady(CountOn(_levelCount), out var scene))
+        {
+            _clicked = true;
+            _waitingNext = true;
+            return;
+        }
+        GoNext(scene);
+    }
+
+    private void GoNext(string? scene)
+    {
         int level = Increment(_levelSceneIndex, LevelScenes.Count);
         int environment = Increment(_enviSceneIndex, EnvironmentScenes.Count);
         // A swap the scene controller drops changes nothing: no count, no step, no save.
-        if (!LoadScenes(level, environment)) return;
+        if (!LoadScenes(level, environment, scene)) return;
         _beforeSwap = (_levelCount, _levelSceneIndex, _enviSceneIndex);
         _clicked = true;
         _retry = false;
@@ -53,7 +70,12 @@ public partial class LevelManager : Singleton<LevelManager>
     public void Retry()
     {
         if (_clicked) return;
-        if (!LoadScenes(_levelSceneIndex, _enviSceneIndex)) return;
+        if (_replay is { } replay)
+        {
+            if (LoadScenes(replay.Index, replay.Environment, replay.Scene)) _clicked = _retry = true;
+            return;
+        }
+        if (!LoadScenes(_levelSceneIndex, _enviSceneIndex, _sceneController?.LoadedLevelScene)) return;
         _beforeSwap = (_levelCount, _levelSceneIndex, _enviSceneIndex);
         _clicked = true;
         _retry = true;
@@ -69,7 +91,8 @@ public partial class LevelManager : Singleton<LevelManager>
     protected override void OnFirstFrame()
     {
         LoadProgressData();
-        _sceneController?.Init(_levelSceneIndex, _enviSceneIndex);
+        if (SceneReady(_levelCount, out var scene)) _sceneController?.Init(_levelSceneIndex, _enviSceneIndex, scene);
+        else _waitingInit = true;
         base.OnFirstFrame();
     }
 
@@ -92,6 +115,7 @@ public partial class LevelManager : Singleton<LevelManager>
     {
         var progression = ProgressionState.Of(Runtime);
         Listen(progression.SceneLoaded, LoadProgressData);
+        Listen(progression.SceneLoaded, OnLevelShown);
         Listen(progression.Started, OnStarted);
         Listen(progression.Started, ResetClickedState);
         Listen(progression.Completed, OnCompleted);
@@ -115,7 +139,7 @@ public partial class LevelManager : Singleton<LevelManager>
         {
             LevelName = string.Format("Level {0}", _levelCount),
             LevelNumber = _levelCount,
-            SceneName = "Scene " + LevelSceneName(_levelSceneIndex),
+            SceneName = "Scene " + ((_replay is null ? PlayedScene : null) ?? LevelSceneName(_levelSceneIndex)),
         };
         this.Log(string.Format("Level Info: Name {0}, Number {1}, Scene {2}", _levelInfo.LevelName, _levelCount, _levelInfo.SceneName));
     }
@@ -138,6 +162,8 @@ public partial class LevelManager : Singleton<LevelManager>
     private void OnCompleted()
     {
         if (!TakeResult()) return;
+        // A level played again from the map moves neither the progress nor the streaks.
+        if (_replay is not null) return;
         AddToWinStreak();
         var next = new ProgressionData(CountOn(_levelCount), Increment(_levelSceneIndex, LevelScenes.Count),
             Increment(_enviSceneIndex, EnvironmentScenes.Count), _winStreak, _failStreak);
@@ -148,6 +174,7 @@ public partial class LevelManager : Singleton<LevelManager>
     private void OnFailed()
     {
         if (!TakeResult()) return;
+        if (_replay is not null) return;
         AddToFailStreak();
         SaveData();
         AnalyticsManager.LevelFail(Runtime, _levelInfo);
@@ -178,6 +205,6 @@ public partial class LevelManager : Singleton<LevelManager>
     // would be saved and refused as unsound at the next start.
     private static int CountOn(int count) => count == int.MaxValue ? count : count + 1;
 
-    private bool LoadScenes(int levelIndex, int environmentIndex) =>
-        _sceneController is not null && _sceneController.LoadNewScenes(levelIndex, environmentIndex);
+    private bool LoadScenes(int levelIndex, int environmentIndex, string? levelScene) =>
+        _sceneController is not null && _sceneController.LoadNewScenes(levelIndex, environmentIndex, levelScene);
 }

@@ -15,12 +15,14 @@ public static class LevelReload
     /// <summary>The level and environment scenes being played, or null while none is known yet.</summary>
     public static (string Level, string Environment)? CurrentScenes(Runtime runtime)
     {
-        if (!IsReady(runtime, out _, out var data) || runtime.FindFirst<SettingsManager>() is null) return null;
+        if (!IsReady(runtime, out var controller, out var data) || runtime.FindFirst<SettingsManager>() is null) return null;
         var settings = SettingsManager.LevelSettingsOf(runtime);
         if (settings is null) return null;
         var progress = data!.Progress;
         if (!InRange(progress.LevelSceneIndex, settings.Levels.Count) || !InRange(progress.EnvironmentSceneIndex, settings.Environments.Count)) return null;
-        return (settings.Levels[progress.LevelSceneIndex], settings.Environments[progress.EnvironmentSceneIndex]);
+        // A generated level or one played again from the map is the scene on screen, not the list's entry.
+        var level = controller?.LoadedLevelScene ?? settings.Levels[progress.LevelSceneIndex];
+        return (level, settings.Environments[progress.EnvironmentSceneIndex]);
     }
 
     /// <summary>Starts the swap; false while a scene set is still loading (try again later) or there is no level manager.</summary>
@@ -30,7 +32,7 @@ public static class LevelReload
         var progress = data!.Progress;
         // A run whose first set was refused has no main scenes (no camera, no light): the reload is that first load.
         if (MainScenesMissing(runtime)) controller!.Init(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
-        else controller!.LoadNewScenes(progress.LevelSceneIndex, progress.EnvironmentSceneIndex);
+        else controller!.LoadNewScenes(progress.LevelSceneIndex, progress.EnvironmentSceneIndex, controller.LoadedLevelScene);
         return true;
     }
 

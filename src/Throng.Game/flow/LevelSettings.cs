@@ -9,6 +9,7 @@ public class LevelSettings : SettingsBase
     [Designer, Scene] private List<string> mainScenes = new();
     [Designer, Scene] private List<string> levels = new();
     [Designer, Scene] private List<string> environments = new();
+    [Designer] private bool generateAfterLast;
 
     /// <summary>Scenes loaded once at start and kept for the whole run.</summary>
     public List<string> Main => mainScenes;
@@ -18,4 +19,11 @@ public class LevelSettings : SettingsBase
 
     /// <summary>Environments, one step per level.</summary>
     public List<string> Environments => environments;
+
+    /// <summary>After the last level of the list, levels built by the game (each won by the bot before it is offered) rather than the list again.</summary>
+    public bool GenerateAfterLast
+    {
+        get => generateAfterLast;
+        set => generateAfterLast = value;
+    }
 }

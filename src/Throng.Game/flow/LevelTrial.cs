@@ -17,7 +17,7 @@ public sealed class LevelTrial
         Start = start;
     }
 
-    /// <summary>The level scene the run starts on.</summary>
+    /// <summary>The level scene the run starts on (a generated one is played as this scene, not proven again).</summary>
     public string Scene { get; }
 
     /// <summary>The progress the run starts from: the level's place in the list, the environment it is played with.</summary>
@@ -31,6 +31,12 @@ public sealed class LevelTrial
     {
         problem = null;
         int index = settings.Levels.IndexOf(scene);
+        if (index < 0 && Managers.Level.LevelGenerator.TryParse(scene, out int count, out _) && settings.Levels.Count > 0)
+        {
+            // A generated level is played as the count its name carries, with the environment that count has.
+            int envs = settings.Environments.Count;
+            return new LevelTrial(scene, new ProgressionData(count, (count - 1) % settings.Levels.Count, envs == 0 ? 0 : (count - 1) % envs, 0, 0));
+        }
         if (index < 0)
         {
             problem = settings.Levels.Count == 0

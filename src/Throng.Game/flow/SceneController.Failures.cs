@@ -24,11 +24,11 @@ public partial class SceneController
     /// <summary>Raised when no set could be loaded, neither the one asked for nor the one to fall back on.</summary>
     public readonly EventChannel SetFailed = new();
 
-    private void Request(int levelIndex, int environmentIndex, bool fallback)
+    private void Request(int levelIndex, int environmentIndex, bool fallback, string? levelScene = null)
     {
         _requestedLevel = InRange(levelIndex, _level, "level");
         _requestedEnvironment = InRange(environmentIndex, _environment, "environment");
-        _prevLevel = _level.Scenes[_requestedLevel];
+        _prevLevel = string.IsNullOrEmpty(levelScene) ? _level.Scenes[_requestedLevel] : levelScene;
         _prevEnvironment = _environment.Scenes[_requestedEnvironment];
         _fellBack = fallback;
     }

@@ -27,16 +27,22 @@ public partial class SceneController : Component
 
     private bool HasSettings => _settings is not null;
 
+    /// <summary>The level scene of the set last loaded, or null before one has.</summary>
+    public string? LoadedLevelScene => _loaded.LevelName;
+
     /// <summary>True while a scene set is being loaded or swapped.</summary>
     public bool IsLoading => _loading is { IsDone: false };
 
     /// <summary>Loads the main scenes that are not loaded yet, then the level and environment scenes of the given indices.</summary>
-    public void Init(int levelIndex, int environmentIndex)
+    public void Init(int levelIndex, int environmentIndex) => Init(levelIndex, environmentIndex, null);
+
+    /// <summary>As <see cref="Init(int, int)"/>, with <paramref name="levelScene"/> (when given) played in place of the list's level scene.</summary>
+    public void Init(int levelIndex, int environmentIndex, string? levelScene)
     {
         _settings = SettingsManager.LevelSettingsOf(Runtime);
         InitSceneData();
         if (!CanLoadSet("load the first scene set")) return;
-        Request(levelIndex, environmentIndex, fallback: false);
+        Request(levelIndex, environmentIndex, fallback: false, levelScene);
         _newScenes = new List<string>(_main.Scenes) { _prevLevel!, _prevEnvironment! };
         _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, OnLoadComplete, false, OnFirstSetFailed));
     }
@@ -45,10 +51,13 @@ public partial class SceneController : Component
     /// Unloads the current level and environment scenes, then loads those of the given indices. False
     /// when the request is dropped (a set still loading, no settings, an empty list): nothing changes.
     /// </summary>
-    public bool LoadNewScenes(int levelIndex, int environmentIndex)
+    public bool LoadNewScenes(int levelIndex, int environmentIndex) => LoadNewScenes(levelIndex, environmentIndex, null);
+
+    /// <summary>As <see cref="LoadNewScenes(int, int)"/>, with <paramref name="levelScene"/> (when given) in place of the list's level scene.</summary>
+    public bool LoadNewScenes(int levelIndex, int environmentIndex, string? levelScene)
     {
         if (!CanLoadSet("swap the scenes")) return false;
-        Request(levelIndex, environmentIndex, fallback: false);
+        Request(levelIndex, environmentIndex, fallback: false, levelScene);
         _newScenes.Add(_prevLevel!);
         _newScenes.Add(_prevEnvironment!);
         _loading = StartRoutine(Scenes.LoadScenesRoutine(Runtime, _newScenes, _oldScenes, OnLoadComplete, OnSwapFailed));

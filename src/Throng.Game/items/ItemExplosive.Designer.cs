@@ -6,9 +6,5 @@ namespace Items;
 // commands run by hand on a scene. Kept apart so the play code reads on its own; no frame calls these.
 public partial class ItemExplosive
 {
-    // The area indicator lies in its local x-y plane; it covers the blast's diameter.
-    protected override void OnDesignerEdit()
-    {
-        if (areaIndicator is not null) areaIndicator.LocalScale = new Vector3(2f * explosionRadius, 2f * explosionRadius, 1f);
-    }
+    protected override void OnDesignerEdit() => FitReach();
 }

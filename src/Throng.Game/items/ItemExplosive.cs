@@ -25,6 +25,9 @@ public partial class ItemExplosive : ItemBase
     public float explosionForce = 100f;
     public float upwardForce = 400f;
     private bool _isTriggered;
+
+    /// <summary>How long a bomb's edge marker flashes after its blast.</summary>
+    public const float BlastFlashSeconds = 1.6f;
     private readonly List<Collider> _inRange = new();
 
     public bool IsTriggered => _isTriggered;
@@ -35,6 +38,27 @@ public partial class ItemExplosive : ItemBase
         gizmos.Color = new Color(1f, 0f, 0f, 1f);
         gizmos.Matrix = Matrix4x4.Identity;
         gizmos.DrawWireSphere(Placement.Position, explosionRadius);
+    }
+
+    protected override void OnFirstFrame() => FitReach();
+
+    /// <summary>The radius of the dashed ring that marks the blast's reach, in its own units.</summary>
+    public const float DashRingRadius = 2.85f;
+
+    // The area indicator (a disc in its local x-y plane) and the dashed ring cover exactly the blast's
+    // reach on the ground, whatever the bomb's own scale: the reach is in world units.
+    private void FitReach()
+    {
+        if (areaIndicator is not null && areaIndicator.SceneObject.Parent is { } parent)
+        {
+            var s = parent.Placement.LossyScale;
+            areaIndicator.LocalScale = new Vector3(2f * explosionRadius / MathF.Max(1e-3f, s.X), 2f * explosionRadius / MathF.Max(1e-3f, s.Z), 1f);
+        }
+        if (model?.FindDescendant("Warning") is { } ring && ring.Parent is { } holder)
+        {
+            float k = explosionRadius / (DashRingRadius * MathF.Max(1e-3f, holder.Placement.LossyScale.X));
+            ring.Placement.LocalScale = new Vector3(k, 1f, k);
+        }
     }
 
     public override void Use()
@@ -49,6 +73,8 @@ public partial class ItemExplosive : ItemBase
         bool hasModel = model is not null && !model.IsDestroyed;
         var c = hasModel ? model!.Placement.Position : Placement.Position;
         Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Blast, c);
+        // Seen wherever the camera is: off the screen its marker flashes at the edge.
+        GetComponent<UI.Markers.EdgeMarker>()?.Flash(BlastFlashSeconds, Color.White);
         PhysicsWorld.Of(Runtime).OverlapSphere(c, explosionRadius, PhysicsWorld.AllLayers, _inRange);
         for (int i = 0; i < _inRange.Count; i++)
         {

@@ -33,7 +33,9 @@ public class HoleObstacle : Obstacle
         if (collider is not null) collider.isTrigger = true;
         body.GetComponentInParent<CharacterInteraction>()?.Fall();
         var character = body.GetComponentInParent<Character>();
-        if (character is not null) character.IsDead = true;
+        if (character is null) return;
+        if (!character.IsDead && character.Type == CharacterType.Player) HazardLosses.Of(Runtime).Add(this, Placement.Position, Time.Time);
+        character.IsDead = true;
     }
 
     protected override void OnPhysicsStep()

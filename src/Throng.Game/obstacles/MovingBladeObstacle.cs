@@ -19,6 +19,8 @@ public class MovingBladeObstacle : Obstacle
     private readonly float _targetRotation = 180f;
     // Made once: a method group would make a new delegate for every sweep.
     private Action? _onMoveCompleted;
+    // The next pass through the middle (NaN: passed), and when to say so (NaN: said).
+    private double _strikeAt = double.NaN, _warnAt = double.NaN;
 
     protected override void OnCreate()
     {
@@ -46,11 +48,32 @@ public class MovingBladeObstacle : Obstacle
         if (model is null) return;
         _targetPosX = -_targetPosX;
         var current = model.LocalPosition;
+        // Its strike: the blade through the middle of its way.
+        _strikeAt = Time.Time + Math.Max(0f, movement.Delay + movement.Duration / 2f);
+        _warnAt = _strikeAt - HazardWarnings.LeadSeconds;
+        WarnWhenDue();
         TweenUtility.LocalMove(model, new Vector3(_targetPosX, current.Y, current.Z), movement.Duration, movement.Delay, movement.Ease,
             onComplete: _onMoveCompleted ??= OnMoveCompleted);
     }
 
     private void OnMoveCompleted() => Move();
+
+    protected override void OnUpdate() => WarnWhenDue();
+
+    private void WarnWhenDue()
+    {
+        double now = Time.Time;
+        if (!double.IsNaN(_warnAt) && now >= _warnAt - 1e-6)
+        {
+            _warnAt = double.NaN;
+            HazardWarnings.Of(Runtime).Warn(this, (float)(_strikeAt - now));
+        }
+        if (double.IsNaN(_warnAt) && !double.IsNaN(_strikeAt) && now >= _strikeAt - 1e-6)
+        {
+            _strikeAt = double.NaN;
+            HazardWarnings.Of(Runtime).Strike(this);
+        }
+    }
 
     private void Rotate()
     {

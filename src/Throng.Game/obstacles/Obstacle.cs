@@ -14,6 +14,9 @@ public abstract partial class Obstacle : Component, ITriggerEnterHandler
     public const string LayerName = "Obstacle";
 
     public Placement? model;
+
+    /// <summary>The floating text that shows how many of the player's fighters it has just killed; none shows nothing.</summary>
+    public UI.Utilities.TextPopUp? lossText;
     private Rigidbody? _body;
 
     public Placement? Model => model;
@@ -37,6 +40,9 @@ public abstract partial class Obstacle : Component, ITriggerEnterHandler
     public virtual void OnTriggerEnter(Collider other)
     {
         var character = other.GetComponentInParent<Character>();
-        if (character is not null) character.OnHit(true);
+        if (character is null) return;
+        bool counts = !character.IsDead && !character.InPool && character.Type == Characters.CharacterType.Player;
+        character.OnHit(true);
+        if (counts) Obstacles.HazardLosses.Of(Runtime).Add(this, character.Placement.Position, Time.Time);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Obstacles.Base;
 using Throng.Engine.Core;
+using Throng.Engine.Rendering;
 using Utilities.Tween;
 
 namespace Obstacles;
@@ -24,6 +25,10 @@ public partial class SmashingObstacle : Obstacle
 
     /// <summary>Where the dust rises: on the ground under this (the head) as it lands, whichever way the hammer falls.</summary>
     public Placement? impactFrom;
+    /// <summary>The part that tells the rhythm (the head): flashing before the fall, red while it falls and lies.</summary>
+    public Renderer? tell;
+    private HazardTell? _tell;
+    private bool _falling;
     private bool _isDown;
     // Made once: a method group would make a new delegate for every swing.
     private Action? _onSmashDownCompleted;
@@ -51,12 +56,34 @@ public partial class SmashingObstacle : Obstacle
     private void Down()
     {
         if (model is null) return;
-        TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease, onComplete: _onSmashDownCompleted ??= OnSmashDownCompleted);
+        TweenUtility.LocalRotate(model, TargetRotation, moveDown.Duration, moveDown.Delay, moveDown.Ease,
+            onStart: _onFallStarted ??= OnFallStarted, onComplete: _onSmashDownCompleted ??= OnSmashDownCompleted);
+        CallLater(nameof(Warn), MathF.Max(0f, moveDown.Delay - HazardWarnings.LeadSeconds));
     }
+
+    private Action? _onFallStarted;
+
+    /// <summary>The hammer is about to fall: it says so, and the sound hears it.</summary>
+    public void Warn()
+    {
+        if (!IsActiveAndEnabled || _isDown) return;
+        float lead = MathF.Min(HazardWarnings.LeadSeconds, moveDown.Delay);
+        (_tell ??= new HazardTell(tell)).Warn(lead);
+        HazardWarnings.Of(Runtime).Warn(this, lead);
+    }
+
+    private void OnFallStarted()
+    {
+        _falling = true;
+        HazardWarnings.Of(Runtime).Strike(this);
+    }
+
+    protected override void OnUpdate() => (_tell ??= new HazardTell(tell)).Step(Time.DeltaTime, _falling || _isDown);
 
     private void OnSmashDownCompleted()
     {
         _isDown = true;
+        _falling = false;
         if (impact is not null && impactFrom is not null)
         {
             var at = impactFrom.Position;

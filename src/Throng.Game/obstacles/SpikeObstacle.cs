@@ -1,6 +1,7 @@
 using System.Numerics;
 using Obstacles.Base;
 using Throng.Engine.Core;
+using Throng.Engine.Rendering;
 using Utilities.Tween;
 
 namespace Obstacles;
@@ -23,6 +24,10 @@ public partial class SpikeObstacle : Obstacle
 
     /// <summary>The pop of dust as the spikes come up, played again each time.</summary>
     public SceneObject? impact;
+
+    /// <summary>The part that tells the rhythm (the plate): its colour while down, flashing before the rise, red while up.</summary>
+    public Renderer? tell;
+    private HazardTell? _tell;
     private bool _isVisible;
     // Made once: a method group would make a new delegate for every rise and fall.
     private Action? _onHideCompleted;
@@ -63,19 +68,39 @@ public partial class SpikeObstacle : Obstacle
         Show();
     }
 
-    private void Show() => TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
-        onStart: _onShowStarted ??= OnShowStarted, onComplete: _onShowCompleted ??= OnShowCompleted);
+    private void Show()
+    {
+        TweenUtility.LocalMove(model!, TargetPos, onShow.Duration, onShow.Delay, onShow.Ease,
+            onStart: _onShowStarted ??= OnShowStarted, onComplete: _onShowCompleted ??= OnShowCompleted);
+        CallLater(nameof(Warn), MathF.Max(0f, onShow.Delay - HazardWarnings.LeadSeconds));
+    }
+
+    /// <summary>The spikes are about to rise: they say so, and the sound hears it.</summary>
+    public void Warn()
+    {
+        if (!IsActiveAndEnabled || _isVisible) return;
+        float lead = MathF.Min(HazardWarnings.LeadSeconds, onShow.Delay);
+        (_tell ??= new HazardTell(tell)).Warn(lead);
+        HazardWarnings.Of(Runtime).Warn(this, lead);
+    }
+
+    protected override void OnUpdate() => (_tell ??= new HazardTell(tell)).Step(Time.DeltaTime, _isVisible || _rising);
+
+    private bool _rising;
 
     private Action? _onShowStarted;
 
     private void OnShowStarted()
     {
+        _rising = true;
+        HazardWarnings.Of(Runtime).Strike(this);
         if (model is not null) Sounds.SoundCue.PlayAt(Runtime, Sounds.SoundNames.Spikes, model.Position);
     }
 
     private void OnShowCompleted()
     {
         _isVisible = true;
+        _rising = false;
         Items.EffectPulse.Replay(impact);
         Hide();
     }

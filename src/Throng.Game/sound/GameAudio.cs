@@ -12,9 +12,11 @@ namespace Sounds;
 
 /// <summary>
 /// The game's sound at its moments: the tap and the crowd setting off, the start, deaths (grouped, so
-/// a big fight is a roll, not a roar), the gain and the counter ticking up, the whirr of a blade
-/// nearby, the victory and defeat stingers and the buttons' clicks; the music loop; M mutes and unmutes.
-/// Lives with the managers for the whole run.
+/// a big fight is a roll, not a roar, and heard over the music, which dips under them), the gain and
+/// the counter ticking up, the whirr of a blade nearby, a warning before each hazard strikes, the
+/// victory and defeat stingers and the buttons' clicks; the music loop, brighter after a win and
+/// darker after a loss until the next level loads; M mutes and unmutes. Lives with the managers for
+/// the whole run.
 /// </summary>
 public class GameAudio : Component
 {
@@ -25,6 +27,17 @@ public class GameAudio : Component
     public float whirrDistance = 9f;
 
     public bool playMusic = true;
+
+    /// <summary>The level of a single death's sound; a group of them is louder, up to <see cref="FullDeathVolume"/>.</summary>
+    public const float SingleDeathVolume = 0.7f;
+
+    /// <summary>The level of a big group of deaths: short of full, so a fight's roll leaves the mix room.</summary>
+    public const float FullDeathVolume = 0.9f;
+
+    /// <summary>The music's share of its volume just after a death sound, for <see cref="DeathDuckSeconds"/>.</summary>
+    public const float DeathDuckLevel = 0.6f;
+
+    public const float DeathDuckSeconds = 0.25f;
 
     private readonly List<PlayerHandler> _enemies = new();
     private readonly List<Obstacle> _spinners = new();
@@ -60,13 +73,16 @@ public class GameAudio : Component
         Listen(progression.SceneLoaded, OnSceneLoaded);
         Listen(progression.Started, OnStarted);
         Listen(UiWorld.Of(Runtime).Clicked, OnClick);
+        Listen(Obstacles.HazardWarnings.Of(Runtime).Warned, OnHazardWarned);
     }
 
     protected override void OnDisable() => Forget();
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => PlayMusic(SoundNames.Music);
+
+    private void PlayMusic(string name)
     {
-        if (playMusic && _mixer is not null && _mixer.TryGetClip(SoundNames.Music, out var music)) _mixer.PlayMusic(music);
+        if (playMusic && _mixer is not null && _mixer.TryGetClip(name, out var music)) _mixer.PlayMusic(music);
     }
 
     protected override void OnUpdate()
@@ -93,6 +109,8 @@ public class GameAudio : Component
     {
         StopWhirr();
         Forget();
+        // A level swapped in: the music that told the last outcome gives way to the one of play.
+        if (_mixer?.Music is not null) PlayMusic(SoundNames.Music);
     }
 
     private void OnStarted()
@@ -112,6 +130,7 @@ public class GameAudio : Component
         StopWhirr();
         _mixer?.DuckMusic(0.3f, 1.6f);
         Play(SoundNames.Victory);
+        PlayMusic(SoundNames.MusicWon);
     }
 
     private void OnLost()
@@ -119,6 +138,23 @@ public class GameAudio : Component
         StopWhirr();
         _mixer?.DuckMusic(0.3f, 1.6f);
         Play(SoundNames.Defeat);
+        PlayMusic(SoundNames.MusicLost);
+    }
+
+    // Heard from where the hazard stands, and only in play: the start screen's hazards cycle unheeded.
+    private void OnHazardWarned(Obstacle hazard, float secondsToStrike)
+    {
+        if (ProgressionState.Of(Runtime).currentProgress != Progress.Started) return;
+        string? cue = hazard switch
+        {
+            Obstacles.SpikeObstacle => SoundNames.SpikesWarning,
+            Obstacles.SmashingObstacle => SoundNames.HammerWarning,
+            Obstacles.MovingBladeObstacle => SoundNames.BladeWarning,
+            _ => null,
+        };
+        if (cue is null || hazard.IsDestroyed) return;
+        var at = hazard.Model is { } m && !m.SceneObject.IsDestroyed ? m.Position : hazard.Placement.Position;
+        SoundCue.PlayAt(Runtime, cue, at);
     }
 
     private void OnClick(UiButton button) => Play(SoundNames.Click);
@@ -204,9 +240,10 @@ public class GameAudio : Component
         _sinceDeathSound += Time.DeltaTime;
         if (_pendingDeaths == 0 || _sinceDeathSound < deathGroupSeconds) return;
         // One sound for the group: a single death is soft, a crowd of them fuller, never a wall.
-        float volume = 0.45f + 0.55f * MathF.Min(1f, MathF.Log2(1 + _pendingDeaths) / 5f);
+        float volume = SingleDeathVolume + (FullDeathVolume - SingleDeathVolume) * MathF.Min(1f, MathF.Log2(_pendingDeaths) / 5f);
         float pitch = 0.9f + 0.05f * (_deathVariation++ % 5);
         Play(SoundNames.Death, volume, pitch);
+        _mixer?.DuckMusic(DeathDuckLevel, DeathDuckSeconds);
         DeathSoundsPlayed++;
         _pendingDeaths = 0;
         _sinceDeathSound = 0f;

@@ -18,5 +18,10 @@ public static class SoundNames
     public const string Victory = "victory";
     public const string Defeat = "defeat";
     public const string Click = "click";
+    public const string SpikesWarning = "spikes-warning";
+    public const string HammerWarning = "hammer-warning";
+    public const string BladeWarning = "blade-warning";
     public const string Music = "music";
+    public const string MusicWon = "music-won";
+    public const string MusicLost = "music-lost";
 }

@@ -28,7 +28,8 @@ public class LevelNumberText : Component
     private void Refresh()
     {
         if (_text is null) return;
-        int level = DataManager.Of(Runtime)?.Progress.LevelCount ?? 1;
+        // A level played again from the map shows its own number; looked up, never made.
+        int level = Runtime.FindFirst<Managers.Level.LevelManager>() is { } levels ? levels.PlayedLevel : DataManager.Of(Runtime)?.Progress.LevelCount ?? 1;
         try { _text.Text = string.Format(format, level); }
         catch (FormatException) { _text.Text = format; }
     }

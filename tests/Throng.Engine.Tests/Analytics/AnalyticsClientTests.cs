@@ -8,7 +8,7 @@ namespace Throng.Engine.Tests.Analytics;
 public sealed class AnalyticsClientTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 4, 5, 6, 7, 890, TimeSpan.Zero);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
     private readonly MemoryLogSink _log = new();
     private readonly Runtime _runtime;
 
@@ -20,18 +20,16 @@ public sealed class AnalyticsClientTests : IDisposable
         _runtime.MakeCurrent(); // the test's runtime, current on its thread until the next test makes its own
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    private string Folder => _temp.Path;
 
-    private string[] FileLines(string name) => File.ReadAllLines(Path.Combine(_folder, "analytics", name));
+    public void Dispose() => _temp.Dispose();
+
+    private string[] FileLines(string name) => File.ReadAllLines(Path.Combine(Folder, "analytics", name));
 
     [Fact]
     public void GameAnalytics_WritesEachEventAsAJsonLine()
     {
-        var client = new GameAnalyticsClient(_folder, "s1", () => Now, _runtime.Logger);
+        var client = new GameAnalyticsClient(Folder, "s1", () => Now, _runtime.Logger);
         client.Initialize();
         client.NewProgressionEvent(ProgressionStatus.Complete, "Level \"3\"");
         client.NewDesignEvent("AppStarted");
@@ -49,7 +47,7 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void ALongSession_KeepsOnlyTheLatestLinesInMemory_AndEveryLineInTheFile()
     {
-        var client = new GameAnalyticsClient(_folder, "s1", () => Now, _runtime.Logger);
+        var client = new GameAnalyticsClient(Folder, "s1", () => Now, _runtime.Logger);
         client.Initialize();
         for (int i = 0; i < 150; i++) client.NewDesignEvent($"E{i}");
 
@@ -62,7 +60,7 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void GameAnalytics_DropsEventsBeforeInitialization()
     {
-        var client = new GameAnalyticsClient(_folder, logger: _runtime.Logger);
+        var client = new GameAnalyticsClient(Folder, logger: _runtime.Logger);
         client.NewDesignEvent("Early");
 
         Assert.Empty(client.Lines);
@@ -72,7 +70,7 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void AppEvents_InitializeOnALaterFrame_ThenCallBack()
     {
-        var client = AppEventsClient.Install(_runtime, _folder, "s2", () => Now);
+        var client = AppEventsClient.Install(_runtime, Folder, "s2", () => Now);
         var calls = new List<string>();
         client.Init(() => calls.Add($"done {client.IsInitialized}"), shown => calls.Add($"shown {shown}"));
         client.LogAppEvent("tooEarly");
@@ -113,9 +111,9 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void UnwritableFolder_IsOneWarning_AndTheEventsStayInMemory()
     {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, "analytics"), "a file where the folder should be");
-        var client = new GameAnalyticsClient(_folder, logger: _runtime.Logger);
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, "analytics"), "a file where the folder should be");
+        var client = new GameAnalyticsClient(Folder, logger: _runtime.Logger);
 
         client.Initialize();
         client.NewDesignEvent("One");
@@ -129,7 +127,7 @@ public sealed class AnalyticsClientTests : IDisposable
     public void AFullDisk_IsOneWarning_NoErrorReachesTheCaller_AndTheEventsStayInMemory()
     {
         if (!File.Exists("/dev/full")) return; // a device that is always full: Linux
-        var client = new GameAnalyticsClient(_folder, logger: _runtime.Logger);
+        var client = new GameAnalyticsClient(Folder, logger: _runtime.Logger);
         // A buffered stream, as the real file is: the line fails at the flush, and again at the close.
         client.EventFile.OpenStream = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 4096);
 

@@ -139,15 +139,35 @@ public sealed class AudioMixerTests
         Assert.True(mixer.IsPlaying(voice));
         Assert.Equal(0.2f * AudioMixer.PausedMusicLevel, mixer.LastFrame[^1], 3);
 
-        mixer.StopMusic();
+        // The music turned down while still paused (a volume change glides over a frame), so the ramp is heard alone.
+        mixer.SetVolume(AudioBus.Music, 0f);
+        mixer.Render(Frame, 0f);
         mixer.Render(Frame, 1f);
         Assert.False(mixer.Paused);
-        // The ramp takes up one sample past where it stood.
-        Assert.InRange(mixer.LastFrame[0] - before, 0f, 0.001f);
+        // The ramp takes up where it stood: a frame on, it is a frame's worth higher (it fades back in over that frame).
+        Assert.Equal(before + Frame * 0.5f / AudioFormat.SampleRate, mixer.LastFrame[^1], 3);
     }
 
     [Fact]
-    public void DuckedMusic_IsSofterForItsTime_ThenComesBack()
+    public void PausingAndResuming_FadeTheEffectsOutAndIn_InsteadOfCuttingThem()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Flat("a", 0.5f, seconds: 2f));
+        mixer.Render(Frame, 1f);
+
+        mixer.Render(Frame, 0f);
+        AssertFadesOut(mixer.LastFrame, 0.5f);
+        mixer.Render(Frame, 0f);
+        Assert.Equal(0f, Peak(mixer.LastFrame));
+
+        mixer.Render(Frame, 1f);
+        var s = mixer.LastFrame;
+        Assert.True(s[0] < 0.01f, $"resumed at {s[0]}");
+        Assert.Equal(0.5f, s[^1], 3);
+    }
+
+    [Fact]
+    public void DuckedMusic_IsSofterForItsTime_ThenComesBack_AndALighterDuckDoesNotLiftADeeperOne()
     {
         var mixer = new AudioMixer();
         mixer.PlayMusic(Flat("music", 0.4f, seconds: 2f, bus: AudioBus.Music));
@@ -158,6 +178,71 @@ public sealed class AudioMixerTests
         Assert.Equal(0.1f, mixer.LastFrame[^1], 3);
         for (int i = 0; i < 6; i++) mixer.Render(Frame, 1f);
         Assert.Equal(0.4f, mixer.LastFrame[^1], 3);
+
+        mixer.DuckMusic(0.25f, 0.5f);
+        mixer.Render(Frame, 1f);
+        mixer.DuckMusic(0.6f, 0.1f);
+
+        mixer.Render(Frame * 10, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[^1], 3);
+        mixer.Render(Frame * 20, 1f);
+        mixer.Render(Frame, 1f);
+        Assert.Equal(0.4f, mixer.LastFrame[^1], 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVoiceStoppedOrTakenOver_FadesOutOverItsLastMilliseconds_InsteadOfStoppingDead(bool takenOver)
+    {
+        var mixer = new AudioMixer { VoiceCap = 1 };
+        var voice = mixer.Play(Flat("a", 0.5f));
+        mixer.Render(Frame, 1f);
+        if (takenOver) mixer.Play(new SoundClip("quiet", new float[AudioFormat.SampleRate]));
+        else mixer.Stop(voice);
+
+        mixer.Render(Frame, 1f);
+        Assert.False(mixer.IsPlaying(voice));
+        AssertFadesOut(mixer.LastFrame, 0.5f);
+    }
+
+    // From the level at its start down to silence over the let-go time, in even steps, and silent after.
+    private static void AssertFadesOut(ReadOnlySpan<float> s, float from)
+    {
+        Assert.InRange(s[0], from - 0.01f, from);
+        for (int i = 1; i < s.Length; i++) Assert.True(MathF.Abs(s[i] - s[i - 1]) <= from / AudioMixer.LetGoSamples + 1e-5f, $"a step at {i}");
+        Assert.Equal(0f, Peak(s[AudioMixer.LetGoSamples..]));
+    }
+
+    [Fact]
+    public void AVoicesVolumeChange_GlidesOverTheFrame()
+    {
+        var mixer = new AudioMixer();
+        var voice = mixer.Play(Flat("whirr", 0.5f), 0.2f, loop: true);
+        mixer.Render(Frame, 1f);
+        mixer.SetVoiceVolume(voice, 1f);
+
+        mixer.Render(Frame, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[0], 2);
+        Assert.Equal(0.5f, mixer.LastFrame[^1], 3);
+        Assert.Equal(0.3f, mixer.LastFrame[Frame / 2], 2);
+    }
+
+    [Fact]
+    public void NewMusic_TakesOverWhileTheOldFadesOut()
+    {
+        var mixer = new AudioMixer();
+        mixer.PlayMusic(Flat("old", 0.4f, bus: AudioBus.Music));
+        mixer.Render(Frame, 1f);
+        var next = Flat("new", 0.1f, bus: AudioBus.Music);
+        mixer.PlayMusic(next);
+
+        mixer.Render(Frame, 1f);
+        Assert.Same(next, mixer.Music);
+        Assert.InRange(mixer.LastFrame[0], 0.49f, 0.5f);
+        Assert.True(mixer.LastFrame[^1] > 0.3f, "the old loop stopped dead");
+        mixer.Render(AudioMixer.MusicCrossfadeSamples, 1f);
+        Assert.Equal(0.1f, mixer.LastFrame[^1], 4);
     }
 
     [Fact]
@@ -220,23 +305,20 @@ public sealed class AudioMixerTests
     [Fact]
     public void TheWavFile_HoldsEverySampleAs16BitPcm_WithAHeaderThatSaysSo()
     {
-        string path = Path.Combine(Path.GetTempPath(), "throng-tests", Guid.NewGuid().ToString("N") + ".wav");
-        try
+        using var folder = new TempFolder();
+        string path = folder.File("out.wav");
+        using (var wav = new WavFileSink(path))
         {
-            using (var wav = new WavFileSink(path))
-            {
-                wav.Write([0f, 0.5f, -1f, 2f]);
-                wav.Write(new float[796]);
-            }
-            var bytes = File.ReadAllBytes(path);
-            Assert.Equal(44 + 800 * 2, bytes.Length);
-            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-            Assert.Equal(AudioFormat.SampleRate, BitConverter.ToInt32(bytes, 24));
-            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
-            Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
-            Assert.Equal([0, 16384, -32767, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(bytes, 44 + i * 2)));
+            wav.Write([0f, 0.5f, -1f, 2f]);
+            wav.Write(new float[796]);
         }
-        finally { File.Delete(path); }
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + 800 * 2, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(AudioFormat.SampleRate, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
+        Assert.Equal([0, 16384, -32767, 32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(bytes, 44 + i * 2)));
     }
 
     [Fact]

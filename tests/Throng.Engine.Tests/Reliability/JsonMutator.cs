@@ -141,157 +141,197 @@ internal sealed class JsonMutator
         return slots;
     }
 
+    // One of thirteen kinds of damage, drawn at random; false when the file has nothing it applies to.
     private bool MutateTree(Box box)
     {
         var slots = Slots(box);
-        switch (_rng.Next(13))
+        return _rng.Next(13) switch
         {
-            case 0:
-            {
-                var s = Pick(slots);
-                return Replace(s, Pick(WrongValues), "wrong type");
-            }
-            case 1:
-            {
-                var objects = slots.Where(s => s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
-                if (objects.Count == 0) return false;
-                var s = Pick(objects);
-                var props = ((JsonTree.Obj)s.Value).Props;
-                var gone = props[_rng.Next(props.Count)];
-                props.Remove(gone);
-                return Done($"removed {gone.RawKey} at {s.Path}");
-            }
-            case 2:
-            {
-                var objects = slots.Where(s => s.Value is JsonTree.Obj).ToList();
-                if (objects.Count == 0) return false;
-                var s = Pick(objects);
-                var keys = slots.Where(x => x.Prop is not null).Select(x => x.Prop!.RawKey).Concat(KeyPool.Select(JsonTree.Encode)).ToList();
-                var key = Pick(keys);
-                var value = Chance(0.5) ? Pick(slots).Value.Copy() : new JsonTree.Raw(Pick(WrongValues));
-                ((JsonTree.Obj)s.Value).Props.Insert(_rng.Next(((JsonTree.Obj)s.Value).Props.Count + 1), new JsonTree.Prop(key, value));
-                return Done($"added {key} at {s.Path}");
-            }
-            case 3:
-            {
-                var objects = slots.Where(s => s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
-                if (objects.Count == 0) return false;
-                var s = Pick(objects);
-                var props = ((JsonTree.Obj)s.Value).Props;
-                var twin = props[_rng.Next(props.Count)];
-                var value = Chance(0.5) ? twin.Value.Copy() : new JsonTree.Raw(Pick(WrongValues));
-                props.Insert(_rng.Next(props.Count + 1), new JsonTree.Prop(twin.RawKey, value));
-                return Done($"doubled key {twin.RawKey} at {s.Path}");
-            }
-            case 4:
-            {
-                var refs = slots.Where(s => s.Value is JsonTree.Raw r && r.StringValue is { } t && (t.StartsWith('#') || t.StartsWith('@'))).ToList();
-                if (refs.Count == 0) refs = slots.Where(s => s.Value is JsonTree.Raw { IsString: true }).ToList();
-                if (refs.Count == 0) return false;
-                return Replace(Pick(refs), Pick(BrokenReferences), "broken reference");
-            }
-            case 5:
-            {
-                var named = slots.Where(s => s.Prop?.Key is "type" or "component" or "template").ToList();
-                var overrideKeys = slots.Where(s => s.Prop?.Key == "override" && s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
-                if (overrideKeys.Count > 0 && (named.Count == 0 || Chance(0.3)))
-                {
-                    var s = Pick(overrideKeys);
-                    var p = Pick(((JsonTree.Obj)s.Value).Props);
-                    var name = Pick(TypeNames);
-                    p.RawKey = name;
-                    return Done($"override key {name} at {s.Path}");
-                }
-                if (named.Count == 0) return false;
-                return Replace(Pick(named), Pick(TypeNames), "type name");
-            }
-            case 6:
-            {
-                var s = Pick(slots);
-                return Replace(s, Nested(), "deep nesting");
-            }
-            case 7:
-            {
-                var numbers = slots.Where(s => s.Value is JsonTree.Raw { IsNumber: true }).ToList();
-                var s = numbers.Count > 0 && Chance(0.8) ? Pick(numbers) : Pick(slots);
-                return Replace(s, Pick(HugeNumbers), "huge number");
-            }
-            case 8:
-            {
-                var arrays = slots.Where(s => s.Value is JsonTree.Arr).ToList();
-                if (arrays.Count == 0) return false;
-                var s = Pick(arrays);
-                var items = ((JsonTree.Arr)s.Value).Items;
-                bool entries = s.Prop?.Key is "objects" or "children" or "components";
-                int n = entries ? 50 + _rng.Next(300) : _longList / 50 + _rng.Next(_longList);
-                var item = items.Count > 0 ? items[_rng.Next(items.Count)] : new JsonTree.Raw("0");
-                // Mostly well below the reader's file size limit, now and then above it.
-                int budget = Chance(0.02) ? 9_000_000 : 400_000;
-                n = Math.Max(2, Math.Min(n, budget / (item.ToString().Length + 1)));
-                var list = new List<JsonTree>(n);
-                for (int i = 0; i < n; i++) list.Add(item.Copy());
-                s.Set(new JsonTree.Arr(list));
-                _grown = true; // later steps would walk every copy: this one is the last
-                return Done($"list of {n} at {s.Path}");
-            }
-            case 9:
-            {
-                var placements = slots.Where(s => s.Prop?.Key is "position" or "rotation" or "scale"
-                    || s.Value is JsonTree.Arr { Items.Count: >= 2 and <= 4 } a && a.Items.All(i => i is JsonTree.Raw { IsNumber: true })).ToList();
-                if (placements.Count == 0)
-                {
-                    var entries = slots.Where(s => s.Value is JsonTree.Obj o && o.Props.Any(p => p.Key is "name" or "template" or "components")).ToList();
-                    if (entries.Count == 0) return false;
-                    var e = Pick(entries);
-                    var key = Pick(new[] { "position", "rotation", "scale" });
-                    ((JsonTree.Obj)e.Value).Props.Add(new JsonTree.Prop(JsonTree.Encode(key), new JsonTree.Raw("[0, 0, 0]")));
-                    return Done($"added {key} at {e.Path}");
-                }
-                var s = Pick(placements);
-                var bad = Pick(NonFinite);
-                if (s.Value is JsonTree.Arr { Items.Count: > 0 } arr && Chance(0.7))
-                {
-                    var copy = (JsonTree.Arr)arr.Copy();
-                    copy.Items[_rng.Next(copy.Items.Count)] = new JsonTree.Raw(bad);
-                    s.Set(copy);
-                    return Done($"non-finite {bad} in {s.Path}");
-                }
-                return Replace(s, Chance(0.5) ? bad : $"[{bad}, {bad}, {bad}]", "non-finite");
-            }
-            case 10:
-            {
-                var keyed = slots.Where(s => s.Prop is not null).ToList();
-                if (keyed.Count > 0 && Chance(0.3))
-                {
-                    var p = Pick(keyed).Prop!;
-                    var odd = Pick(OddStrings);
-                    var old = p.RawKey;
-                    p.RawKey = odd;
-                    return Done($"key {old} renamed {odd}");
-                }
-                var strings = slots.Where(s => s.Value is JsonTree.Raw { IsString: true }).ToList();
-                if (strings.Count == 0) return false;
-                var text = Chance(0.1) ? JsonTree.Encode(new string('x', 10_000 + _rng.Next(100_000))) : Pick(OddStrings);
-                return Replace(Pick(strings), text, "odd text");
-            }
-            case 11:
-            {
-                var s = Pick(slots);
-                var from = Pick(slots);
-                s.Set(from.Value.Copy());
-                return Done($"copied {from.Path} over {s.Path}");
-            }
-            default:
-            {
-                var arrays = slots.Where(s => s.Value is JsonTree.Arr { Items.Count: >= 2 }).ToList();
-                if (arrays.Count == 0) return false;
-                var s = Pick(arrays);
-                var items = ((JsonTree.Arr)s.Value).Items;
-                int a = _rng.Next(items.Count), b = _rng.Next(items.Count);
-                (items[a], items[b]) = (items[b], items[a]);
-                return Done($"swapped {s.Path}[{a}] and [{b}]");
-            }
+            0 => WrongType(slots),
+            1 => RemoveKey(slots),
+            2 => AddKey(slots),
+            3 => DoubleKey(slots),
+            4 => BreakReference(slots),
+            5 => WrongTypeName(slots),
+            6 => NestDeep(slots),
+            7 => HugeNumber(slots),
+            8 => LongList(slots),
+            9 => NonFiniteNumber(slots),
+            10 => OddText(slots),
+            11 => CopyOver(slots),
+            _ => SwapItems(slots),
+        };
+    }
+
+    // A value of the wrong type.
+    private bool WrongType(List<Slot> slots)
+    {
+        var s = Pick(slots);
+        return Replace(s, Pick(WrongValues), "wrong type");
+    }
+
+    // A key removed.
+    private bool RemoveKey(List<Slot> slots)
+    {
+        var objects = slots.Where(s => s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
+        if (objects.Count == 0) return false;
+        var s = Pick(objects);
+        var props = ((JsonTree.Obj)s.Value).Props;
+        var gone = props[_rng.Next(props.Count)];
+        props.Remove(gone);
+        return Done($"removed {gone.RawKey} at {s.Path}");
+    }
+
+    // A key added, known or not.
+    private bool AddKey(List<Slot> slots)
+    {
+        var objects = slots.Where(s => s.Value is JsonTree.Obj).ToList();
+        if (objects.Count == 0) return false;
+        var s = Pick(objects);
+        var keys = slots.Where(x => x.Prop is not null).Select(x => x.Prop!.RawKey).Concat(KeyPool.Select(JsonTree.Encode)).ToList();
+        var key = Pick(keys);
+        var value = Chance(0.5) ? Pick(slots).Value.Copy() : new JsonTree.Raw(Pick(WrongValues));
+        ((JsonTree.Obj)s.Value).Props.Insert(_rng.Next(((JsonTree.Obj)s.Value).Props.Count + 1), new JsonTree.Prop(key, value));
+        return Done($"added {key} at {s.Path}");
+    }
+
+    // A key doubled.
+    private bool DoubleKey(List<Slot> slots)
+    {
+        var objects = slots.Where(s => s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
+        if (objects.Count == 0) return false;
+        var s = Pick(objects);
+        var props = ((JsonTree.Obj)s.Value).Props;
+        var twin = props[_rng.Next(props.Count)];
+        var value = Chance(0.5) ? twin.Value.Copy() : new JsonTree.Raw(Pick(WrongValues));
+        props.Insert(_rng.Next(props.Count + 1), new JsonTree.Prop(twin.RawKey, value));
+        return Done($"doubled key {twin.RawKey} at {s.Path}");
+    }
+
+    // A reference that leads nowhere.
+    private bool BreakReference(List<Slot> slots)
+    {
+        var refs = slots.Where(s => s.Value is JsonTree.Raw r && r.StringValue is { } t && (t.StartsWith('#') || t.StartsWith('@'))).ToList();
+        if (refs.Count == 0) refs = slots.Where(s => s.Value is JsonTree.Raw { IsString: true }).ToList();
+        if (refs.Count == 0) return false;
+        return Replace(Pick(refs), Pick(BrokenReferences), "broken reference");
+    }
+
+    // A type name that is no component of ours.
+    private bool WrongTypeName(List<Slot> slots)
+    {
+        var named = slots.Where(s => s.Prop?.Key is "type" or "component" or "template").ToList();
+        var overrideKeys = slots.Where(s => s.Prop?.Key == "override" && s.Value is JsonTree.Obj { Props.Count: > 0 }).ToList();
+        if (overrideKeys.Count > 0 && (named.Count == 0 || Chance(0.3)))
+        {
+            var s = Pick(overrideKeys);
+            var p = Pick(((JsonTree.Obj)s.Value).Props);
+            var name = Pick(TypeNames);
+            p.RawKey = name;
+            return Done($"override key {name} at {s.Path}");
         }
+        if (named.Count == 0) return false;
+        return Replace(Pick(named), Pick(TypeNames), "type name");
+    }
+
+    // Nesting deeper than any file needs.
+    private bool NestDeep(List<Slot> slots)
+    {
+        var s = Pick(slots);
+        return Replace(s, Nested(), "deep nesting");
+    }
+
+    // A number too large or too small.
+    private bool HugeNumber(List<Slot> slots)
+    {
+        var numbers = slots.Where(s => s.Value is JsonTree.Raw { IsNumber: true }).ToList();
+        var s = numbers.Count > 0 && Chance(0.8) ? Pick(numbers) : Pick(slots);
+        return Replace(s, Pick(HugeNumbers), "huge number");
+    }
+
+    // A list far longer than any level's.
+    private bool LongList(List<Slot> slots)
+    {
+        var arrays = slots.Where(s => s.Value is JsonTree.Arr).ToList();
+        if (arrays.Count == 0) return false;
+        var s = Pick(arrays);
+        var items = ((JsonTree.Arr)s.Value).Items;
+        bool entries = s.Prop?.Key is "objects" or "children" or "components";
+        int n = entries ? 50 + _rng.Next(300) : _longList / 50 + _rng.Next(_longList);
+        var item = items.Count > 0 ? items[_rng.Next(items.Count)] : new JsonTree.Raw("0");
+        // Mostly well below the reader's file size limit, now and then above it.
+        int budget = Chance(0.02) ? 9_000_000 : 400_000;
+        n = Math.Max(2, Math.Min(n, budget / (item.ToString().Length + 1)));
+        var list = new List<JsonTree>(n);
+        for (int i = 0; i < n; i++) list.Add(item.Copy());
+        s.Set(new JsonTree.Arr(list));
+        _grown = true; // later steps would walk every copy: this one is the last
+        return Done($"list of {n} at {s.Path}");
+    }
+
+    // A placement that is not a finite number.
+    private bool NonFiniteNumber(List<Slot> slots)
+    {
+        var placements = slots.Where(s => s.Prop?.Key is "position" or "rotation" or "scale"
+            || s.Value is JsonTree.Arr { Items.Count: >= 2 and <= 4 } a && a.Items.All(i => i is JsonTree.Raw { IsNumber: true })).ToList();
+        if (placements.Count == 0)
+        {
+            var entries = slots.Where(s => s.Value is JsonTree.Obj o && o.Props.Any(p => p.Key is "name" or "template" or "components")).ToList();
+            if (entries.Count == 0) return false;
+            var e = Pick(entries);
+            var key = Pick(new[] { "position", "rotation", "scale" });
+            ((JsonTree.Obj)e.Value).Props.Add(new JsonTree.Prop(JsonTree.Encode(key), new JsonTree.Raw("[0, 0, 0]")));
+            return Done($"added {key} at {e.Path}");
+        }
+        var s = Pick(placements);
+        var bad = Pick(NonFinite);
+        if (s.Value is JsonTree.Arr { Items.Count: > 0 } arr && Chance(0.7))
+        {
+            var copy = (JsonTree.Arr)arr.Copy();
+            copy.Items[_rng.Next(copy.Items.Count)] = new JsonTree.Raw(bad);
+            s.Set(copy);
+            return Done($"non-finite {bad} in {s.Path}");
+        }
+        return Replace(s, Chance(0.5) ? bad : $"[{bad}, {bad}, {bad}]", "non-finite");
+    }
+
+    // A key or text of odd characters.
+    private bool OddText(List<Slot> slots)
+    {
+        var keyed = slots.Where(s => s.Prop is not null).ToList();
+        if (keyed.Count > 0 && Chance(0.3))
+        {
+            var p = Pick(keyed).Prop!;
+            var odd = Pick(OddStrings);
+            var old = p.RawKey;
+            p.RawKey = odd;
+            return Done($"key {old} renamed {odd}");
+        }
+        var strings = slots.Where(s => s.Value is JsonTree.Raw { IsString: true }).ToList();
+        if (strings.Count == 0) return false;
+        var text = Chance(0.1) ? JsonTree.Encode(new string('x', 10_000 + _rng.Next(100_000))) : Pick(OddStrings);
+        return Replace(Pick(strings), text, "odd text");
+    }
+
+    // One part copied over another.
+    private bool CopyOver(List<Slot> slots)
+    {
+        var s = Pick(slots);
+        var from = Pick(slots);
+        s.Set(from.Value.Copy());
+        return Done($"copied {from.Path} over {s.Path}");
+    }
+
+    // Two items of a list swapped.
+    private bool SwapItems(List<Slot> slots)
+    {
+        var arrays = slots.Where(s => s.Value is JsonTree.Arr { Items.Count: >= 2 }).ToList();
+        if (arrays.Count == 0) return false;
+        var s = Pick(arrays);
+        var items = ((JsonTree.Arr)s.Value).Items;
+        int a = _rng.Next(items.Count), b = _rng.Next(items.Count);
+        (items[a], items[b]) = (items[b], items[a]);
+        return Done($"swapped {s.Path}[{a}] and [{b}]");
     }
 
     private JsonTree Nested()

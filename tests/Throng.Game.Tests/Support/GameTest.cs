@@ -6,9 +6,9 @@ namespace Throng.Game.Tests.Support;
 /// A fresh runtime with its log going into a journal, current on the test's thread for the test's
 /// life. The game's hubs and managers keep their state in the runtime, so tests run side by side.
 /// </summary>
-public abstract class GameTest : IDisposable
+public abstract partial class GameTest : IDisposable
 {
-    private readonly List<string> _folders = new();
+    private readonly List<Throng.Tests.Shared.TempFolder> _folders = new();
     private readonly Stack<CurrentRuntimeScope> _scopes = new();
 
     protected GameTest()
@@ -32,20 +32,15 @@ public abstract class GameTest : IDisposable
     /// <summary>A new empty folder that goes away with the test.</summary>
     protected string TempFolder()
     {
-        var path = Path.Combine(Path.GetTempPath(), "throng-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        _folders.Add(path);
-        return path;
+        var folder = new Throng.Tests.Shared.TempFolder();
+        _folders.Add(folder);
+        return folder.Path;
     }
 
     public virtual void Dispose()
     {
         while (_scopes.Count > 0) _scopes.Pop().Dispose();
-        foreach (var folder in _folders)
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        foreach (var folder in _folders) folder.Dispose();
         GC.SuppressFinalize(this);
     }
 }

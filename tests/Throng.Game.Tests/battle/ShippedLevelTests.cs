@@ -16,19 +16,9 @@ public sealed class ShippedLevelTests : GameTest
 {
     public ShippedLevelTests()
     {
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        StartShippedGame();
+        AdvanceUntilLevelReady();
         Runtime.AdvanceFrames(10);
-    }
-
-    private void TapWorld(Vector3 point)
-    {
-        var input = InputState.Of(Runtime);
-        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(point, ScreenMetrics.Of(Runtime).Size);
-        input.QueueTap(new Vector2(screen.X, screen.Y));
-        Runtime.AdvanceFrames(1);
     }
 
     [Fact]
@@ -38,17 +28,16 @@ public sealed class ShippedLevelTests : GameTest
         var touch = player.GetComponent<TouchHandler>()!;
         var before = player.Positions!.Placement.Position;
 
-        TapWorld(new Vector3(0, 0, 6));
-        TapWorld(new Vector3(2, 0, 8));
+        TapGround(new Vector3(0, 0, 6));
+        TapGround(new Vector3(2, 0, 8));
         Assert.False(touch.GameStarted);
         // The start button sits over the ground: its tap starts the level and is no move.
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
+        PressStart(frames: 2);
 
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
         Assert.Equal(3, touch.TapCount);
         Assert.Equal(before, player.Positions.Placement.Position);
-        TapWorld(new Vector3(0, 0, 12.5f));
+        TapGround(new Vector3(0, 0, 12.5f));
         Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions.Placement.Position) < 0.05f);
     }
 
@@ -57,8 +46,7 @@ public sealed class ShippedLevelTests : GameTest
     [InlineData(false)]
     public void NextLevelOrRetry_NoFrameShowsTheEndOfTheLastLevelOverTheNewOne(bool won)
     {
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
+        PressStart(frames: 2);
         if (won) LevelEvents.OnLevelWon();
         else LevelEvents.OnLevelLose();
         ProgressionEvents.SetProgress(won ? Progress.Completed : Progress.Failed);
@@ -71,7 +59,7 @@ public sealed class ShippedLevelTests : GameTest
         var levelRoot = Runtime.FindObject("Level01")!;
 
         // The next-level and retry buttons sit where the start button does.
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
+        PressScreenButton(frames: 0);
         int shown = 0;
         for (int frame = 0; frame < 120; frame++)
         {
@@ -94,11 +82,10 @@ public sealed class ShippedLevelTests : GameTest
         var enemy = Runtime.FindAll<PlayerHandler>().Single(h => h != player);
         Assert.Equal((10, 6), (player.PlayerCount, enemy.PlayerCount));
 
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
+        PressStart(frames: 2);
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
 
-        TapWorld(new Vector3(0, 0, 12.5f));
+        TapGround(new Vector3(0, 0, 12.5f));
         Assert.True(Vector3.Distance(new Vector3(0, 0, 12.5f), player.Positions!.Placement.Position) < 0.05f);
         // On the way each fighter heads for its own slot around the tapped point.
         Runtime.AdvanceFrames(20);

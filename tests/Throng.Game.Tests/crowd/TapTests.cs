@@ -31,13 +31,7 @@ public sealed class TapTests : CrowdTest
         return crowd;
     }
 
-    private void Tap(Vector3 world)
-    {
-        var input = InputState.Of(Runtime);
-        var screen = _camera.WorldToScreenPoint(world, ScreenMetrics.Of(Runtime).Size);
-        input.QueueTap(new Vector2(screen.X, screen.Y));
-        Runtime.AdvanceFrames(1);
-    }
+    private void Tap(Vector3 world) => TapGround(world, _camera);
 
     private static Vector3 Centre(PlayerHandler crowd) => crowd.Positions!.Placement.Position;
 

@@ -37,13 +37,10 @@ public sealed class FaultInPlayTests : GameTest
         Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.SceneLoaded && UIManager.Instance is not null, 600));
         Runtime.AdvanceSeconds(0.5f);
 
-        var input = InputState.Of(Runtime);
-        input.QueueTap(ScreenMetrics.Of(Runtime).ReferenceToPixel(new Vector2(270, 780)));
+        PressStart(frames: 0);
         Runtime.AdvanceSeconds(0.5f);
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
-        var enemy = Runtime.FindObject("EnemyGroup")!.Placement.Position;
-        var screen = Camera.MainOf(Runtime)!.WorldToScreenPoint(enemy, ScreenMetrics.Of(Runtime).Size);
-        input.QueueTap(new Vector2(screen.X, screen.Y));
+        TapGround(Runtime.FindObject("EnemyGroup")!.Placement.Position, frames: 0);
 
         Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.currentProgress is Progress.Completed or Progress.Failed, 1200), "the level did not end");
         Assert.Equal(Progress.Completed, ProgressionEvents.currentProgress);

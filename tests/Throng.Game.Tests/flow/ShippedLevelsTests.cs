@@ -81,10 +81,11 @@ public sealed class ShippedLevelsTests : GameTest
             Assert.True(e.Count < count, $"{level}: {count} fighters, taking the groups smallest first, cannot beat {e.Name} ({e.Count})");
             count += e.Count;
         }
-        // A route drawn on the ground belongs to a patrol, so it goes when the group is beaten.
+        // A route drawn on the ground belongs to a patrol, so it goes when the group is beaten; the
+        // other lines tie a button to its bombs (they go when it is pressed) or edge a ring (it fades with it).
         var routes = Runtime.FindAll<PatrolMovement>().Select(p => p.line).ToList();
         foreach (var line in Runtime.FindAll<Throng.Engine.Rendering.LineRenderer>())
-            Assert.True(routes.Contains(line), $"{level}: the line '{line.Name}' is no patrol's route (PatrolMovement.line)");
+            Assert.True(routes.Contains(line) || line.GetComponentInParent<ButtonTie>() is not null || line.GetComponentInParent<RingEdge>() is not null, $"{level}: the line '{line.Name}' is no patrol's route (PatrolMovement.line)");
         bool hazards = Runtime.FindAll<Obstacle>().Count > 0;
         Assert.True(hazards || enemies.Max(e => e.Count) >= player.Count, $"{level}: nothing in it can beat the player's crowd");
     }

@@ -166,6 +166,51 @@ public sealed class ItemTests : HazardTest
         Assert.All(gone, t => Assert.InRange(t, 1.25, 1.5 + 1.0 / 60));
         Assert.True(gone.Max() - gone.Min() > 0.05, "the lifetimes are drawn at random");
     }
+
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(2.5f, 7.5f)]
+    [InlineData(2f, 3f)]
+    public void ABombsDiscAndDashedRing_CoverExactlyItsBlastsReach_AtAnyScale(float scale, float radius)
+    {
+        var bomb = Bomb(Vector3.Zero);
+        bomb.Placement.LocalScale = new Vector3(scale);
+        bomb.explosionRadius = radius;
+        Runtime.AdvanceFrames(1);
+
+        var area = bomb.areaIndicator!;
+        Assert.Equal(radius, area.LocalScale.X * area.SceneObject.Parent!.Placement.LossyScale.X / 2f, 3);
+        var ring = bomb.model!.FindDescendant("Warning")!;
+        Assert.Equal(radius, ItemExplosive.DashRingRadius * ring.Placement.LossyScale.X, 3);
+    }
+
+    [Fact]
+    public void AButtonAndTheBombsItSetsOff_ShareAColourAndLetter_AndADashedLineThatGoesWhenItIsPressed()
+    {
+        Ground();
+        var first = Button(new Vector3(-4f, 0f, 0f));
+        var second = Button(new Vector3(4f, 0f, 0f));
+        var a1 = Bomb(new Vector3(-4f, 0f, 10f));
+        var a2 = Bomb(new Vector3(0f, 0f, 12f));
+        var b = Bomb(new Vector3(6f, 0f, 10f));
+        Wire(first, a1);
+        Wire(first, a2);
+        Wire(second, b);
+        Runtime.AdvanceFrames(2);
+
+        global::UI.Markers.EdgeMarker Marker(Component c) => c.GetComponent<global::UI.Markers.EdgeMarker>()!;
+        Assert.Equal(["A", "A", "A", "B", "B"], new Component[] { first, a1, a2, second, b }.Select(c => Marker(c).symbol));
+        Assert.Equal(Marker(first).color, Marker(a2).color);
+        Assert.NotEqual(Marker(first).color, Marker(second).color);
+        Assert.Equal(Marker(first).color, a1.model!.FindDescendant("Band")!.GetComponent<MeshRenderer>()!.Color);
+        int Dashes(ItemButton button) => button.SceneObject.GetComponentsInChildren<LineRenderer>().Count;
+        Assert.True(Dashes(first) > Dashes(second) && Dashes(second) > 0);
+
+        first.Use();
+        Runtime.AdvanceFrames(2);
+        Assert.Equal(0, Dashes(first));
+        Assert.True(Dashes(second) > 0);
+    }
 }
 
 internal static class SceneObjectSetup

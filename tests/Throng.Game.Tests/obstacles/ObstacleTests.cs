@@ -192,4 +192,24 @@ public sealed class ObstacleTests : ObstacleTest
         Assert.Empty(Journal.Logs("error"));
         Assert.True(spikes.IsActiveAndEnabled);
     }
+
+    [Theory]
+    [InlineData(CharacterType.Player, 1)]
+    [InlineData(CharacterType.Enemy, 0)]
+    public void ThePlayersFightersLostToAHazardTogether_AreShownAsOneLoss(CharacterType type, int shown)
+    {
+        Ground();
+        SplashParent();
+        var crowd = HazardCrowd("Crowd", type, 6, Vector3.Zero);
+        var deaths = DeathCounter(crowd);
+        var block = Obstacle<StaticObstacle>(new Vector3(0f, 0f, 3f), new Vector3(0f, 0.5f, 0f));
+        block.model!.SceneObject.GetComponent<BoxCollider>()!.size = new Vector3(6f, 1f, 1f);
+        foreach (var f in crowd.Spawner!.Players) f.SetNavmeshPos(new Vector3(f.Placement.Position.X, 0f, 6f));
+
+        Assert.True(Runtime.AdvanceUntil(() => deaths() == 6, maxFrames: 300));
+        Runtime.AdvanceSeconds(1.5f);
+        var losses = global::Obstacles.HazardLosses.Of(Runtime);
+        Assert.Equal(shown, losses.Shown);
+        if (shown > 0) Assert.Equal(6, losses.LastShownCount);
+    }
 }

@@ -71,10 +71,8 @@ public sealed class CounterTests : GameTest
     {
         var screen = new Vector2(width, height);
         ScreenMetrics.Of(Runtime).Size = screen;
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        StartShippedGame();
+        AdvanceUntilLevelReady();
         Runtime.AdvanceFrames(10);
 
         float scale = Throng.Engine.UI.UiLayout.ScaleFactor(screen);
@@ -108,13 +106,10 @@ public sealed class CounterTests : GameTest
             """);
         Runtime.SetService(SaveStore.Open(data, Logger));
         GameStartup.Start(Runtime, content, data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        AdvanceUntilLevelReady();
         Runtime.AdvanceFrames(10);
-        InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(2);
-        var input = InputState.Of(Runtime);
-        var at = Camera.MainOf(Runtime)!.WorldToScreenPoint(new Vector3(0, 0, 11), ScreenMetrics.Of(Runtime).Size);
-        input.QueueTap(new Vector2(at.X, at.Y));
+        PressStart(frames: 2);
+        TapGround(new Vector3(0, 0, 11), frames: 0);
 
         int fightFrames = 0;
         for (int frame = 0; frame < 900 && ProgressionEvents.currentProgress != Progress.Completed; frame++)

@@ -24,14 +24,13 @@ public sealed class HintHandLevelTests : GameTest
         store.Save();
         Runtime.SetService(SaveStore.Open(data, Logger));
         GameStartup.Start(Runtime, FlowContent.Shipped(), data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        AdvanceUntilLevelReady();
         Runtime.AdvanceFrames(10);
         Assert.Equal(level, DataManager.Instance!.Progress.LevelCount);
         var hand = Runtime.FindFirst<HandPointer>()!;
         hand.untilLevel = untilLevel;
 
-        Throng.Engine.Input.InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(30);
+        PressStart(frames: 30);
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
         Assert.Equal(shows ? 1f : 0f, hand.group!.Alpha);
     }

@@ -19,20 +19,16 @@ public sealed class HintHandTests : GameTest
     [Fact]
     public void TheHand_ShowsOnTheFirstLevelAfterTheStart_OverTheGroundShortOfTheRedGroup_UntilTheFirstGroundTap()
     {
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 400));
+        StartShippedGame();
+        AdvanceUntilLevelReady();
         Runtime.AdvanceFrames(10);
         var hand = Runtime.FindFirst<HandPointer>()!;
         Assert.Equal(0f, hand.group!.Alpha);
 
-        Throng.Engine.Input.InputState.Of(Runtime).QueueTap(new Vector2(270, 780));
-        Runtime.AdvanceFrames(30);
+        PressStart(frames: 30);
         Assert.Equal(Progress.Started, ProgressionEvents.currentProgress);
         Assert.Equal(1f, hand.group.Alpha);
         // The fingertip is between the crowd and the nearest red group, on the screen.
-        var input = Throng.Engine.Input.InputState.Of(Runtime);
         var screen = ScreenMetrics.Of(Runtime).Size;
         var crowd = Runtime.FindFirst<TouchHandler>()!.GetComponent<PlayerHandler>()!;
         var enemy = Runtime.FindAll<PlayerHandler>().Where(h => h != crowd).MinBy(h => Vector3.Distance(h.Placement.Position, crowd.Placement.Position))!;
@@ -44,9 +40,7 @@ public sealed class HintHandTests : GameTest
         Assert.InRange(tip.Y, to.Y - 5f, from.Y);
         Assert.InRange(tip.X, 0f, screen.X);
 
-        var at = camera.WorldToScreenPoint(enemy.Placement.Position, screen);
-        input.QueueTap(new Vector2(at.X, at.Y));
-        Runtime.AdvanceFrames(30);
+        TapGround(enemy.Placement.Position, frames: 30);
         Assert.Equal(0f, hand.group.Alpha);
     }
 

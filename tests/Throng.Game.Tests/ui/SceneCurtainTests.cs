@@ -18,7 +18,6 @@ namespace Throng.Game.Tests.UI;
 /// </summary>
 public sealed class SceneCurtainTests : GameTest
 {
-    private static readonly Vector2 ButtonTap = new(270, 780);
     private readonly List<UiDrawItem> _items = new();
     private bool _wholeBefore;
 
@@ -26,14 +25,12 @@ public sealed class SceneCurtainTests : GameTest
 
     private void StartGame()
     {
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        StartShippedGame();
     }
 
-    private void Tap()
+    private void TapTheButton()
     {
-        InputState.Of(Runtime).QueueTap(ButtonTap);
+        PressScreenButton(frames: 0);
         Step();
     }
 
@@ -103,13 +100,13 @@ public sealed class SceneCurtainTests : GameTest
         if (swap != Swap.FirstLoad)
         {
             for (int i = 0; i < 40; i++) Step();
-            Tap();
+            TapTheButton();
             for (int i = 0; i < 20; i++) Step();
             if (swap == Swap.NextLevel) ProgressionEvents.SetProgress(Progress.Completed);
             if (swap == Swap.Retry) ProgressionEvents.SetProgress(Progress.Failed);
             for (int i = 0; i < 40; i++) Step();
             if (swap == Swap.Reload) Assert.True(LevelReload.Reload(Runtime));
-            else Tap();
+            else TapTheButton();
             for (int i = 0; i < 3; i++) Step();
             UntilStartScreen();
         }

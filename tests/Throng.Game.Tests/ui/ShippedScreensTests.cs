@@ -15,24 +15,14 @@ namespace Throng.Game.Tests.UI;
 /// <summary>The shipped screens template, from the boot scene on, driven by taps at its buttons.</summary>
 public sealed class ShippedScreensTests : GameTest
 {
-    private static readonly Vector2 ButtonTap = new(270, 780);
-
     public ShippedScreensTests()
     {
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null, 300));
+        StartShippedGame();
+        AdvanceUntil(() => UIManager.Instance is not null, 300, "the screens");
         Runtime.AdvanceFrames(2);
     }
 
     private static bool Drawn(GameScreenUI? screen) => screen!.GetComponent<Canvas>()!.Enabled;
-
-    private void Tap()
-    {
-        InputState.Of(Runtime).QueueTap(ButtonTap);
-        Runtime.AdvanceFrames(1);
-    }
 
     private static UiText Text(string path) => UIManager.Instance!.SceneObject.Find(path)!.GetComponent<UiText>()!;
 
@@ -44,7 +34,7 @@ public sealed class ShippedScreensTests : GameTest
         Assert.False(Drawn(ui.levelComplete) || Drawn(ui.levelFailed));
         Assert.Equal("LEVEL 1", Text("LevelStart/TitlePanel/LevelNumber").Text);
 
-        Tap();
+        PressScreenButton();
         Runtime.AdvanceSeconds(0.3f);
 
         Assert.Equal(Progress.Started, ProgressionEvents.GetProgress);
@@ -57,7 +47,7 @@ public sealed class ShippedScreensTests : GameTest
     public void Win_ShowsTheCompleteScreenAndTheWavingVictory_ThenNextLoadsLevelTwo()
     {
         var ui = UIManager.Instance!;
-        Tap();
+        PressScreenButton();
         ProgressionEvents.SetProgress(Progress.Completed);
         LevelEvents.OnLevelWon();
         Runtime.AdvanceSeconds(0.6f);
@@ -71,7 +61,7 @@ public sealed class ShippedScreensTests : GameTest
         Assert.Equal(Vector3.One, victory.Placement.LocalScale);
         Assert.Equal(1f, ui.SceneObject.Find("LevelEndPopup")!.GetComponent<AlphaGroup>()!.Alpha);
 
-        Tap();
+        PressScreenButton();
         Assert.True(Runtime.AdvanceUntil(() => SceneManager.Of(Runtime).IsLoaded("Level02"), 60));
         Runtime.AdvanceSeconds(0.3f);
 
@@ -85,7 +75,7 @@ public sealed class ShippedScreensTests : GameTest
     public void Loss_ShowsTheFailedScreenAndTheDefeat_AndRetryReloadsTheSameLevel()
     {
         var ui = UIManager.Instance!;
-        Tap();
+        PressScreenButton();
         ProgressionEvents.SetProgress(Progress.Failed);
         LevelEvents.OnLevelLose();
         Runtime.AdvanceSeconds(0.6f);
@@ -93,7 +83,7 @@ public sealed class ShippedScreensTests : GameTest
         Assert.True(Drawn(ui.levelFailed));
         Assert.Equal("<shake>DEFEAT</shake>", ui.SceneObject.Find("LevelEndPopup/DefeatText")!.GetComponent<TextPopUp>()!.GetComponent<UiText>()!.Text);
 
-        Tap();
+        PressScreenButton();
         Assert.True(Runtime.AdvanceUntil(() => ProgressionEvents.GetProgress == Progress.SceneLoaded, 60));
 
         Assert.Equal(["Core", "Main", "Level01", "Environment01"], SceneManager.Of(Runtime).LoadedScenes.Select(s => s.Name));

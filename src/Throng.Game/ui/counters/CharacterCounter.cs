@@ -26,6 +26,7 @@ public class CharacterCounter : Component
 
     private PlayerHandler? _player;
     private Combat? _combat;
+    private UI.Markers.EdgeMarker? _edgeMarker;
     private Canvas? _canvas;
     private readonly List<UiImage> _images = new();
     private int _shownCount = -1;
@@ -58,6 +59,7 @@ public class CharacterCounter : Component
     {
         _player = SceneObject.GetComponentInParent<PlayerHandler>(includeInactive: true);
         _combat = _player?.GetComponent<Combat>();
+        _edgeMarker = _player?.GetComponent<UI.Markers.EdgeMarker>();
         _canvas = GetComponent<Canvas>();
         label ??= GetComponentInChildren<UiText>(includeInactive: true);
         if (badge is not null)
@@ -100,6 +102,8 @@ public class CharacterCounter : Component
         isPlayer = IsPlayerSide;
         int count = Count;
         if (count <= 0 || !IsActiveAndEnabled) return false;
+        // A group off the screen is shown by its marker at the edge, which points at it.
+        if (_edgeMarker is not null && UI.Markers.EdgeMarkerBoard.PointsAt(Runtime, _edgeMarker)) return false;
         var anchor = Placement.Position;
         if (!ScreenProjection.TryWorldToScreen(Runtime, anchor, screen, out var at)) return false;
         if (!ScreenProjection.TryWorldToScreen(Runtime, anchor + Vector3.UnitY, screen, out var above)) return false;

@@ -19,7 +19,10 @@ public sealed class MenuState
 
     public bool SettingsOpen { get; internal set; }
 
-    public bool AnyOpen => PauseOpen || SettingsOpen;
+    /// <summary>True while the level map is open.</summary>
+    public bool MapOpen { get; internal set; }
+
+    public bool AnyOpen => PauseOpen || SettingsOpen || MapOpen;
 
     /// <summary>True when the taps of this frame belong to the panels: one is open, or its button was just pressed.</summary>
     public bool TakesTaps => AnyOpen || _tapFrame == _runtime.Time.FrameCount;

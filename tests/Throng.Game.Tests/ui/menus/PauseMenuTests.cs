@@ -17,7 +17,6 @@ namespace Throng.Game.Tests.UI.Menus;
 /// <summary>The pause and settings panels and the game's sound on the shipped first level, driven by keys and taps.</summary>
 public sealed class PauseMenuTests : GameTest
 {
-    private static readonly Vector2 StartButton = new(270, 780);
     private static readonly Vector2 StartSettings = new(270, 890);
     private static readonly Vector2 Resume = new(270, 390);
     private static readonly Vector2 Back = new(270, 755);
@@ -26,11 +25,9 @@ public sealed class PauseMenuTests : GameTest
 
     public PauseMenuTests()
     {
-        var data = TempFolder();
-        Runtime.SetService(SaveStore.Open(data, Logger));
-        GameStartup.Start(Runtime, FlowContent.Shipped(), data);
+        StartShippedGame();
         _input = InputState.Of(Runtime);
-        Assert.True(Runtime.AdvanceUntil(() => UIManager.Instance is not null && Runtime.FindFirst<TouchHandler>() is not null, 300));
+        AdvanceUntilLevelReady(300);
         Runtime.AdvanceFrames(2);
     }
 
@@ -39,18 +36,6 @@ public sealed class PauseMenuTests : GameTest
     private TouchHandler Touch => Runtime.FindFirst<TouchHandler>()!;
 
     private Vector3 CrowdCentre => Touch.GetComponent<PlayerHandler>()!.Positions!.Placement.Position;
-
-    private void Tap(Vector2 at)
-    {
-        _input.QueueTap(at);
-        Runtime.AdvanceFrames(1);
-    }
-
-    private void TapGround(Vector3 world)
-    {
-        var p = Camera.MainOf(Runtime)!.WorldToScreenPoint(world, ScreenMetrics.Of(Runtime).Size);
-        Tap(new Vector2(p.X, p.Y));
-    }
 
     private void Press(Key key)
     {
@@ -62,7 +47,7 @@ public sealed class PauseMenuTests : GameTest
 
     private void Start()
     {
-        Tap(StartButton);
+        PressStart();
         Runtime.AdvanceSeconds(0.3f);
         Assert.Equal(Progress.Started, ProgressionEvents.GetProgress);
     }
@@ -84,7 +69,7 @@ public sealed class PauseMenuTests : GameTest
         Assert.Equal((centre, at, time, taps), (CrowdCentre, fighter.Position, Runtime.Time.Time, Touch.TapCount));
         Assert.True(MenuState.Of(Runtime).PauseOpen);
 
-        Tap(Resume);
+        TapScreen(Resume);
         Assert.False(Pause.IsPaused);
         Assert.Equal(1f, Runtime.Time.TimeScale);
         Assert.Equal((centre, taps), (CrowdCentre, Touch.TapCount));
@@ -123,11 +108,11 @@ public sealed class PauseMenuTests : GameTest
     [Fact]
     public void TheStartScreensSettings_OpenAndClose_WithoutTheirTapsCountingForTheCrowd()
     {
-        Tap(StartSettings);
+        TapScreen(StartSettings);
         Assert.True(MenuState.Of(Runtime).SettingsOpen);
-        Tap(new Vector2(270, 830)); // the start button's lower edge, under the panel's dim: nothing
+        TapScreen(new Vector2(270, 830)); // the start button's lower edge, under the panel's dim: nothing
         Assert.Equal(Progress.SceneLoaded, ProgressionEvents.GetProgress);
-        Tap(Back);
+        TapScreen(Back);
         Assert.False(MenuState.Of(Runtime).AnyOpen);
         var centre = CrowdCentre;
 
@@ -181,7 +166,7 @@ public sealed class PauseMenuTests : GameTest
         Assert.NotNull(sign);
         var (centre, taps) = (CrowdCentre, Touch.TapCount);
         var f = sign!.Value.Frame;
-        Tap(f.ToScreenPoint((f.Min + f.Max) / 2f));
+        TapScreen(f.ToScreenPoint((f.Min + f.Max) / 2f));
         Runtime.AdvanceFrames(1);
 
         Assert.False(UserSettings.Of(Runtime).Muted);
@@ -192,7 +177,7 @@ public sealed class PauseMenuTests : GameTest
     [Fact]
     public void TheSettingsPanelsButtons_StandInsideItsCard_WithAMargin()
     {
-        Tap(StartSettings);
+        TapScreen(StartSettings);
         var screen = ScreenMetrics.Of(Runtime).Size;
         var card = Runtime.FindFirst<SettingsPanel>()!.panel!.SceneObject.Find("Card")!;
         Assert.True(UiLayout.TryGetFrame(card, screen, out var cardFrame));

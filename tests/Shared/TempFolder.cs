@@ -1,7 +1,7 @@
-namespace Throng.Engine.Tests.Storage;
+namespace Throng.Tests.Shared;
 
-/// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system's temporary folder, removed afterwards. Shared by every test project.</summary>
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -13,6 +13,7 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The names of the files directly in the folder, in ordinal order.</summary>
     public string[] Names() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     public void Dispose()
