@@ -46,6 +46,35 @@ public sealed class ListenerTeardownTests : GameTest
         AssertSame(on, Listeners(events), "switched on again");
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("object off")]
+    [InlineData("destroyed")]
+    public void AComponentOff_HearsNoRaise_AndOnAgainHearsIt(string how)
+    {
+        var holder = new SceneObject("Input");
+        var touch = holder.AddComponent<global::Characters.Handler.TouchHandler>();
+        // Screens are there, so a scene set loaded does not start play by itself.
+        new SceneObject("Screens").AddComponent<global::UI.UIManager>();
+        switch (how)
+        {
+            case "disabled": touch.Enabled = false; break;
+            case "object off": holder.SetActive(false); break;
+            case "destroyed": Runtime.Destroy(touch); break;
+        }
+        Runtime.AdvanceFrames(1);
+
+        ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionState.Of(Runtime).SetProgress(Progress.Completed);
+        Assert.False(touch.GameStarted || touch.GameFinished);
+        if (how == "destroyed") return;
+
+        touch.Enabled = true;
+        holder.SetActive(true);
+        ProgressionEvents.SetProgress(Progress.Started);
+        Assert.True(touch.GameStarted);
+    }
+
     private static void AssertSame(Dictionary<string, int> expected, Dictionary<string, int> actual, string when)
     {
         var wrong = expected.Where(e => actual[e.Key] != e.Value).Select(e => $"{e.Key}: {actual[e.Key]} listeners, not {e.Value}").ToList();
