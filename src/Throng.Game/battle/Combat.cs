@@ -112,8 +112,13 @@ public class Combat : Component
         yield return new WaitSeconds(0.1f);
         if (type == CharacterType.Player)
         {
-            ProgressionState.Of(Runtime).SetProgress(Progress.Failed);
-            LevelEventsState.Of(Runtime).LevelLose.Raise();
+            // A level already won stays won: a crowd walked into a hole on the victory screen fails nothing.
+            var progression = ProgressionState.Of(Runtime);
+            if (progression.currentProgress != Progress.Completed)
+            {
+                progression.SetProgress(Progress.Failed);
+                LevelEventsState.Of(Runtime).LevelLose.Raise();
+            }
         }
         else
         {
