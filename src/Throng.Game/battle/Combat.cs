@@ -112,8 +112,12 @@ public class Combat : Component
         yield return new WaitSeconds(0.1f);
         if (type == CharacterType.Player)
         {
-            ProgressionEvents.SetProgress(Progress.Failed);
-            LevelEvents.OnLevelLose();
+            // A level already won stays won: a crowd walked into a hole on the victory screen fails nothing.
+            if (ProgressionEvents.currentProgress != Progress.Completed)
+            {
+                ProgressionEvents.SetProgress(Progress.Failed);
+                LevelEvents.OnLevelLose();
+            }
         }
         else
         {

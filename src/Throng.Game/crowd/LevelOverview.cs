@@ -67,9 +67,11 @@ public class LevelOverview : Component
             _needed = Plan(followed.Placement.Position, settings, vCam.fieldOfView);
         }
         if (!_needed) return;
+        bool arriving = false;
         if (onStartScreen && !_shown)
         {
             _shown = true;
+            arriving = true;
             vCam.Follow = _spot;
         }
         if (!_shown) return;
@@ -89,6 +91,8 @@ public class LevelOverview : Component
         framing.cameraDistance = _distance + (_camera.WantedDistance - _distance) * s;
         framing.screenX = 0.5f + (settings.ScreenX - 0.5f) * s;
         framing.screenY = Middle + (settings.ScreenY - Middle) * s;
+        // The whole level is there as the curtain opens, not swooped out to from the crowd's view.
+        if (arriving && _spot is not null) CutTo(vCam, framing, _spot.Placement.Position);
         // The fog keeps its distance from the level, not from the camera, or a far view is all fog.
         if (_look is null && RenderWorld.Of(Runtime).Environment is { } found)
         {
@@ -108,6 +112,13 @@ public class LevelOverview : Component
             _settle = -1f;
             _shown = false;
         }
+    }
+
+    private void CutTo(VirtualCamera vCam, FramingBody framing, Vector3 target)
+    {
+        var screen = ScreenMetrics.Of(Runtime).Size;
+        float aspect = screen.Y > 0f ? screen.X / screen.Y : 0.5625f;
+        vCam.Placement.Position = framing.DesiredPosition(target, vCam.Placement.Rotation, vCam.fieldOfView, aspect);
     }
 
     // Decides whether the crowd's own view misses anything of the level, and if so where the view of

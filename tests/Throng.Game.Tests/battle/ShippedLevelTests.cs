@@ -111,4 +111,25 @@ public sealed class ShippedLevelTests : GameTest
         Assert.True(UIManager.Instance!.levelComplete!.GetComponent<Throng.Engine.UI.Canvas>()!.Enabled);
         Assert.Empty(Journal.Logs("error"));
     }
+
+    [Fact]
+    public void Level1_ACrowdEmptiedOnTheVictoryScreen_LeavesTheLevelWon()
+    {
+        var player = Runtime.FindAll<PlayerHandler>().Single(h => h.GetComponent<TouchHandler>() is not null);
+        PressStart(frames: 2);
+        TapGround(new Vector3(0, 0, 12.5f));
+        AdvanceUntil(() => ProgressionEvents.currentProgress == Progress.Completed, 900, "the win");
+
+        // A walk begun just before the win can carry the whole crowd into a hole or onto spikes.
+        foreach (var fighter in player.Spawner!.ActivePlayers.ToList()) fighter.OnHit(false);
+        Runtime.AdvanceSeconds(1.5f);
+
+        Assert.Equal(Progress.Completed, ProgressionEvents.currentProgress);
+        var failed = UIManager.Instance!.levelFailed!;
+        Assert.False(failed.GetComponent<Throng.Engine.UI.Canvas>()!.Enabled && failed.GetComponent<Throng.Engine.UI.AlphaGroup>()!.Alpha > 0f,
+            "the defeat screen shows over the victory");
+        var popup = Runtime.FindFirst<global::UI._Temp.LevelEndPopup>()!;
+        Assert.False(popup.defeatText!.SceneObject.ActiveSelf, "DEFEAT pops over VICTORY!");
+        Assert.True(popup.victoryText!.SceneObject.ActiveSelf);
+    }
 }

@@ -36,6 +36,7 @@ public class EdgeMarker : Component
     private PlayerHandler? _crowd;
     private Combat? _combat;
     private PlayerDetector? _detector;
+    private UI.Characters.CharacterCounter? _counter;
     private ItemButton? _button;
     private ItemExplosive? _bomb;
     private SceneObject? _root;
@@ -75,6 +76,7 @@ public class EdgeMarker : Component
         _crowd = GetComponent<PlayerHandler>();
         _combat = GetComponent<Combat>();
         _detector = GetComponentInChildren<PlayerDetector>(includeInactive: true);
+        _counter = GetComponentInChildren<UI.Characters.CharacterCounter>(includeInactive: true);
         _button = GetComponent<ItemButton>();
         _bomb = GetComponent<ItemExplosive>();
         Build();
@@ -133,6 +135,9 @@ public class EdgeMarker : Component
             _shownCount = -1;
         }
     }
+
+    /// <summary>The group's count badge, which a warning stands over.</summary>
+    internal UI.Characters.CharacterCounter? Counter => _counter;
 
     /// <summary>The pill's width for its text, in reference pixels.</summary>
     public float Width => kind == MarkerKind.Group ? Height * (0.7f + 0.44f * Digits(_crowd?.PlayerCount ?? 0)) : Height;

@@ -71,7 +71,7 @@ public sealed class EdgeMarkerBoard : IFrameSystem
             {
                 // A group in view that a walk would run into unaimed shows a "!" over its badge.
                 if (m.IsWarned && ScreenEdge.TryLocate(camera, m.Point + new Vector3(0f, WarningHeight, 0f), screen, out var over, out _))
-                    m.ShowWarning(over - new Vector2(0f, 30f * scale), screen);
+                    m.ShowWarning(OverCount(m, over - new Vector2(0f, 30f * scale), screen, scale), screen);
                 else m.Hide();
                 continue;
             }
@@ -84,6 +84,17 @@ public sealed class EdgeMarkerBoard : IFrameSystem
             _shown.Add(m);
             _pointers.Add((m.TargetName, spot * toReference));
         }
+    }
+
+    // A badge seen from afar stands higher over its group than the warning's own height: the "!" then
+    // goes just over the badge, so the count stays readable.
+    private static Vector2 OverCount(EdgeMarker m, Vector2 spot, Vector2 screen, float scale)
+    {
+        if (m.Counter is not { IsShown: true } counter) return spot;
+        var toScreen = screen / ScreenMetrics.Reference;
+        var box = counter.Box;
+        float above = box.Y * toScreen.Y - (EdgeMarker.Height / 2f + Margin) * scale;
+        return new Vector2(box.CenterX * toScreen.X, MathF.Min(spot.Y, above));
     }
 
     // Slides a marker along the edge it stands on until it overlaps none placed before it.
