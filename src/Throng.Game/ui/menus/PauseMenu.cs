@@ -46,7 +46,10 @@ public class PauseMenu : Component
         if (_hadFocus && !focus && CanPause) Pause();
         _hadFocus = focus;
 
-        if (input.WasPressed(pauseKey))
+        // The key is read only when it can do something, so a press that nothing could take (during
+        // a swap, on the start screen) shows as unused in a script's log.
+        bool canAct = settings is { IsOpen: true } || IsPaused || CanPause;
+        if (canAct && input.WasPressed(pauseKey))
         {
             if (settings is { IsOpen: true }) settings.Close();
             else if (IsPaused) Resume();
