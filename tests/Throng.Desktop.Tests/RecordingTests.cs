@@ -130,6 +130,7 @@ public sealed class RecordingTests
             172 release LeftShift
             220 {Steps.TapButton}    # next
             222 {Steps.TapButton}    # during the swap
+            224 press Escape         # nothing to pause during the swap
             300 quit
             """);
 
@@ -142,6 +143,7 @@ public sealed class RecordingTests
                 $"warning: {folder.File("s.txt")}:1: unused tap at frame 5: no part of the game could take it then",
                 $"warning: {folder.File("s.txt")}:2: unused key Escape at frame 10: no part of the game could take it then",
                 $"warning: {folder.File("s.txt")}:9: unused tap at frame 222: no part of the game could take it then",
+                $"warning: {folder.File("s.txt")}:10: unused key Escape at frame 224: no part of the game could take it then",
             ], unused);
         Assert.Contains("[222] warning: ", File.ReadAllText(Path.Combine(folder.File("data"), "throng.log")));
     }

@@ -34,6 +34,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     private const int DecisionFrames = 6;
 
     private readonly Runtime _runtime;
+    private readonly Subscription[] _listeners;
     private int? _levels;
     private readonly Action _stop;
     private Stage _stage = Stage.WaitStart;
@@ -66,8 +67,8 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         _stop = stop;
         _clumsy = clumsy;
         _oneTry = oneTry;
-        ProgressionEvents.OnCompleted += Won;
-        ProgressionEvents.OnFailed += Lost;
+        var progression = ProgressionState.Of(runtime);
+        _listeners = [progression.Completed.Subscribe(Won), progression.Failed.Subscribe(Lost)];
     }
 
     private enum Stage { WaitStart, Watching, Playing, Ended, Done }
@@ -109,7 +110,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
 
     private void WaitForStart(double now)
     {
-        if (ProgressionEvents.currentProgress == Progress.SceneLoaded && LevelView.Read(_runtime).Player is not null
+        if (ProgressionState.Of(_runtime).currentProgress == Progress.SceneLoaded && LevelView.Read(_runtime).Player is not null
             && ScreenTaps.Button(_runtime, StartMethod) is not null)
         {
             _pilot = new Pilot(_runtime, lookAhead: _clumsy is null);
@@ -128,7 +129,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
             Enter(Stage.WaitStart, now);
             return;
         }
-        _levelNumber = DataManager.Instance?.Progress.LevelCount ?? LevelsPlayed + 1;
+        _levelNumber = DataManager.Of(_runtime)?.Progress.LevelCount ?? LevelsPlayed + 1;
         _result = Result.None;
         _lastTap = null;
         _lastGoal = "";
@@ -252,9 +253,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
 
     public void Dispose()
     {
-        var progression = ProgressionState.Of(_runtime);
-        progression.OnCompleted -= Won;
-        progression.OnFailed -= Lost;
+        foreach (var listener in _listeners) listener.Dispose();
         _runtime.RemoveSystem(this);
     }
 }

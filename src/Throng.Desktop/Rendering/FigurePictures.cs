@@ -14,7 +14,7 @@ internal sealed class FigurePictures
     public const int VerticesPerFigure = 4;
 
     // The shadow quad's corners, in its order (FigureMeshes.ShadowQuad), across and up the picture.
-    private static readonly Vector2[] Corners = ShadowVertices.Corners;
+    private static readonly Vector2[] Corners = Array.ConvertAll(FigureMeshes.ShadowQuad.Vertices, v => new Vector2(v.X + 0.5f, v.Z + 0.5f));
 
     public int Count { get; private set; }
 
@@ -34,7 +34,14 @@ internal sealed class FigurePictures
     /// </summary>
     public void Fill(ReadOnlySpan<FigureInstance> figures, Vector3 eye, Vector4[] bounds)
     {
-        int needed = figures.Length * VerticesPerFigure;
+        Resize(figures.Length);
+        Fill(figures, 0, figures.Length, eye, bounds);
+    }
+
+    /// <summary>Makes room for the pictures of that many figures, to be written by <see cref="Fill(ReadOnlySpan{FigureInstance}, int, int, Vector3, Vector4[])"/>.</summary>
+    public void Resize(int figures)
+    {
+        int needed = figures * VerticesPerFigure;
         if (Positions.Length < needed)
         {
             int size = Math.Max(needed, Positions.Length * 2);
@@ -43,10 +50,19 @@ internal sealed class FigurePictures
             TexCoords = new Vector2[size];
             Colors = new uint[size];
         }
+        Count = figures;
+    }
+
+    /// <summary>
+    /// Writes the pictures of figures <paramref name="from"/> up to <paramref name="to"/> after a
+    /// <see cref="Resize"/>; runs that do not overlap may be written on separate threads.
+    /// </summary>
+    public void Fill(ReadOnlySpan<FigureInstance> figures, int from, int to, Vector3 eye, Vector4[] bounds)
+    {
         float sheet = FigurePictureLayout.SheetPixels;
         float perPixel = 1f / FigurePictureLayout.PixelsPerUnit;
         var feetPixels = FigurePictureLayout.Feet * FigurePictureLayout.PixelsPerUnit;
-        for (int f = 0, at = 0; f < figures.Length; f++)
+        for (int f = from, at = from * VerticesPerFigure; f < to; f++)
         {
             ref readonly var figure = ref figures[f];
             var m = figure.Figure;
@@ -86,6 +102,5 @@ internal sealed class FigurePictures
                 Colors[at] = rgb;
             }
         }
-        Count = figures.Length;
     }
 }

@@ -1,16 +1,22 @@
+using System.Numerics;
+
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
 /// Poses a frame's figures (<see cref="FigureVertices"/>) on helper threads while the calling
 /// thread goes on with other work (the rest of the scene's draw calls): the figures of all the size
 /// batches are cut into equal runs, one for each helper, and <see cref="End"/> waits until all are
-/// done. The helpers wait between frames and nothing is allocated per frame. A small crowd, or any
-/// crowd on a machine without helpers, is posed on the calling thread alone.
+/// done. The tiniest figures' pictures (<see cref="FigurePictures"/>), when there are any, are shared
+/// among the same runs. The helpers wait between frames and nothing is allocated per frame. A small
+/// crowd, or any crowd on a machine without helpers, is posed on the calling thread alone.
 /// </summary>
 internal sealed class FigurePosingCrew : IDisposable
 {
     /// <summary>Fewer figures than this are posed on the calling thread alone.</summary>
     private const int FiguresWorthSharing = 96;
+
+    /// <summary>About how many pictures cost as much to write as one figure to pose.</summary>
+    private const int PicturesPerFigure = 8;
 
     private readonly Thread[] _helpers;
     private readonly SemaphoreSlim[] _go;
@@ -18,6 +24,10 @@ internal sealed class FigurePosingCrew : IDisposable
     private IReadOnlyList<StreamedBatch<FigureInstance>> _batches = [];
     private FigureVertices[] _vertices = [];
     private int _total;
+    private FigurePictures? _pictures;
+    private StreamedBatch<FigureInstance>? _pictured;
+    private Vector3 _eye;
+    private Vector4[] _bounds = [];
     private bool _posing;
     private volatile bool _stopping;
     private Exception? _failure;
@@ -57,9 +67,22 @@ internal sealed class FigurePosingCrew : IDisposable
     /// thread can do other work until <see cref="End"/>; neither the batches nor the vertices may be
     /// touched until then. Without helpers, or for a small crowd, the calling thread poses them here.
     /// </summary>
-    public void Begin(IReadOnlyList<StreamedBatch<FigureInstance>> batches, FigureVertices[] vertices)
+    public void Begin(IReadOnlyList<StreamedBatch<FigureInstance>> batches, FigureVertices[] vertices) => Begin(batches, vertices, null, null, default, []);
+
+    /// <summary>
+    /// <see cref="Begin(IReadOnlyList{StreamedBatch{FigureInstance}}, FigureVertices[])"/>, and the
+    /// pictures of <paramref name="pictured"/> seen from <paramref name="eye"/> written into
+    /// <paramref name="pictures"/> by the same runs (see <see cref="FigurePictures.Fill(ReadOnlySpan{FigureInstance}, Vector3, Vector4[])"/>).
+    /// </summary>
+    public void Begin(IReadOnlyList<StreamedBatch<FigureInstance>> batches, FigureVertices[] vertices,
+        FigurePictures? pictures, StreamedBatch<FigureInstance>? pictured, Vector3 eye, Vector4[] bounds)
     {
         End();
+        _pictures = pictures;
+        _pictured = pictures is null ? null : pictured;
+        _eye = eye;
+        _bounds = bounds;
+        _pictures?.Resize(_pictured?.Count ?? 0);
         int total = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -69,7 +92,8 @@ internal sealed class FigurePosingCrew : IDisposable
         _batches = batches;
         _vertices = vertices;
         _total = total;
-        if (_helpers.Length == 0 || total < FiguresWorthSharing)
+        // A picture is a fraction of a posed figure's work.
+        if (_helpers.Length == 0 || total + (_pictured?.Count ?? 0) / PicturesPerFigure < FiguresWorthSharing)
         {
             PoseRun(0, 1);
             return;
@@ -126,6 +150,11 @@ internal sealed class FigurePosingCrew : IDisposable
             int a = Math.Max(from, start), b = Math.Min(to, end);
             if (a < b) _vertices[i].Pose(batch.Span, a - start, b - start);
             start = end;
+        }
+        if (_pictured is { Count: > 0 } pictured)
+        {
+            int n = pictured.Count;
+            _pictures!.Fill(pictured.Span, (int)((long)n * run / runs), (int)((long)n * (run + 1) / runs), _eye, _bounds);
         }
     }
 

@@ -178,9 +178,8 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
         {
             _meshBatches ??= [batches[0], batches[1]];
             _meshVertices ??= [_figureVertices[0], _figureVertices[1]];
-            _crew.Begin(_meshBatches, _meshVertices);
+            _crew.Begin(_meshBatches, _meshVertices, _pictures, batches[2], eye, _pictureSheet.Bounds);
             Probe?.Invoke(FrameStep.PosingBegun);
-            _pictures.Fill(batches[2].Span, eye, _pictureSheet.Bounds);
         }
         else
         {
@@ -240,7 +239,7 @@ public sealed partial class SceneRenderer : IWindowLayer, IDisposable
     {
         var v = _shadowVertices;
         if (v.Count == 0) return 0;
-        _shadowStream ??= new StreamedMesh(FigureMeshes.ShadowQuad.Indices, ShadowVertices.VerticesPerShadow);
+        _shadowStream ??= new StreamedMesh(ShadowVertices.Indices, ShadowVertices.VerticesPerShadow);
         Rlgl.DisableBackfaceCulling();
         _shader!.SetBatch(_plan.Shadows.Key, GroundLayerBias);
         int calls = _shadowStream.Draw(_shader.Material, v.Count, v.Positions, null, v.Colors, v.TexCoords);

@@ -3,16 +3,30 @@ using System.Numerics;
 namespace Throng.Desktop.Rendering;
 
 /// <summary>
-/// The soft shadows of a frame as world-space quads (<see cref="FigureMeshes.ShadowQuad"/>), written
-/// on the processor from the shadow batch's instances (<see cref="ShadowInstance"/>): four corners
-/// each, with texture coordinates across the quad and the shadow's darkness in the colour's alpha.
+/// The soft shadows of a frame, written on the processor from the shadow batch's instances
+/// (<see cref="ShadowInstance"/>): each one triangle around its disc in world space, with texture
+/// coordinates running 0 to 1 across the disc and the shadow's darkness in the colour's alpha. One
+/// triangle instead of a quad's two: a software renderer pays for every triangle it sets up, and the
+/// shader rounds the shadow off inside the disc either way, so it looks the same.
 /// </summary>
 internal sealed class ShadowVertices
 {
-    public const int VerticesPerShadow = 4;
+    public const int VerticesPerShadow = 3;
 
-    /// <summary>The quad's corners from 0 to 1 across its X and Z, in its vertex order; also the pictures' (<see cref="FigurePictures"/>).</summary>
-    public static readonly Vector2[] Corners = CornersOf();
+    /// <summary>The triangle's one copy, into its <see cref="VerticesPerShadow"/> corners.</summary>
+    public static readonly int[] Indices = [0, 1, 2];
+
+    // The corners on the ground of a shadow 1 across, centred: the triangle whose inner circle is
+    // the shadow's disc (its corners twice the disc's radius from the middle).
+    private static readonly Vector3[] Triangle =
+    [
+        new(0f, 0f, 1f),
+        new(-0.8660254f, 0f, -0.5f),
+        new(0.8660254f, 0f, -0.5f),
+    ];
+
+    /// <summary>The corners' texture coordinates, with the ground's X and Z, 0 to 1 across the disc.</summary>
+    public static readonly Vector2[] Corners = Array.ConvertAll(Triangle, v => new Vector2(v.X + 0.5f, v.Z + 0.5f));
 
     public int Count { get; private set; }
 
@@ -23,7 +37,7 @@ internal sealed class ShadowVertices
     /// <summary>Colours as bytes R, G, B, A from the lowest.</summary>
     public uint[] Colors { get; private set; } = [];
 
-    /// <summary>Writes the quads of the batch's shadows.</summary>
+    /// <summary>Writes the triangles of the batch's shadows.</summary>
     public void Fill(StreamedBatch<ShadowInstance> shadows)
     {
         int count = shadows.Count;
@@ -36,7 +50,7 @@ internal sealed class ShadowVertices
             Colors = new uint[size];
             for (int i = 0; i < size; i++) TexCoords[i] = Corners[i % VerticesPerShadow];
         }
-        var mesh = FigureMeshes.ShadowQuad.Vertices;
+        var mesh = Triangle;
         var instances = shadows.Span;
         for (int s = 0, at = 0; s < count; s++)
         {
@@ -50,15 +64,6 @@ internal sealed class ShadowVertices
             }
         }
         Count = count;
-    }
-
-    // Across the quad's plane from 0 to 1, as every flat mesh's texture coordinates are.
-    private static Vector2[] CornersOf()
-    {
-        var v = FigureMeshes.ShadowQuad.Vertices;
-        var corners = new Vector2[VerticesPerShadow];
-        for (int i = 0; i < corners.Length; i++) corners[i] = new Vector2(v[i].X + 0.5f, v[i].Z + 0.5f);
-        return corners;
     }
 
     /// <summary>A colour channel of 0 to 1 as the byte the vertex colours carry.</summary>

@@ -27,6 +27,9 @@ public abstract partial class Component
 
     public GameTime Time => _time ??= Runtime.Time;
 
+    /// <summary>The log of this component's runtime; a component on a template writes where lines without a runtime go.</summary>
+    public Logger Logger => _sceneObject?.Runtime?.Logger ?? Log.Current;
+
     public string Name => _sceneObject?.Name ?? "";
 
     public string Tag => SceneObject.Tag;

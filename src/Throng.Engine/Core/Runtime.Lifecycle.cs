@@ -82,6 +82,7 @@ public sealed partial class Runtime
         c.IsEnabledNotified = false;
         UnregisterSteps(c);
         SafeStep(c, "disable step", CallDisable);
+        c.DropSubscriptions();
     }
 
     private void RegisterSteps(Component c)

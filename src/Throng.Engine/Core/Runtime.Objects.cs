@@ -114,6 +114,7 @@ public sealed partial class Runtime
             if (c.IsDestroyed) continue;
             Disable(c);
             if (c.IsCreated) SafeStep(c, "destruction step", CallDestroy);
+            c.DropSubscriptions();
             c.IsDestroyed = true;
         }
         var children = o.ChildList;
@@ -127,6 +128,7 @@ public sealed partial class Runtime
         Routines.StopAll(c);
         Disable(c);
         if (c.IsCreated) SafeStep(c, "destruction step", CallDestroy);
+        c.DropSubscriptions();
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponent(c);
     }

@@ -51,7 +51,7 @@ public sealed class InputState : IFrameSystem
     public event Action<Vector2>? TapClaimCheck;
 
     /// <summary>The tap source: raised once per tap with its screen position.</summary>
-    public event Action<Vector2>? Tapped;
+    public readonly EventChannel<Vector2> Tapped = new();
 
     /// <summary>
     /// True while the tap being reported was claimed during its <see cref="TapClaimCheck"/> (it pressed
@@ -156,7 +156,7 @@ public sealed class InputState : IFrameSystem
             TapClaimed = false;
             _tapHeard = false;
             Raise(TapClaimCheck, tap, runtime);
-            Raise(Tapped, tap, runtime);
+            Raise(Tapped.Listeners, tap, runtime);
             if (!TapClaimed && !_tapHeard && _tapSources[i] != 0) _unusedTapSources.Add(_tapSources[i]);
         }
         TapClaimed = false;

@@ -26,10 +26,10 @@ public sealed class SceneManager : IFrameSystem
     });
 
     /// <summary>Raised for every scene that finishes loading, after its objects' creation and enable steps.</summary>
-    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public readonly EventChannel<Scene, LoadSceneMode> SceneLoaded = new();
 
     /// <summary>Raised for every scene that has been unloaded, after its objects were destroyed.</summary>
-    public event Action<Scene>? SceneUnloaded;
+    public readonly EventChannel<Scene> SceneUnloaded = new();
 
     /// <summary>The scene that new root objects go to.</summary>
     public Scene ActiveScene => _runtime.ActiveScene;
@@ -173,7 +173,7 @@ public sealed class SceneManager : IFrameSystem
     private void UnloadNow(Scene scene)
     {
         _runtime.UnloadSceneNow(scene);
-        var listeners = SceneUnloaded;
+        var listeners = SceneUnloaded.Listeners;
         if (listeners is null) return;
         foreach (Action<Scene> listener in listeners.GetInvocationList())
         {
@@ -216,7 +216,7 @@ public sealed class SceneManager : IFrameSystem
 
     private void Raise(Scene scene, LoadSceneMode mode)
     {
-        var listeners = SceneLoaded;
+        var listeners = SceneLoaded.Listeners;
         if (listeners is null) return;
         foreach (Action<Scene, LoadSceneMode> listener in listeners.GetInvocationList())
         {

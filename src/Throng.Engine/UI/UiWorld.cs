@@ -26,9 +26,9 @@ public sealed class UiWorld
     });
 
     /// <summary>Raised after any button's click has run (a click sound, say).</summary>
-    public event Action<UiButton>? Clicked;
+    public readonly EventChannel<UiButton> Clicked = new();
 
-    internal void RaiseClicked(UiButton button) => Clicked?.Invoke(button);
+    internal void RaiseClicked(UiButton button) => Clicked.Raise(button);
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

@@ -11,10 +11,12 @@ namespace Analytics;
 /// </summary>
 public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
 {
-    private static bool _initialized
+    private readonly Runtime _runtime;
+
+    private bool _initialized
     {
-        get => RuntimeState<ClientState>.Current.Initialized;
-        set => RuntimeState<ClientState>.Current.Initialized = value;
+        get => RuntimeState<ClientState>.Of(_runtime).Initialized;
+        set => RuntimeState<ClientState>.Of(_runtime).Initialized = value;
     }
 
     /// <summary>Whether a runtime's client has initialized.</summary>
@@ -23,7 +25,17 @@ public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
         public bool Initialized;
     }
 
-    public FBEventHandler() => Init();
+    /// <summary>A back-end for the runtime current on this thread.</summary>
+    public FBEventHandler()
+        : this(Runtime.Current ?? throw new InvalidOperationException("Analytics needs a running runtime."))
+    {
+    }
+
+    public FBEventHandler(Runtime runtime)
+    {
+        _runtime = runtime;
+        Init();
+    }
 
     public void Initialize() => Init();
 
@@ -39,29 +51,26 @@ public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
         Client().LogAppEvent(@event.ToString());
     }
 
-    private static void Init()
+    private void Init()
     {
         var client = Client();
         if (client.IsInitialized) client.ActivateApp();
         else client.Init(InitCallback, OnVisibilityChanged);
     }
 
-    private static void InitCallback()
+    private void InitCallback()
     {
         var client = Client();
         if (client.IsInitialized)
         {
             client.ActivateApp();
-            Log.Info("App events: initialized");
+            _runtime.Logger.Info("App events: initialized");
             _initialized = true;
         }
-        else Log.Info("App events: initialization failed; app events stay off for this run");
+        else _runtime.Logger.Info("App events: initialization failed; app events stay off for this run");
     }
 
-    private static void OnVisibilityChanged(bool isGameShown)
-    {
-        if (Runtime.Current is { } runtime) runtime.Time.TimeScale = isGameShown ? 1f : 0f;
-    }
+    private void OnVisibilityChanged(bool isGameShown) => _runtime.Time.TimeScale = isGameShown ? 1f : 0f;
 
     private static string GetEventString(AnalyticsProgressionEvent @event) => @event switch
     {
@@ -71,6 +80,5 @@ public class FBEventHandler : IAnalyticEventHandler<LevelInfo>
         _ => throw new ArgumentOutOfRangeException(nameof(@event), @event, null),
     };
 
-    private static AppEventsClient Client() =>
-        AppEventsClient.Of(Runtime.Current ?? throw new InvalidOperationException("Analytics needs a running runtime."));
+    private AppEventsClient Client() => AppEventsClient.Of(_runtime);
 }

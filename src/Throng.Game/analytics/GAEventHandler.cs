@@ -7,9 +7,20 @@ namespace Analytics;
 /// <summary>The game-analytics back-end: level progressions by level name, other reports as design events.</summary>
 public class GAEventHandler : IAnalyticEventHandler<LevelInfo>
 {
+    private readonly Runtime _runtime;
     private bool _initialized;
 
-    public GAEventHandler() => Initialize();
+    /// <summary>A back-end for the runtime current on this thread.</summary>
+    public GAEventHandler()
+        : this(Runtime.Current ?? throw new InvalidOperationException("Analytics needs a running runtime."))
+    {
+    }
+
+    public GAEventHandler(Runtime runtime)
+    {
+        _runtime = runtime;
+        Initialize();
+    }
 
     public void Initialize()
     {
@@ -37,6 +48,5 @@ public class GAEventHandler : IAnalyticEventHandler<LevelInfo>
         _ => throw new ArgumentOutOfRangeException(nameof(@event), @event, null),
     };
 
-    private static GameAnalyticsClient Client() =>
-        GameAnalyticsClient.Of(Runtime.Current ?? throw new InvalidOperationException("Analytics needs a running runtime."));
+    private GameAnalyticsClient Client() => GameAnalyticsClient.Of(_runtime);
 }

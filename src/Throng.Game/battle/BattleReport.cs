@@ -23,7 +23,7 @@ public static class BattleReport
         {
             json.WriteStartObject();
             json.WriteNumber("frame", runtime.Time.FrameCount);
-            json.WriteString("progress", ProgressionEvents.currentProgress.ToString());
+            json.WriteString("progress", ProgressionState.Of(runtime).currentProgress.ToString());
             // Looked up, not made: the report must not create a manager the scenes do not have.
             if (runtime.FindFirst<DataManager>() is { } data) json.WriteNumber("level", data.Progress.LevelCount);
             // The level scene on screen: a generated one's name says so and carries its seed.

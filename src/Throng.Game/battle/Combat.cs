@@ -113,10 +113,11 @@ public class Combat : Component
         if (type == CharacterType.Player)
         {
             // A level already won stays won: a crowd walked into a hole on the victory screen fails nothing.
-            if (ProgressionEvents.currentProgress != Progress.Completed)
+            var progression = ProgressionState.Of(Runtime);
+            if (progression.currentProgress != Progress.Completed)
             {
-                ProgressionEvents.SetProgress(Progress.Failed);
-                LevelEvents.OnLevelLose();
+                progression.SetProgress(Progress.Failed);
+                LevelEventsState.Of(Runtime).LevelLose.Raise();
             }
         }
         else

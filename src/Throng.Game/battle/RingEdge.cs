@@ -32,7 +32,7 @@ public class RingEdge : Component
         var ring = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0) : null;
         _ring = ring?.GetComponent<Renderer>();
         if (_ring is not null) _ringAlpha = MathF.Max(0.01f, _ring.Color.A);
-        var edge = new SceneObject("RingEdge");
+        var edge = new SceneObject("RingEdge", Runtime);
         edge.SetParent(SceneObject, keepWorldPlacement: false);
         _line = edge.AddComponent<LineRenderer>();
         _line.useWorldSpace = false;

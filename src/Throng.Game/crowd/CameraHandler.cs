@@ -39,7 +39,7 @@ public class CameraHandler : Component
     {
         if (camSettings is null || vCam is null)
         {
-            Log.Warning("Camera Settings/Virtual Camera are not attached in the inspector");
+            Runtime.Logger.Warning("Camera Settings/Virtual Camera are not attached in the inspector");
             return;
         }
         vCam.Placement.Rotation = EulerMath.FromEuler(new Vector3(camSettings.CameraAngleX, 0f, 0f));

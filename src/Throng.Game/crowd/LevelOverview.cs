@@ -60,7 +60,7 @@ public class LevelOverview : Component
     protected override void OnLateUpdate()
     {
         if (_camera is not { vCam: { } vCam, camSettings: { } settings } || vCam.Body is not FramingBody framing) return;
-        bool onStartScreen = _touch is { GameStarted: false } && ProgressionEvents.currentProgress == Progress.SceneLoaded;
+        bool onStartScreen = _touch is { GameStarted: false } && ProgressionState.Of(Runtime).currentProgress == Progress.SceneLoaded;
         if (onStartScreen && !_decided && _camera.Followed is { } followed)
         {
             _decided = true;
@@ -147,7 +147,7 @@ public class LevelOverview : Component
             else lo = d;
         }
         _distance = hi;
-        _spot = new SceneObject("OverviewSpot");
+        _spot = new SceneObject("OverviewSpot", Runtime);
         _spot.SetParent(SceneObject, keepWorldPlacement: false);
         _spot.Placement.Position = middle;
         return true;

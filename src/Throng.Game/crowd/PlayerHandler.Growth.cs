@@ -54,7 +54,7 @@ public partial class PlayerHandler
         _initialSpawn = false;
         if (!_callOnce)
         {
-            LevelEvents.OnInitialSpawnComplete();
+            LevelEventsState.Of(Runtime).InitialSpawnComplete.Raise();
             _callOnce = true;
         }
     }

@@ -61,19 +61,10 @@ public partial class PlayerHandler : Component
     protected override void OnEnable()
     {
         if (_events is null) return;
-        _events.OnCharacterDeathAction += RenumberAfterDeath;
-        _events.OnBattleWinAction += ResetPosition;
-        _events.OnBattleWinAction += AddPlayerCount;
-        _events.OnBattleWinAction += ShowAddText;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_events is null) return;
-        _events.OnCharacterDeathAction -= RenumberAfterDeath;
-        _events.OnBattleWinAction -= ResetPosition;
-        _events.OnBattleWinAction -= AddPlayerCount;
-        _events.OnBattleWinAction -= ShowAddText;
+        Listen(_events.CharacterDeath, RenumberAfterDeath);
+        Listen(_events.BattleWin, ResetPosition);
+        Listen(_events.BattleWin, AddPlayerCount);
+        Listen(_events.BattleWin, ShowAddText);
     }
 
     protected override void OnFirstFrame()
@@ -116,7 +107,7 @@ public partial class PlayerHandler : Component
         var enemySpawner = enemyCombat.GetComponentInChildren<PlayerSpawner>(includeInactive: true);
         if (_playerSpawner is not null)
             foreach (var c in _playerSpawner.ActivePlayers) c.SetAttackMode(true, enemySpawner);
-        LevelEvents.OnHideTapPoint();
+        LevelEventsState.Of(Runtime).HideTapPoint.Raise();
     }
 
     /// <summary>Hands the same list of patrol points to every living fighter.</summary>

@@ -134,7 +134,7 @@ public class PlayerSpawner : Component
 
     protected override void OnFirstFrame()
     {
-        var dead = new SceneObject(DeadParentName);
+        var dead = new SceneObject(DeadParentName, Runtime);
         dead.SetParent(SceneObject.Parent, keepWorldPlacement: false);
         dead.Placement.LocalPosition = Vector3.Zero;
         _deadParent = dead;

@@ -12,7 +12,7 @@ public partial class PositionHandler
     {
         for (int i = 0; i < maxCap; i++)
         {
-            var marker = new SceneObject("Position");
+            var marker = new SceneObject("Position", Runtime);
             marker.SetParent(SceneObject, keepWorldPlacement: true);
         }
     }

@@ -37,26 +37,18 @@ public class TouchHandler : Component
     protected override void OnCreate()
     {
         _playerHandler = GetComponent<PlayerHandler>();
-        ui = UIManager.Instance;
+        ui = UIManager.Of(Runtime);
     }
 
     protected override void OnEnable()
     {
         _input = InputState.Of(Runtime);
-        _input.Tapped += OnTap;
-        ProgressionEvents.OnSceneLoaded += OnSceneLoaded;
-        ProgressionEvents.OnStarted += GameStart;
-        ProgressionEvents.OnCompleted += GameFinish;
-        ProgressionEvents.OnFailed += GameFinish;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_input is not null) _input.Tapped -= OnTap;
-        ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
-        ProgressionEvents.OnStarted -= GameStart;
-        ProgressionEvents.OnCompleted -= GameFinish;
-        ProgressionEvents.OnFailed -= GameFinish;
+        Listen(_input.Tapped, OnTap);
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.SceneLoaded, OnSceneLoaded);
+        Listen(progression.Started, GameStart);
+        Listen(progression.Completed, GameFinish);
+        Listen(progression.Failed, GameFinish);
     }
 
     // Without screens there is no start button, so play begins at once. On the first level the
@@ -77,7 +69,7 @@ public class TouchHandler : Component
     {
         get
         {
-            if (ui is null || ui.IsDestroyed) ui = UIManager.Instance;
+            if (ui is null || ui.IsDestroyed) ui = UIManager.Of(Runtime);
             return ui is null || ui.IsDestroyed;
         }
     }
@@ -96,7 +88,7 @@ public class TouchHandler : Component
         var ray = camera.ScreenPointToRay(screenPosition, ScreenMetrics.Of(Runtime).Size);
         if (!PhysicsWorld.Of(Runtime).Raycast(ray.Origin, ray.Direction, out var hit, RayLength, groundLayer)) return;
         _playerHandler?.MoveTo(hit.Point);
-        LevelEvents.OnShowTapPoint(hit.Point);
+        LevelEventsState.Of(Runtime).ShowTapPoint.Raise(hit.Point);
     }
 
     private void GameStart() => _gameStart = true;

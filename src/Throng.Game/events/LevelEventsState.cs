@@ -3,14 +3,18 @@ using Throng.Engine.Core;
 
 namespace Events;
 
-/// <summary>The listeners of <see cref="LevelEvents"/> of one runtime, behind its static doors.</summary>
+/// <summary>
+/// The gameplay moments of one runtime's level that are not progression states, one channel each.
+/// Components reach it through their own runtime (<see cref="Of"/>); <see cref="LevelEvents"/> is the
+/// static door onto the runtime current on this thread.
+/// </summary>
 public sealed class LevelEventsState
 {
-    public Action<Vector3>? OnShowTapPointAction;
-    public Action? OnHideTapPointAction;
-    public Action? OnInitialSpawnCompleteAction;
-    public Action? OnLevelWonAction;
-    public Action? OnLevelLoseAction;
+    public readonly EventChannel<Vector3> ShowTapPoint = new();
+    public readonly EventChannel HideTapPoint = new();
+    public readonly EventChannel InitialSpawnComplete = new();
+    public readonly EventChannel LevelWon = new();
+    public readonly EventChannel LevelLose = new();
 
     private LevelEventsState() { }
 

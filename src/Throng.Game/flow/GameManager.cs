@@ -16,15 +16,13 @@ public class GameManager : Singleton<GameManager>
 
     protected override void OnCreate() => base.OnCreate();
 
-    protected override void OnEnable() => ProgressionEvents.OnSceneLoaded += InitUI;
-
-    protected override void OnDisable() => ProgressionEvents.OnSceneLoaded -= InitUI;
+    protected override void OnEnable() => Listen(ProgressionState.Of(Runtime).SceneLoaded, InitUI);
 
     protected override void OnFirstFrame()
     {
-        AnalyticsManager.AddEventHandler(new GAEventHandler());
-        AnalyticsManager.AddEventHandler(new FBEventHandler());
-        AnalyticsManager.AppStarted();
+        AnalyticsManager.AddEventHandler(Runtime, new GAEventHandler(Runtime));
+        AnalyticsManager.AddEventHandler(Runtime, new FBEventHandler(Runtime));
+        AnalyticsManager.AppStarted(Runtime);
         // Screen buttons here take their taps straight from the input's tap claim, so there is no
         // separate input event system to remove.
         base.OnFirstFrame();
@@ -32,7 +30,7 @@ public class GameManager : Singleton<GameManager>
 
     private void InitUI()
     {
-        if (UIManager.Instance is { IsDestroyed: false }) return;
+        if (UIManager.Of(Runtime) is { IsDestroyed: false }) return;
         _ui = Resources.Load(Runtime, GameUIPath);
         // A missing or broken template is already logged with its errors; the game goes on without screens.
         if (_ui is not null) Instantiate(_ui);

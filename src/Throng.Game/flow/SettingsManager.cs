@@ -11,5 +11,8 @@ public class SettingsManager : Singleton<SettingsManager>
 
     public static LevelSettings? LevelSettings => Instance?._levelSettings;
 
+    /// <summary>The level settings of <paramref name="runtime"/>'s settings manager, the way components read them.</summary>
+    public static LevelSettings? LevelSettingsOf(Runtime runtime) => Of(runtime)?._levelSettings;
+
     protected override void OnCreate() => base.OnCreate();
 }

@@ -108,7 +108,7 @@ public class ButtonTie : Component
         var color = TieColor.WithAlpha(0.9f);
         for (float s = 0.8f; s < length - 0.8f; s += dashLength * 2f)
         {
-            var dash = new SceneObject("TieDash");
+            var dash = new SceneObject("TieDash", Runtime);
             dash.SetParent(SceneObject, keepWorldPlacement: false);
             var line = dash.AddComponent<LineRenderer>();
             line.width = lineWidth;

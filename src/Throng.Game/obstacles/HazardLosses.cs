@@ -81,7 +81,7 @@ public sealed class HazardLosses : IFrameSystem
         if (hazard.IsDestroyed || hazard.lossText is not { IsDestroyed: false } template) return;
         var at = t.Sum / t.Count + new Vector3(0f, 1.6f, 0f);
         // A holder of its own carries the size: the popup's pop sets its own scale.
-        var holder = new SceneObject("HazardLoss");
+        var holder = new SceneObject("HazardLoss", runtime);
         holder.SetParent(hazard.SceneObject, keepWorldPlacement: false);
         holder.Placement.Position = at;
         float distance = Camera.MainOf(runtime) is { } cam ? Vector3.Distance(cam.Placement.Position, at) : 15f;

@@ -14,16 +14,16 @@ public sealed class HazardWarnings
     public const float LeadSeconds = 0.5f;
 
     /// <summary>A hazard warns: it strikes in the given number of seconds.</summary>
-    public event Action<Obstacle, float>? Warned;
+    public readonly EventChannel<Obstacle, float> Warned = new();
 
     /// <summary>A hazard strikes now: spikes begin to rise, a hammer begins to fall.</summary>
-    public event Action<Obstacle>? Struck;
+    public readonly EventChannel<Obstacle> Struck = new();
 
     private HazardWarnings() { }
 
     public static HazardWarnings Of(Runtime runtime) => runtime.GetOrAddService(static _ => new HazardWarnings());
 
-    internal void Warn(Obstacle hazard, float seconds) => Warned?.Invoke(hazard, seconds);
+    internal void Warn(Obstacle hazard, float seconds) => Warned.Raise(hazard, seconds);
 
-    internal void Strike(Obstacle hazard) => Struck?.Invoke(hazard);
+    internal void Strike(Obstacle hazard) => Struck.Raise(hazard);
 }

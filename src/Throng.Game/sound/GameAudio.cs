@@ -42,9 +42,8 @@ public class GameAudio : Component
     private readonly List<PlayerHandler> _enemies = new();
     private readonly List<Obstacle> _spinners = new();
     private AudioMixer? _mixer;
-    private UiWorld? _ui;
     private PlayerHandler? _player;
-    private CharacterEvents? _playerEvents;
+    private Subscription? _battleWin;
     private int _playerCount, _enemyCount;
     private int _pendingDeaths;
     private float _sinceDeathSound;
@@ -66,27 +65,18 @@ public class GameAudio : Component
 
     protected override void OnEnable()
     {
-        LevelEvents.OnShowTapPointAction += OnTap;
-        LevelEvents.OnLevelWonAction += OnWon;
-        LevelEvents.OnLevelLoseAction += OnLost;
-        ProgressionEvents.OnSceneLoaded += OnSceneLoaded;
-        ProgressionEvents.OnStarted += OnStarted;
-        _ui = UiWorld.Of(Runtime);
-        _ui.Clicked += OnClick;
-        Obstacles.HazardWarnings.Of(Runtime).Warned += OnHazardWarned;
+        var level = LevelEventsState.Of(Runtime);
+        var progression = ProgressionState.Of(Runtime);
+        Listen(level.ShowTapPoint, OnTap);
+        Listen(level.LevelWon, OnWon);
+        Listen(level.LevelLose, OnLost);
+        Listen(progression.SceneLoaded, OnSceneLoaded);
+        Listen(progression.Started, OnStarted);
+        Listen(UiWorld.Of(Runtime).Clicked, OnClick);
+        Listen(Obstacles.HazardWarnings.Of(Runtime).Warned, OnHazardWarned);
     }
 
-    protected override void OnDisable()
-    {
-        LevelEvents.OnShowTapPointAction -= OnTap;
-        LevelEvents.OnLevelWonAction -= OnWon;
-        LevelEvents.OnLevelLoseAction -= OnLost;
-        ProgressionEvents.OnSceneLoaded -= OnSceneLoaded;
-        ProgressionEvents.OnStarted -= OnStarted;
-        if (_ui is not null) _ui.Clicked -= OnClick;
-        Obstacles.HazardWarnings.Of(Runtime).Warned -= OnHazardWarned;
-        Forget();
-    }
+    protected override void OnDisable() => Forget();
 
     protected override void OnFirstFrame() => PlayMusic(SoundNames.Music);
 
@@ -154,7 +144,7 @@ public class GameAudio : Component
     // Heard from where the hazard stands, and only in play: the start screen's hazards cycle unheeded.
     private void OnHazardWarned(Obstacle hazard, float secondsToStrike)
     {
-        if (ProgressionEvents.currentProgress != Progress.Started) return;
+        if (ProgressionState.Of(Runtime).currentProgress != Progress.Started) return;
         string? cue = hazard switch
         {
             Obstacles.SpikeObstacle => SoundNames.SpikesWarning,
@@ -187,8 +177,8 @@ public class GameAudio : Component
             if (crowd != _player) _enemies.Add(crowd);
         foreach (var o in Runtime.FindAll<Obstacles.MovingBladeObstacle>()) _spinners.Add(o);
         foreach (var o in Runtime.FindAll<Obstacles.RotatingObstacle>()) _spinners.Add(o);
-        _playerEvents = _player.GetComponent<CharacterEvents>();
-        if (_playerEvents is not null) _playerEvents.OnBattleWinAction += OnBattleWin;
+        var playerEvents = _player.GetComponent<CharacterEvents>();
+        if (playerEvents is not null) _battleWin = Listen(playerEvents.BattleWin, OnBattleWin);
         _playerCount = _player.PlayerCount;
         _enemyCount = EnemyCount();
         _pendingDeaths = 0;
@@ -197,8 +187,9 @@ public class GameAudio : Component
 
     private void Forget()
     {
-        if (_playerEvents is not null) _playerEvents.OnBattleWinAction -= OnBattleWin;
-        _playerEvents = null;
+        // The player's crowd of the level before: its hub goes with its scene.
+        _battleWin?.Dispose();
+        _battleWin = null;
         _player = null;
         _enemies.Clear();
         _spinners.Clear();
@@ -271,7 +262,7 @@ public class GameAudio : Component
             nearest = MathF.Min(nearest, Vector3.Distance(p, at));
         }
         float volume = nearest < whirrDistance ? 0.7f * (1f - nearest / whirrDistance) : 0f;
-        if (volume <= 0.01f || ProgressionEvents.currentProgress != Progress.Started)
+        if (volume <= 0.01f || ProgressionState.Of(Runtime).currentProgress != Progress.Started)
         {
             StopWhirr();
             return;

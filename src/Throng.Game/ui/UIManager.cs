@@ -16,9 +16,15 @@ public class UIManager : Component
     /// <summary>The screen manager; a later one replaces an earlier one, and it is never cleared.</summary>
     public static UIManager? Instance
     {
-        get => RuntimeState<Slot>.Current.Instance;
-        internal set => RuntimeState<Slot>.Current.Instance = value;
+        get => Of(AmbientRuntime());
+        internal set => RuntimeState<Slot>.Of(AmbientRuntime()).Instance = value;
     }
+
+    /// <summary>The screen manager of <paramref name="runtime"/>, the way the game's components reach it.</summary>
+    public static UIManager? Of(Runtime runtime) => RuntimeState<Slot>.Of(runtime).Instance;
+
+    private static Runtime AmbientRuntime() =>
+        Runtime.Current ?? throw new InvalidOperationException("UIManager.Instance needs a running runtime.");
 
     /// <summary>A runtime's screen manager.</summary>
     public sealed class Slot
@@ -32,7 +38,7 @@ public class UIManager : Component
     {
         if (levelStart == null || levelComplete == null || levelFailed == null)
         {
-            Log.Warning($"UIManager on '{Name}' is missing the {MissingScreens()} screen; no screen is shown");
+            Runtime.Logger.Warning($"UIManager on '{Name}' is missing the {MissingScreens()} screen; no screen is shown");
             return;
         }
         levelStart.SceneObject.SetActive(true);
@@ -42,18 +48,11 @@ public class UIManager : Component
 
     protected override void OnEnable()
     {
-        ProgressionEvents.OnSceneLoaded += LevelStart;
-        ProgressionEvents.OnCompleted += LevelComplete;
-        ProgressionEvents.OnFailed += LevelFailed;
-        SceneManager.Of(Runtime).SceneLoaded += OnSceneActivated;
-    }
-
-    protected override void OnDisable()
-    {
-        ProgressionEvents.OnSceneLoaded -= LevelStart;
-        ProgressionEvents.OnCompleted -= LevelComplete;
-        ProgressionEvents.OnFailed -= LevelFailed;
-        SceneManager.Of(Runtime).SceneLoaded -= OnSceneActivated;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.SceneLoaded, LevelStart);
+        Listen(progression.Completed, LevelComplete);
+        Listen(progression.Failed, LevelFailed);
+        Listen(SceneManager.Of(Runtime).SceneLoaded, OnSceneActivated);
     }
 
     // The end screens fade out when next or retry is pressed, and the new set can come faster than

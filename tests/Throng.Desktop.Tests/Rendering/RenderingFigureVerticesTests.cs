@@ -76,7 +76,7 @@ public sealed class RenderingFigureVerticesTests
     private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     [Fact]
-    public void PosingOnSeveralThreads_GivesWhatOneThreadGives()
+    public void PosingOnSeveralThreads_GivesWhatOneThreadGives_PicturesIncluded()
     {
         // Three size batches, cut into runs that cross from one batch to the next.
         var meshes = new[] { FigureMeshes.Whole, FigureMeshes.Far, FigureMeshes.Tiny };
@@ -92,20 +92,39 @@ public sealed class RenderingFigureVerticesTests
             }
             batches.Add(batch);
         }
-        FigureVertices[] Posed(int helpers)
+        // The tiniest figures' pictures go with the runs.
+        var pictured = new StreamedBatch<FigureInstance>(default);
+        for (int i = 0; i < 700; i++)
+            pictured.Add(FigureInstance.Of(Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(i * 0.3f, 0, 40f + rng.NextSingle() * 20f), new Color(0.2f, rng.NextSingle(), 0.6f), (FigureClip)(1 + i % 8), rng.NextSingle()));
+        var bounds = new Vector4[FigurePictureLayout.CellCount];
+        for (int c = 0; c < bounds.Length; c++) bounds[c] = new Vector4(c % 7, c % 5, FigurePictureLayout.CellPixels - c % 3, FigurePictureLayout.CellPixels);
+        var eye = new Vector3(3f, 25f, -30f);
+        (FigureVertices[], FigurePictures) Posed(int helpers)
         {
             var vertices = Array.ConvertAll(meshes, m => new FigureVertices(m));
+            var pictures = new FigurePictures();
             using var crew = new FigurePosingCrew(helpers);
             crew.Pose(batches, vertices);
             // Later frames through the same threads, one begun before the last was waited for.
             crew.Begin(batches, vertices);
-            crew.Begin(batches, vertices);
+            crew.Begin(batches, vertices, pictures, pictured, eye, bounds);
             crew.End();
             crew.End();
-            return vertices;
+            return (vertices, pictures);
         }
-        var alone = Posed(0);
-        var shared = Posed(3);
+        var (alone, alonePictures) = Posed(0);
+        var (shared, sharedPictures) = Posed(3);
+        var one = new FigurePictures();
+        one.Fill(pictured.Span, eye, bounds);
+        int corners = pictured.Count * FigurePictures.VerticesPerFigure;
+        foreach (var p in new[] { alonePictures, sharedPictures })
+        {
+            Assert.Equal(pictured.Count, p.Count);
+            Assert.Equal(one.Positions.AsSpan(0, corners).ToArray(), p.Positions.AsSpan(0, corners).ToArray());
+            Assert.Equal(one.TexCoords.AsSpan(0, corners).ToArray(), p.TexCoords.AsSpan(0, corners).ToArray());
+            Assert.Equal(one.Normals.AsSpan(0, corners).ToArray(), p.Normals.AsSpan(0, corners).ToArray());
+            Assert.Equal(one.Colors.AsSpan(0, corners).ToArray(), p.Colors.AsSpan(0, corners).ToArray());
+        }
         for (int b = 0; b < meshes.Length; b++)
         {
             int n = batches[b].Count * meshes[b].VertexCount;
@@ -127,19 +146,37 @@ public sealed class RenderingFigureVerticesTests
     }
 
     [Fact]
-    public void Shadows_AreQuadsAtTheirPlaces_ShapedAcross_WithTheirDarkness()
+    public void Shadows_AreOneTriangleAroundTheirDisc_ShapedAcross_WithTheirDarkness()
     {
         var shadows = new StreamedBatch<ShadowInstance>(default);
-        shadows.Add(new ShadowInstance(new Vector3(5f, 0.02f, -3f), 2f, 2f, 0.4f));
-        var quads = new ShadowVertices();
-        quads.Fill(shadows);
-        Assert.Equal(1, quads.Count);
-        var p = quads.Positions.AsSpan(0, 4).ToArray();
+        shadows.Add(new ShadowInstance(new Vector3(5f, 0.02f, -3f), 2f, 4f, 0.4f));
+        var triangles = new ShadowVertices();
+        triangles.Fill(shadows);
+        Assert.Equal(1, triangles.Count);
+        Assert.Equal(3, ShadowVertices.VerticesPerShadow);
+        var p = triangles.Positions.AsSpan(0, 3).ToArray();
+        var uv = triangles.TexCoords.AsSpan(0, 3).ToArray();
         Assert.All(p, v => Assert.Equal(0.02f, v.Y, 4));
-        Assert.Equal((4f, 6f, -4f, -2f), (p.Min(v => v.X), p.Max(v => v.X), p.Min(v => v.Z), p.Max(v => v.Z)));
-        // Texture coordinates run 0 to 1 with the quad's own X and Z, which the shader rounds the shadow with.
-        for (int i = 0; i < 4; i++) Assert.Equal(new Vector2((p[i].X - 4f) / 2f, (p[i].Z + 4f) / 2f), quads.TexCoords[i]);
-        Assert.All(quads.Colors.AsSpan(0, 4).ToArray(), c => Assert.Equal((uint)Math.Round(0.4f * 255f) << 24, c));
+        // Texture coordinates run with the shadow's own X and Z, 0 to 1 across its disc, which the shader rounds the shadow with.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal((p[i].X - 4f) / 2f, uv[i].X, 4);
+            Assert.Equal((p[i].Z + 5f) / 4f, uv[i].Y, 4);
+        }
+        // Every point of the disc (the shader's circle in those coordinates) lies inside the triangle.
+        for (int a = 0; a < 64; a++)
+        {
+            var edge = new Vector2(0.5f + 0.5f * MathF.Cos(a * MathF.Tau / 64), 0.5f + 0.5f * MathF.Sin(a * MathF.Tau / 64));
+            Assert.True(Inside(edge, uv[0], uv[1], uv[2]), $"disc edge {edge} outside the shadow's triangle");
+        }
+        Assert.All(triangles.Colors.AsSpan(0, 3).ToArray(), c => Assert.Equal((uint)Math.Round(0.4f * 255f) << 24, c));
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float ab = Side(p, a, b), bc = Side(p, b, c), ca = Side(p, c, a);
+        return (ab >= -1e-5f && bc >= -1e-5f && ca >= -1e-5f) || (ab <= 1e-5f && bc <= 1e-5f && ca <= 1e-5f);
     }
 
     public static TheoryData<string> Meshes => new() { nameof(FigureMeshes.Whole), nameof(FigureMeshes.Far), nameof(FigureMeshes.Tiny) };

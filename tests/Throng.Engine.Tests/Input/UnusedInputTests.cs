@@ -54,7 +54,7 @@ public sealed class UnusedInputTests
 
         ui.Canvas.Enabled = false;
         bool running = false;
-        ui.Input.Tapped += _ => { if (running) ui.Input.MarkTapHeard(); };
+        ui.Input.Tapped.Subscribe(_ => { if (running) ui.Input.MarkTapHeard(); });
         ui.Input.QueueTap(new Vector2(270, 480), source: 3);   // nothing shown, the listener not running
         ui.Runtime.Step(1f / 60f);
         Assert.Equal([3], Unused(ui));

@@ -53,7 +53,7 @@ public sealed class SceneManagerTests
     public void Activation_RunsCreateAndEnableInHierarchyOrder_ThenRaisesSceneLoaded_ThenCompletes()
     {
         var events = new List<string>();
-        _scenes.SceneLoaded += (scene, mode) => events.Add($"loaded {scene.Name} {mode} after {StepRecorder.Journal.Count} steps");
+        _scenes.SceneLoaded.Subscribe((scene, mode) => events.Add($"loaded {scene.Name} {mode} after {StepRecorder.Journal.Count} steps"));
         var op = _scenes.LoadSceneAsync("Order", LoadSceneMode.Additive);
         op.Completed += o => events.Add($"completed {o.SceneName}");
         _rt.AdvanceUntil(() => op.IsDone);
@@ -179,8 +179,8 @@ public sealed class SceneManagerTests
     public void ListenersThatThrow_AreLogged_AndOthersStillHear()
     {
         var heard = new List<string>();
-        _scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
-        _scenes.SceneLoaded += (s, _) => heard.Add(s.Name);
+        _scenes.SceneLoaded.Subscribe((_, _) => throw new InvalidOperationException("listener broke"));
+        _scenes.SceneLoaded.Subscribe((s, _) => heard.Add(s.Name));
         var op = _scenes.LoadSceneAsync("Empty", LoadSceneMode.Additive);
         _rt.AdvanceUntil(() => op.IsDone);
         Assert.Equal(["Empty"], heard);
@@ -234,7 +234,7 @@ public sealed class SceneManagerTests
     public void HeldLoadsFromARoutine_ReadOneAfterAnother_ThenActivateInOrder()
     {
         var loader = new SceneObject("Loader").AddComponent<SetLoader>();
-        _scenes.SceneLoaded += (s, _) => loader.Events.Add($"loaded {s.Name} at frame {_rt.Time.FrameCount}");
+        _scenes.SceneLoaded.Subscribe((s, _) => loader.Events.Add($"loaded {s.Name} at frame {_rt.Time.FrameCount}"));
         var routine = loader.StartRoutine(loader.Load("Order", "Other"));
         Assert.True(_rt.AdvanceUntil(() => routine.IsDone, maxFrames: 20));
         Assert.Equal(["Order ready at frame 1", "Other ready at frame 2", "loaded Order at frame 3", "loaded Other at frame 4", "complete"], loader.Events);

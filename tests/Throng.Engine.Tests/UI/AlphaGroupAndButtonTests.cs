@@ -39,7 +39,7 @@ public sealed class AlphaGroupAndButtonTests
         var button = f.Button(f.Canvas.SceneObject, "start", new Vector2(0.5f), new Vector2(200, 80), journal);
         var receiver = new SceneObject("receiver").AddComponent<Receiver>();
         button.onClick.calls.Add(new DesignerCall { target = receiver.SceneObject, component = nameof(Receiver), method = nameof(Receiver.Clicked) });
-        f.Input.Tapped += p => journal.Add($"tap {p.X},{p.Y}");
+        f.Input.Tapped.Subscribe(p => journal.Add($"tap {p.X},{p.Y}"));
 
         f.Tap(new Vector2(270, 480));
         f.Tap(new Vector2(10, 10)); // outside
@@ -102,7 +102,7 @@ public sealed class AlphaGroupAndButtonTests
                 break;
         }
         bool tapped = false;
-        f.Input.Tapped += _ => tapped = true;
+        f.Input.Tapped.Subscribe(_ => tapped = true);
         f.Tap(new Vector2(270, 480));
         Assert.Equal(clicks ? ["click b"] : [], journal);
         Assert.True(tapped);

@@ -13,8 +13,8 @@ internal sealed class SceneJournal
     {
         _runtime = runtime;
         var scenes = SceneManager.Of(runtime);
-        scenes.SceneLoaded += (scene, _) => Note($"loaded {scene.Name}");
-        scenes.SceneUnloaded += scene => Note($"unloaded {scene.Name}");
+        scenes.SceneLoaded.Subscribe((scene, _) => Note($"loaded {scene.Name}"));
+        scenes.SceneUnloaded.Subscribe(scene => Note($"unloaded {scene.Name}"));
         ProgressionEvents.OnSceneLoaded += () => Note("SceneLoaded");
     }
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using Events;
 using Throng.Engine.Core;
 using Throng.Engine.Input;
+using Throng.Engine.Scenes;
 using Throng.Engine.UI;
 using Throng.Game.Tests.Support;
 
@@ -45,6 +46,35 @@ public sealed class ListenerTeardownTests : GameTest
         AssertSame(on, Listeners(events), "switched on again");
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("object off")]
+    [InlineData("destroyed")]
+    public void AComponentOff_HearsNoRaise_AndOnAgainHearsIt(string how)
+    {
+        var holder = new SceneObject("Input");
+        var touch = holder.AddComponent<global::Characters.Handler.TouchHandler>();
+        // Screens are there, so a scene set loaded does not start play by itself.
+        new SceneObject("Screens").AddComponent<global::UI.UIManager>();
+        switch (how)
+        {
+            case "disabled": touch.Enabled = false; break;
+            case "object off": holder.SetActive(false); break;
+            case "destroyed": Runtime.Destroy(touch); break;
+        }
+        Runtime.AdvanceFrames(1);
+
+        ProgressionEvents.SetProgress(Progress.Started);
+        ProgressionState.Of(Runtime).SetProgress(Progress.Completed);
+        Assert.False(touch.GameStarted || touch.GameFinished);
+        if (how == "destroyed") return;
+
+        touch.Enabled = true;
+        holder.SetActive(true);
+        ProgressionEvents.SetProgress(Progress.Started);
+        Assert.True(touch.GameStarted);
+    }
+
     private static void AssertSame(Dictionary<string, int> expected, Dictionary<string, int> actual, string when)
     {
         var wrong = expected.Where(e => actual[e.Key] != e.Value).Select(e => $"{e.Key}: {actual[e.Key]} listeners, not {e.Value}").ToList();
@@ -58,8 +88,13 @@ public sealed class ListenerTeardownTests : GameTest
         void Count(string hub, object state, string? only = null)
         {
             foreach (var f in state.GetType().GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && (only is null || f.Name == only))
+            {
+                if (only is not null && f.Name != only) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
                     counts[$"{hub}.{f.Name}"] = (f.GetValue(state) as Delegate)?.GetInvocationList().Length ?? 0;
+                else if (IsChannel(f.FieldType))
+                    counts[$"{hub}.{f.Name}"] = (int)f.FieldType.GetProperty(nameof(EventChannel.ListenerCount))!.GetValue(f.GetValue(state))!;
+            }
         }
         Count("progression", ProgressionState.Of(Runtime));
         Count("level", LevelEventsState.Of(Runtime));
@@ -67,6 +102,12 @@ public sealed class ListenerTeardownTests : GameTest
         Count("input", InputState.Of(Runtime), nameof(InputState.Tapped));
         Count("ui", UiWorld.Of(Runtime), nameof(UiWorld.Clicked));
         Count("crowd", events);
+        Count("scenes", SceneManager.Of(Runtime));
+        Assert.True(counts.Keys.Count(k => k.StartsWith("progression.")) == 6 && counts.Keys.Count(k => k.StartsWith("level.")) == 5,
+            "every channel of the hubs is counted");
         return counts;
     }
+
+    private static bool IsChannel(Type type) =>
+        type == typeof(EventChannel) || type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(EventChannel<>) || type.GetGenericTypeDefinition() == typeof(EventChannel<,>));
 }

@@ -123,8 +123,8 @@ public sealed class BootstrapTests : GameTest
         var data = DataManager.Instance!;
         data.SaveProgress(new ProgressionData(3, 0, 0, 1, 0));
         bool strayAliveWhenLoaded = false;
-        SceneManager.Of(Runtime).SceneLoaded += (scene, _) =>
-            strayAliveWhenLoaded = scene.Name == "Extra" && Runtime.FindObject("Stray managers", includeInactive: true) is not null;
+        SceneManager.Of(Runtime).SceneLoaded.Subscribe((scene, _) =>
+            strayAliveWhenLoaded = scene.Name == "Extra" && Runtime.FindObject("Stray managers", includeInactive: true) is not null);
 
         var op = SceneManager.Of(Runtime).LoadSceneAsync("Extra", LoadSceneMode.Additive);
         Runtime.AdvanceUntil(() => op.IsDone);

@@ -24,7 +24,7 @@ public sealed class SavedProgressTests : GameTest
     {
         Run(TempFolder());
 
-        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.Instance!.Progress));
+        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.EnsureInstance()!.Progress));
     }
 
     [Fact]
@@ -32,11 +32,11 @@ public sealed class SavedProgressTests : GameTest
     {
         var folder = TempFolder();
         Run(folder);
-        DataManager.Instance!.SaveProgress(new ProgressionData(4, 3, 1, 2, 0));
+        DataManager.EnsureInstance()!.SaveProgress(new ProgressionData(4, 3, 1, 2, 0));
 
         var next = Run(folder);
 
-        Assert.Equal((4, 3, 1, 2, 0), Values(DataManager.Instance!.Progress));
+        Assert.Equal((4, 3, 1, 2, 0), Values(DataManager.EnsureInstance()!.Progress));
         Assert.True(SaveStore.Of(next).HasKey("Progress"));
         string file = File.ReadAllText(Path.Combine(folder, SaveStore.FileName));
         foreach (var field in new[] { "_levelCount", "_levelSceneIndex", "_enviSceneIndex", "_winStreak", "_failStreak" })
@@ -50,7 +50,7 @@ public sealed class SavedProgressTests : GameTest
         var blocker = Path.Combine(folder, "blocked");
         File.WriteAllText(blocker, "a file where the data folder should be");
         Run(blocker);
-        var manager = DataManager.Instance!;
+        var manager = DataManager.EnsureInstance()!;
 
         manager.SaveProgress(new ProgressionData(2, 1, 1, 1, 0));
 
@@ -66,7 +66,7 @@ public sealed class SavedProgressTests : GameTest
 
         Run(folder);
 
-        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.Instance!.Progress));
+        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.EnsureInstance()!.Progress));
         Assert.Contains(Journal.Logs("warning"), line => line.Contains("is damaged", StringComparison.Ordinal));
         Assert.Contains(Directory.GetFiles(folder), f => Path.GetFileName(f).StartsWith("save.json.damaged-", StringComparison.Ordinal));
     }
@@ -79,7 +79,7 @@ public sealed class SavedProgressTests : GameTest
 
         Run(folder);
 
-        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.Instance!.Progress));
+        Assert.Equal((1, 0, 0, 0, 0), Values(DataManager.EnsureInstance()!.Progress));
         Assert.Single(Journal.Logs("warning"));
     }
 
@@ -94,7 +94,7 @@ public sealed class SavedProgressTests : GameTest
 
         Run(folder);
 
-        Assert.Equal((mendedCount, 0, 0, mendedWin, mendedFail), Values(DataManager.Instance!.Progress));
+        Assert.Equal((mendedCount, 0, 0, mendedWin, mendedFail), Values(DataManager.EnsureInstance()!.Progress));
         Assert.Single(Journal.Logs("warning"));
         Assert.Equal(json, File.ReadAllText(Path.Combine(folder, SaveStore.FileName)));
     }

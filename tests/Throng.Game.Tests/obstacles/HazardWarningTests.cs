@@ -23,17 +23,17 @@ public sealed class HazardWarningTests : GameTest
         var late = new List<string>();
         int strikes = 0;
         var hub = HazardWarnings.Of(Runtime);
-        hub.Warned += (hazard, seconds) =>
+        hub.Warned.Subscribe((hazard, seconds) =>
         {
             warned[hazard] = Runtime.Time.Time;
             Assert.InRange(seconds, 0.4f, 1f);
-        };
-        hub.Struck += hazard =>
+        });
+        hub.Struck.Subscribe(hazard =>
         {
             strikes++;
             double lead = warned.Remove(hazard, out double at) ? Runtime.Time.Time - at : -1;
             if (lead < 0.4 - 1e-3) late.Add($"{hazard.Name} at {Runtime.Time.Time:0.00} s: warned {(lead < 0 ? "never" : $"{lead:0.00} s")} before");
-        };
+        });
 
         FlowContent.LoadAndWait(Runtime, level);
         int hazards = Runtime.FindAll<SpikeObstacle>().Count(s => !s.isStatic) + Runtime.FindAll<SmashingObstacle>().Count;

@@ -22,7 +22,7 @@ public sealed class HazardCueTests : GameTest
         var audio = new SceneObject("Audio").AddComponent<GameAudio>();
         audio.playMusic = false;
         AudioMixer.Of(Runtime).AddSink(new Listener(this));
-        HazardWarnings.Of(Runtime).Warned += (_, seconds) => _warned.Add((Runtime.Time.Time, seconds));
+        HazardWarnings.Of(Runtime).Warned.Subscribe((_, seconds) => _warned.Add((Runtime.Time.Time, seconds)));
     }
 
     public enum Kind { Spikes, Hammer, Blade }

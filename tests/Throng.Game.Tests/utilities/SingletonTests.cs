@@ -22,9 +22,13 @@ public sealed class SingletonTests : GameTest
     }
 
     [Fact]
-    public void Instance_WithNoneLoaded_MakesOneNamedAfterItsType_KeptAcrossLoads()
+    public void Instance_WithNoneLoaded_MakesNothing_EnsureInstanceMakesOneNamedAfterItsType_KeptAcrossLoads()
     {
-        var first = SettingsManager.Instance!;
+        Assert.Null(SettingsManager.Instance);
+        Assert.Null(SettingsManager.Of(Runtime));
+        Assert.Empty(Runtime.FindAll<SettingsManager>(includeInactive: true));
+
+        var first = SettingsManager.EnsureInstance(Runtime)!;
         var second = SettingsManager.Instance;
 
         Assert.Same(first, second);
@@ -59,17 +63,18 @@ public sealed class SingletonTests : GameTest
     [Fact]
     public void Instance_AfterDisableThisSingleton_GivesNone()
     {
-        var manager = SettingsManager.Instance!;
+        var manager = SettingsManager.EnsureInstance()!;
         manager.DisableThisSingleton();
 
         Assert.Null(SettingsManager.Instance);
+        Assert.Null(SettingsManager.EnsureInstance(Runtime));
         Assert.False(manager.IsDestroyed);
     }
 
     [Fact]
     public void Instance_AfterItsObjectWasDestroyed_SearchesAgain()
     {
-        var first = SettingsManager.Instance!;
+        var first = SettingsManager.EnsureInstance()!;
         Runtime.Destroy(first.SceneObject);
         var other = new SceneObject("Other").AddComponent<SettingsManager>();
 
@@ -79,7 +84,7 @@ public sealed class SingletonTests : GameTest
     [Fact]
     public void SecondCopy_LosesItsWholeObjectAtTheEndOfTheFrame()
     {
-        var first = DataManager.Instance!;
+        var first = DataManager.EnsureInstance()!;
         first.SaveProgress(new ProgressionData(5, 1, 1, 0, 2));
         SceneObject? duplicate = null;
         bool aliveDuringFrame = false;

@@ -197,33 +197,33 @@ public class EdgeMarker : Component
     // Made in code, not in content: every group, button and bomb gets the same marker.
     private void Build()
     {
-        _root = new SceneObject("EdgeMarker");
+        _root = new SceneObject("EdgeMarker", Runtime);
         _root.SetParent(SceneObject, keepWorldPlacement: false);
         _canvas = _root.AddComponent<Canvas>();
         _canvas.sortOrder = -8;
         _canvas.Enabled = false;
 
-        var pill = new SceneObject("Pill");
+        var pill = new SceneObject("Pill", Runtime);
         pill.SetParent(_root, keepWorldPlacement: false);
         _pill = pill.AddComponent<UiRect>();
         (_pill.anchorMin, _pill.anchorMax, _pill.pivot) = (Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
         _edge = pill.AddComponent<UiImage>();
         (_edge.shape, _edge.raycastTarget) = (UiShape.RoundedRectangle, false);
 
-        var fill = new SceneObject("Fill");
+        var fill = new SceneObject("Fill", Runtime);
         fill.SetParent(pill, keepWorldPlacement: false);
         var fillRect = fill.AddComponent<UiRect>();
         fillRect.Stretch(2.5f);
         _fill = fill.AddComponent<UiImage>();
         (_fill.shape, _fill.raycastTarget) = (UiShape.RoundedRectangle, false);
 
-        var label = new SceneObject("Label");
+        var label = new SceneObject("Label", Runtime);
         label.SetParent(pill, keepWorldPlacement: false);
         label.AddComponent<UiRect>().Stretch();
         _text = label.AddComponent<UiText>();
         (_text.bold, _text.wordWrap, _text.color, _text.outlineColor, _text.outlineWidth) = (true, false, Color.White, new Color(0.2f, 0.05f, 0.03f), 1.5f);
 
-        var arrow = new SceneObject("Arrow");
+        var arrow = new SceneObject("Arrow", Runtime);
         arrow.SetParent(_root, keepWorldPlacement: false);
         _arrow = arrow.AddComponent<UiRect>();
         (_arrow.anchorMin, _arrow.anchorMax, _arrow.pivot) = (Vector2.Zero, Vector2.Zero, new Vector2(0.5f));

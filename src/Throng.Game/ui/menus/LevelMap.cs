@@ -53,21 +53,19 @@ public class LevelMap : Component
         for (int i = 0; i < PerPage; i++) _nodes.Add(MakeNode(i));
     }
 
-    protected override void OnEnable() => ProgressionEvents.OnStarted += CloseQuietly;
-
-    protected override void OnDisable() => ProgressionEvents.OnStarted -= CloseQuietly;
+    protected override void OnEnable() => Listen(ProgressionState.Of(Runtime).Started, CloseQuietly);
 
     /// <summary>The start screen's MAP button.</summary>
     public void Open()
     {
         State.TakeTap();
-        if (IsOpen || ProgressionEvents.currentProgress != Progress.SceneLoaded) return;
+        if (IsOpen || ProgressionState.Of(Runtime).currentProgress != Progress.SceneLoaded) return;
         if (Runtime.FindFirst<LevelManager>() is not { } levels) return;
         _current = levels.PlayedLevel;
         _highest = Math.Max(1, levels.HighestReached);
         // Without generated levels the list is all the map has: a count past it replays the list.
-        int list = Managers.SettingsManager.LevelSettings?.Levels.Count ?? 0;
-        if (!GeneratedLevels.IsOn(Managers.SettingsManager.LevelSettings) && list > 0) _highest = Math.Min(_highest, list);
+        int list = Managers.SettingsManager.LevelSettingsOf(Runtime)?.Levels.Count ?? 0;
+        if (!GeneratedLevels.IsOn(Managers.SettingsManager.LevelSettingsOf(Runtime)) && list > 0) _highest = Math.Min(_highest, list);
         _picked = Math.Clamp(_current, 1, _highest);
         _page = (_picked - 1) / PerPage;
         IsOpen = true;
@@ -113,7 +111,7 @@ public class LevelMap : Component
         if (!taken) return;
         CloseQuietly();
         // The start screen of the level on screen stays; another level's comes with its set.
-        if (level != levels.PlayedLevel || levels.IsReplay) UIManager.Instance?.levelStart?.Hide();
+        if (level != levels.PlayedLevel || levels.IsReplay) UIManager.Of(Runtime)?.levelStart?.Hide();
     }
 
     private void TurnTo(int page)

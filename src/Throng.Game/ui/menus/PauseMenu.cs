@@ -25,16 +25,10 @@ public class PauseMenu : Component
 
     protected override void OnEnable()
     {
-        ProgressionEvents.OnCompleted += CloseQuietly;
-        ProgressionEvents.OnFailed += CloseQuietly;
-        ProgressionEvents.OnSceneLoaded += CloseQuietly;
-    }
-
-    protected override void OnDisable()
-    {
-        ProgressionEvents.OnCompleted -= CloseQuietly;
-        ProgressionEvents.OnFailed -= CloseQuietly;
-        ProgressionEvents.OnSceneLoaded -= CloseQuietly;
+        var progression = ProgressionState.Of(Runtime);
+        Listen(progression.Completed, CloseQuietly);
+        Listen(progression.Failed, CloseQuietly);
+        Listen(progression.SceneLoaded, CloseQuietly);
     }
 
     protected override void OnFirstFrame() => ShowPanel(false);
@@ -46,7 +40,10 @@ public class PauseMenu : Component
         if (_hadFocus && !focus && CanPause) Pause();
         _hadFocus = focus;
 
-        if (input.WasPressed(pauseKey))
+        // The key is read only when it can do something, so a press that nothing could take (during
+        // a swap, on the start screen) shows as unused in a script's log.
+        bool canAct = settings is { IsOpen: true } || IsPaused || CanPause;
+        if (canAct && input.WasPressed(pauseKey))
         {
             if (settings is { IsOpen: true }) settings.Close();
             else if (IsPaused) Resume();
@@ -55,7 +52,7 @@ public class PauseMenu : Component
         if (IsPaused && Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 
-    private static bool CanPause => ProgressionEvents.currentProgress == Progress.Started;
+    private bool CanPause => ProgressionState.Of(Runtime).currentProgress == Progress.Started;
 
     public void Pause()
     {
@@ -84,7 +81,7 @@ public class PauseMenu : Component
         if (!IsPaused) return;
         Close();
         Runtime.Logger.Info("Retry from the pause panel");
-        LevelManager.Instance?.Retry();
+        LevelManager.Of(Runtime)?.Retry();
     }
 
     /// <summary>The Settings button: the settings panel over this one, which comes back when it closes.</summary>

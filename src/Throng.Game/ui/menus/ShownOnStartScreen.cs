@@ -14,8 +14,8 @@ public class ShownOnStartScreen : Component
     protected override void OnUpdate()
     {
         if (_canvas is null) return;
-        bool shown = ProgressionEvents.currentProgress == Progress.SceneLoaded
-            && UIManager.Instance is { IsDestroyed: false } ui
+        bool shown = ProgressionState.Of(Runtime).currentProgress == Progress.SceneLoaded
+            && UIManager.Of(Runtime) is { IsDestroyed: false } ui
             && ui.levelStart is { IsDestroyed: false } start
             && start.GetComponent<Canvas>() is { IsDrawn: true }
             && !MenuState.Of(Runtime).AnyOpen;

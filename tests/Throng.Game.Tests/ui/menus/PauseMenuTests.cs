@@ -174,6 +174,30 @@ public sealed class PauseMenuTests : GameTest
         Assert.Equal((centre, taps), (CrowdCentre, Touch.TapCount));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnderTheSettingsPanel_TheDimmedMuteSign_TakesNoTap(bool fromPause)
+    {
+        Press(Key.M);
+        var sign = MuteSign();
+        Assert.NotNull(sign);
+        if (fromPause)
+        {
+            Start();
+            Press(Key.Escape);
+            TapScreen(new Vector2(270, 630));
+        }
+        else TapScreen(StartSettings);
+        Runtime.AdvanceFrames(1);
+        Assert.True(MenuState.Of(Runtime).SettingsOpen);
+        var f = sign!.Value.Frame;
+        TapScreen(f.ToScreenPoint((f.Min + f.Max) / 2f));
+        Runtime.AdvanceFrames(1);
+
+        Assert.True(UserSettings.Of(Runtime).Muted);
+    }
+
     [Fact]
     public void TheSettingsPanelsButtons_StandInsideItsCard_WithAMargin()
     {
