@@ -65,18 +65,7 @@ public sealed partial class AutoplayTests
     public void AHopelessLevel_IsTriedThreeTimes_ThenGivenUp_AndTheNextOneIsPlayed()
     {
         using var folder = new TempFolder();
-        string content = ShippedContent.CopyTo(Path.Combine(folder.Path, "content"));
-        File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
-            { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Hopeless", "Level01"], "environments": ["Environment01"] }
-            """);
-        File.WriteAllText(Path.Combine(content, "Scenes", "Hopeless.scene.json"), """
-            { "objects": [ { "name": "Hopeless", "children": [
-              { "name": "SplashParent" },
-              { "template": "Prefabs/Ground", "name": "Ground", "position": [0, 0, 10], "scale": [12, 1, 40] },
-              { "template": "Prefabs/PlayerCrowd", "name": "PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 3 } } },
-              { "name": "Enemies", "components": [ { "type": "EnemyParent" } ], "children": [
-                { "template": "Prefabs/EnemyCrowd", "name": "Wall", "position": [0, 0, 14], "override": { "PlayerHandler": { "initialPlayerCount": 12 } } } ] } ] } ] }
-            """);
+        string content = ShippedContent.WithHopelessLevel(Path.Combine(folder.Path, "content"), "Hopeless", "Level01");
 
         var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "2", "--content", content, "--save-dir", folder.File("data")]);
 

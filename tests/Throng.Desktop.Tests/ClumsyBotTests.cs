@@ -38,18 +38,7 @@ public sealed class ClumsyBotTests
     public void EachLevel_IsPlayedItsTries_AsFreshGames_AndItsWinsAreCounted()
     {
         using var folder = new TempFolder();
-        string content = ShippedContent.CopyTo(Path.Combine(folder.Path, "content"));
-        File.WriteAllText(Path.Combine(content, "Settings", "LevelSettings.asset.json"), """
-            { "type": "LevelSettings", "mainScenes": ["Core", "Main"], "levels": ["Level01", "Hopeless"], "environments": ["Environment01"] }
-            """);
-        File.WriteAllText(Path.Combine(content, "Scenes", "Hopeless.scene.json"), """
-            { "objects": [ { "name": "Hopeless", "children": [
-              { "name": "SplashParent" },
-              { "template": "Prefabs/Ground", "name": "Ground", "position": [0, 0, 10], "scale": [12, 1, 40] },
-              { "template": "Prefabs/PlayerCrowd", "name": "PlayerCrowd", "override": { "PlayerHandler": { "initialPlayerCount": 3 } } },
-              { "name": "Enemies", "components": [ { "type": "EnemyParent" } ], "children": [
-                { "template": "Prefabs/EnemyCrowd", "name": "Wall", "position": [0, 0, 14], "override": { "PlayerHandler": { "initialPlayerCount": 12 } } } ] } ] } ] }
-            """);
+        string content = ShippedContent.WithHopelessLevel(Path.Combine(folder.Path, "content"), "Level01", "Hopeless");
 
         var all = ProgramProcess.Run(["--headless", "--autoplay", "--clumsy", "--tries", "3", "--content", content]);
         var one = ProgramProcess.Run(["--headless", "--autoplay", "--clumsy", "--tries", "2", "--level", "Hopeless", "--content", content]);

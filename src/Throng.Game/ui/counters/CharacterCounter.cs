@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Characters;
 using Characters.Battle;
@@ -16,7 +15,6 @@ namespace UI.Characters;
 public class CharacterCounter : Component
 {
     // Counts are shown every frame; their texts are made once so a running fight allocates none.
-    private static readonly string[] Numbers = MakeNumbers(1024);
 
     /// <summary>The badge's rectangle; the rounded images under it are made pills of its height.</summary>
     public UiRect? badge;
@@ -110,7 +108,7 @@ public class CharacterCounter : Component
         at /= unit;
         float perUnit = Vector2.Distance(above / unit, at);
         float h = (isPlayer ? CounterBoard.PlayerHeight : CounterBoard.EnemyHeight(perUnit)) * PunchScale;
-        float w = CounterBoard.Width(h, Digits(count));
+        float w = CounterBoard.Width(h, CountText.Digits(count));
         box = new CounterBox(at.X - w / 2f, at.Y - h, w, h);
         return true;
     }
@@ -127,7 +125,7 @@ public class CharacterCounter : Component
         if (label is not null && count != _shownCount)
         {
             _shownCount = count;
-            label.text = (uint)count < (uint)Numbers.Length ? Numbers[count] : count.ToString(CultureInfo.InvariantCulture);
+            label.text = CountText.Of(count);
         }
         if (badge is null) return;
         var size = new Vector2(box.W, box.H);
@@ -148,19 +146,5 @@ public class CharacterCounter : Component
     private void SetDrawn(bool drawn)
     {
         if (_canvas is not null && _canvas.Enabled != drawn) _canvas.Enabled = drawn;
-    }
-
-    private static int Digits(int count)
-    {
-        int d = 1;
-        for (int v = count; v >= 10; v /= 10) d++;
-        return d;
-    }
-
-    private static string[] MakeNumbers(int count)
-    {
-        var numbers = new string[count];
-        for (int i = 0; i < count; i++) numbers[i] = i.ToString(CultureInfo.InvariantCulture);
-        return numbers;
     }
 }

@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Characters.Battle;
 using Characters.Handler;
 using Items;
 using Throng.Engine.Core;
 using Throng.Engine.UI;
+using UI.Characters;
 
 namespace UI.Markers;
 
@@ -17,7 +17,6 @@ namespace UI.Markers;
 public class EdgeMarker : Component
 {
     // Counts are shown every frame; their texts are made once so a running fight allocates none.
-    private static readonly string[] Numbers = MakeNumbers(1024);
 
     public MarkerKind kind = MarkerKind.Group;
 
@@ -140,7 +139,7 @@ public class EdgeMarker : Component
     internal UI.Characters.CharacterCounter? Counter => _counter;
 
     /// <summary>The pill's width for its text, in reference pixels.</summary>
-    public float Width => kind == MarkerKind.Group ? Height * (0.7f + 0.44f * Digits(_crowd?.PlayerCount ?? 0)) : Height;
+    public float Width => kind == MarkerKind.Group ? Height * (0.7f + 0.44f * CountText.Digits(_crowd?.PlayerCount ?? 0)) : Height;
 
     internal void Show(Vector2 at, Vector2 toward, Vector2 screen)
     {
@@ -180,7 +179,7 @@ public class EdgeMarker : Component
                 if (count != _shownCount)
                 {
                     _shownCount = count;
-                    _text.text = (uint)count < (uint)Numbers.Length ? Numbers[count] : count.ToString(CultureInfo.InvariantCulture);
+                    _text.text = CountText.Of(count);
                 }
             }
             else if (_text.text != symbol) _text.text = symbol;
@@ -229,19 +228,5 @@ public class EdgeMarker : Component
         (_arrow.anchorMin, _arrow.anchorMax, _arrow.pivot) = (Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
         _arrowImage = arrow.AddComponent<UiImage>();
         (_arrowImage.shape, _arrowImage.raycastTarget) = (UiShape.Triangle, false);
-    }
-
-    private static int Digits(int count)
-    {
-        int d = 1;
-        for (int v = count; v >= 10; v /= 10) d++;
-        return d;
-    }
-
-    private static string[] MakeNumbers(int count)
-    {
-        var numbers = new string[count];
-        for (int i = 0; i < count; i++) numbers[i] = i.ToString(CultureInfo.InvariantCulture);
-        return numbers;
     }
 }
