@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains(LoadBenchmark.FirstLoadArgument)) return LoadBenchmark.PrintFirstLoad();
+        if (args.Contains(Difficulty.Argument)) return Difficulty.Run(args, Console.Out);
         bool quick = args.Contains("--quick");
         var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var all = typeof(Program).Assembly.GetTypes()

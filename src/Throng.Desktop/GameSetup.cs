@@ -18,6 +18,9 @@ internal static class GameSetup
     public static LevelTrial? PrepareTrial(string contentFolder, string scene, out string? problem) =>
         GameStartup.PrepareTrial(contentFolder, scene, out problem);
 
+    /// <summary>The level list's scene names, or null with why it cannot be read.</summary>
+    public static IReadOnlyList<string>? LevelList(string contentFolder, out string? problem) => GameStartup.LevelList(contentFolder, out problem);
+
     /// <summary>The number of levels in the level list of a content folder (0 when it cannot be read).</summary>
     public static int ListLength(string contentFolder) => GameStartup.LevelListLength(contentFolder);
 

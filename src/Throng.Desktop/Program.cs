@@ -66,6 +66,7 @@ public static partial class Program
         if (options.SchemaDir is { } schemaDir) return WriteSchema(content, schemaDir, output, error);
         try
         {
+            if (options.Clumsy) return Autoplay.ClumsyRun.Run(options, output, useColor, content);
             if (options.Autoplay) return Autoplay.AutoplayRun.Run(options, output, useColor, script, content, started);
             using var host = new GameHost(options, output, useColor, script, content);
             Wire(host);

@@ -83,6 +83,18 @@ public static class GameStartup
         return trial;
     }
 
+    /// <summary>The scene names of the level list, in order; null with why when the level settings cannot be read.</summary>
+    public static IReadOnlyList<string>? LevelList(string contentFolder, out string? problem)
+    {
+        problem = null;
+        var runtime = new Runtime();
+        var library = CreateLibrary(contentFolder, runtime.Layers);
+        if (library.TryLoadAsset(Managers.Data.LevelTrial.LevelSettingsPath, out var asset, out var errors) && asset is Settings.LevelSettings settings)
+            return settings.Levels.ToList();
+        problem = errors.Count > 0 ? errors[0].ToString() : $"{Managers.Data.LevelTrial.LevelSettingsPath} is not a LevelSettings asset";
+        return null;
+    }
+
     /// <summary>The number of levels in the level list of a content folder (0 when its level settings cannot be read).</summary>
     public static int LevelListLength(string contentFolder)
     {

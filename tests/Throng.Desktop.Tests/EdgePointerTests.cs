@@ -8,7 +8,8 @@ namespace Throng.Desktop.Tests;
 /// <summary>What is off the screen is marked at its edge, on the big levels as the bot plays them.</summary>
 public sealed class EdgePointerTests
 {
-    private const string AtLevel13 = """{"Progress": {"_levelCount": 13, "_levelSceneIndex": 12, "_enviSceneIndex": 0, "_winStreak": 0, "_failStreak": 0}}""";
+    // Levels 24 to 26 are three big ones in a row: the bomb field, the swarm and the thousand steps.
+    private const string AtLevel24 = """{"Progress": {"_levelCount": 24, "_levelSceneIndex": 23, "_enviSceneIndex": 5, "_winStreak": 0, "_failStreak": 0}}""";
 
     /// <summary>Reads the report after every frame and notes each enemy group off the screen that no pointer names.</summary>
     private sealed class Watcher : IFrameSystem
@@ -83,7 +84,7 @@ public sealed class EdgePointerTests
     public void OnTheBigLevels_TheStartScreenShowsEverything_AndEveryGroupButtonAndBombOffTheScreen_HasAPointerNamingIt_InEveryFrame()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("save.json"), AtLevel13);
+        File.WriteAllText(data.File("save.json"), AtLevel24);
         var watcher = new Watcher();
         var output = new StringWriter();
 
@@ -91,7 +92,7 @@ public sealed class EdgePointerTests
             host => host.Runtime.AddSystem(FramePhase.Draw, watcher, order: 100));
 
         Assert.True(code == 0, output.ToString());
-        Assert.Equal([(13, "won", 1), (14, "won", 1), (15, "won", 1)], AutoplayTests.Levels(output.ToString()));
+        Assert.Equal([(24, "won", 1), (25, "won", 1), (26, "won", 1)], AutoplayTests.Levels(output.ToString()));
         Assert.True(watcher.StartScreens > 0 && watcher.FramesSeen > 1000, $"{watcher.FramesSeen} frames seen");
         // Groups do leave the screen as the crowd walks: the check is not empty.
         Assert.True(watcher.GroupsOffScreen > 500, $"{watcher.GroupsOffScreen} group-frames off the screen");

@@ -3,8 +3,6 @@ namespace Throng.Desktop.Tests;
 /// <summary>The shipped level of every hazard, played headless by the taps of its screenshot script.</summary>
 public sealed class HazardLevelTests
 {
-    private const string Save = """{"Progress": {"_levelCount": 10, "_levelSceneIndex": 9, "_enviSceneIndex": 0, "_winStreak": 0, "_failStreak": 0}}""";
-
     private const string Script = $"""
         150 {Steps.TapButton}    # start
         170 tap-world 0 0 5      # between the two holes
@@ -25,10 +23,9 @@ public sealed class HazardLevelTests
     public void TheLevelOfEveryHazard_CostsFightersInTheHolesAndUnderTheHammer_TheBombEmptiesItsGroup_AndTheLevelIsWon()
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("save.json"), Save);
         File.WriteAllText(data.File("level04.txt"), Script);
 
-        var r = ProgramProcess.Run(["--headless", "--script", data.File("level04.txt"), "--save-dir", data.Path]);
+        var r = ProgramProcess.Run(["--headless", "--level", "Level10", "--script", data.File("level04.txt"), "--save-dir", data.Path]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var reports = r.Output.Split('\n').Where(l => l.StartsWith("report: ", StringComparison.Ordinal)).ToList();

@@ -55,10 +55,10 @@ public sealed class LevelCycleTests
                 Scene("Unloaded Level01"), Scene("Unloaded Environment01"), Scene("Loaded Level02"), Scene("Loaded Environment02"),
                 Data(2, 1, 1, 1, 0), Loaded,
                 Started, "[ProgressionEvents] Completed", Ended,
-                Scene("Unloaded Level02"), Scene("Unloaded Environment02"), Scene("Loaded Level03"), Scene("Loaded Environment03"),
+                Scene("Unloaded Level02"), Scene("Unloaded Environment02"), Scene("Loaded Level18"), Scene("Loaded Environment03"),
                 Data(3, 2, 2, 2, 0), Loaded,
                 Started, "[ProgressionEvents] Failed", Ended,
-                Scene("Unloaded Level03"), Scene("Unloaded Environment03"), Scene("Loaded Level03"), Scene("Loaded Environment03"),
+                Scene("Unloaded Level18"), Scene("Unloaded Environment03"), Scene("Loaded Level18"), Scene("Loaded Environment03"),
                 Data(3, 2, 2, 0, 1), Loaded,
             ],
             lines);

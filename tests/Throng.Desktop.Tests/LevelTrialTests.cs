@@ -19,13 +19,13 @@ public sealed class LevelTrialTests
             281 quit
             """);
 
-        var r = ProgramProcess.Run(["--headless", "--level", "Level05", "--script", data.File("trial.txt"), "--save-dir", data.Path]);
+        var r = ProgramProcess.Run(["--headless", "--level", "Level07", "--script", data.File("trial.txt"), "--save-dir", data.Path]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output} {r.Error}");
         var loaded = r.Output.Split('\n').Where(l => l.StartsWith("[Throng][SceneController] Loaded ", StringComparison.Ordinal))
             .Select(l => l.Trim()["[Throng][SceneController] Loaded ".Length..]).ToList();
-        // Level05 is the fifth level; the environments step with the levels: the second of three.
-        Assert.Equal(["Core", "Main", "Level05", "Environment02", "Level06", "Environment03"], loaded);
+        // Level07 is the fifth level; the environments step with the levels: the fifth, then the sixth.
+        Assert.Equal(["Core", "Main", "Level07", "Environment05", "Level04", "Environment06"], loaded);
         var report = JsonDocument.Parse(r.Output.Split('\n').Single(l => l.StartsWith("report: ", StringComparison.Ordinal))["report: ".Length..]).RootElement;
         Assert.Equal(6, report.GetProperty("level").GetInt32());
         // Nothing of the trial reaches the save: the next normal run starts where the player was.

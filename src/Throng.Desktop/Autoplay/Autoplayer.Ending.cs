@@ -60,6 +60,19 @@ internal sealed partial class Autoplayer
         Enter(Stage.WaitStart, now);
     }
 
+    // A one-try run counts its only result and ends.
+    private void EndAfterOneTry()
+    {
+        LevelsPlayed = 1;
+        if (_result == Result.Won)
+        {
+            LevelsWon = 1;
+            WonFirstTry = 1;
+        }
+        _stage = Stage.Done;
+        _stop();
+    }
+
     private void WaitOrGiveUp(double now)
     {
         if (now - _stageSince > WaitLimitSeconds) GiveUpRun("no button to go on with");

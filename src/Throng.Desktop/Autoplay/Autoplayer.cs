@@ -54,13 +54,19 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     private string _lastGoal = "";
     private int _largestCrowd;
     private int _largestEnemy;
+    private readonly Clumsiness? _clumsy;
+    private readonly bool _oneTry;
 
     /// <param name="levels">Levels to play; null for every level of the level list once.</param>
-    public Autoplayer(Runtime runtime, int? levels, Action stop)
+    /// <param name="clumsy">Plays as a clumsy player (late taps off the mark, no forecasts); null for the bot's own play.</param>
+    /// <param name="oneTry">Stops at the first result, won or lost, instead of retrying.</param>
+    public Autoplayer(Runtime runtime, int? levels, Action stop, Clumsiness? clumsy = null, bool oneTry = false)
     {
         _runtime = runtime;
         _levels = levels;
         _stop = stop;
+        _clumsy = clumsy;
+        _oneTry = oneTry;
         var progression = ProgressionState.Of(runtime);
         _listeners = [progression.Completed.Subscribe(Won), progression.Failed.Subscribe(Lost)];
     }
@@ -82,9 +88,9 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     public bool AllWon => _levels is int n && LevelsPlayed == n && LevelsWon == n;
 
     /// <summary>Adds the bot to <paramref name="runtime"/>, running ahead of input every frame.</summary>
-    public static Autoplayer Install(Runtime runtime, int? levels, Action stop)
+    public static Autoplayer Install(Runtime runtime, int? levels, Action stop, Clumsiness? clumsy = null, bool oneTry = false)
     {
-        var bot = new Autoplayer(runtime, levels, stop);
+        var bot = new Autoplayer(runtime, levels, stop, clumsy, oneTry);
         runtime.AddSystem(FramePhase.SceneManagement, bot, order: 1000);
         return bot;
     }
@@ -92,6 +98,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
     void IFrameSystem.Step(Runtime runtime, FramePhase phase)
     {
         double now = runtime.Time.Time;
+        _clumsy?.Release(now, Tap);
         switch (_stage)
         {
             case Stage.WaitStart: WaitForStart(now); break;
@@ -106,7 +113,7 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         if (ProgressionState.Of(_runtime).currentProgress == Progress.SceneLoaded && LevelView.Read(_runtime).Player is not null
             && ScreenTaps.Button(_runtime, StartMethod) is not null)
         {
-            _pilot = new Pilot(_runtime);
+            _pilot = new Pilot(_runtime, lookAhead: _clumsy is null);
             Enter(Stage.Watching, now);
             return;
         }
@@ -146,6 +153,12 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         {
             string how = _result == Result.Won ? "won" : "lost";
             Say($"autoplay: level {_levelNumber} {how} in {Seconds(now - _levelStart)} s (try {_try}), largest crowd {_largestCrowd}, largest enemy group {_largestEnemy}");
+            if (_oneTry)
+            {
+                _clumsy?.Forget();
+                EndAfterOneTry();
+                return;
+            }
             Enter(Stage.Ended, now);
             return;
         }
@@ -200,7 +213,14 @@ internal sealed partial class Autoplayer : IFrameSystem, IDisposable
         if (Vector2.Distance(from, point) < 0.4f) return;
         _lastTap = point;
         _lastTapTime = now;
-        Tap(tap);
+        if (_clumsy is null)
+        {
+            Tap(tap);
+            return;
+        }
+        // Aimed at the point, landing up to a metre off it, a moment later; off the ground it does nothing, as a player's would.
+        var miss = _clumsy.Miss(point);
+        if (GameSetup.WorldToScreen(_runtime, new Vector3(miss.X, view.GroundY, miss.Y)) is { } missed) _clumsy.Queue(missed, now);
     }
 
     private static int GroundMask(LevelView view) =>

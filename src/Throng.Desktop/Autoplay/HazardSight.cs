@@ -59,6 +59,9 @@ internal sealed class HazardSight
         else if (_safeSince < 0f && _seenUnsafe) _safeSince = now;
     }
 
+    /// <summary>Seconds since the hazard turned harmless, seen from its start; -1 when it is not harmless now or that was not seen.</summary>
+    public float HarmlessFor(float now) => _safeSince < 0f ? -1f : now - _safeSince;
+
     /// <summary>Seconds the hazard stays harmless from <paramref name="now"/>; 0 when it is not harmless now or its moment is unknown.</summary>
     public float SafeTimeLeft(float now)
     {

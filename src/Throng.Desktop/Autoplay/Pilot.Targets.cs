@@ -4,6 +4,9 @@ namespace Throng.Desktop.Autoplay;
 
 internal sealed partial class Pilot
 {
+    /// <summary>Without look-ahead, a patrol this much farther than touching from the way counts as far enough to go.</summary>
+    private const float FarEnoughMetres = 6f;
+
     private Route? Choose(LevelView view, CrowdSight player, float clearance, double now)
     {
         var planner = _planner!;
@@ -102,8 +105,10 @@ internal sealed partial class Pilot
     }
 
     // Walks the leg in time, and each patrolling group it cannot beat along its walk: they must stay apart.
+    // Without look-ahead it goes when each such group is far from the leg now, whichever way it walks.
     private bool ClearOfPatrols(LevelView view, CrowdSight player, CrowdSight target, Leg leg)
     {
+        if (!_lookAhead) return FarFromPatrolsNow(view, player, target, leg);
         float speed = MathF.Max(1f, player.Speed);
         float duration = leg.Length / speed + 1f;
         var direction = leg.Length > 1e-4f ? (leg.To - leg.From) / leg.Length : Vector2.Zero;
@@ -113,6 +118,17 @@ internal sealed partial class Pilot
             var forecast = new PatrolForecast(e, VelocityOf(e));
             float apart = e.RingRadius + player.RingRadius + RingMargin;
             if (!forecast.StaysApart(t => leg.From + direction * MathF.Min(t * speed, leg.Length), duration, apart)) return false;
+        }
+        return true;
+    }
+
+    private bool FarFromPatrolsNow(LevelView view, CrowdSight player, CrowdSight target, Leg leg)
+    {
+        foreach (var e in view.Enemies)
+        {
+            if (ReferenceEquals(e, target) || e.Count < player.Count || e.Patrol.Count < 2) continue;
+            float apart = e.RingRadius + player.RingRadius + RingMargin + FarEnoughMetres;
+            if (new Keepaway(leg.From, leg.To, apart).Contains(e.RingCenter)) return false;
         }
         return true;
     }

@@ -27,6 +27,9 @@ internal sealed partial class Pilot
     /// <summary>Waiting at a timed hazard ends after this long: hazards out of step may never be harmless together.</summary>
     private const float MaxWaitSeconds = 8f;
 
+    /// <summary>Without look-ahead, a timed hazard is crossed only if it turned harmless this recently.</summary>
+    private const float JustTurnedSeconds = 0.4f;
+
     /// <summary>A crowd that has not moved for this long while it should walk is sent again.</summary>
     private const float StuckSeconds = 2.5f;
 
@@ -45,8 +48,12 @@ internal sealed partial class Pilot
     private Vector2 _restAt;
     private double _restSince;
 
-    public Pilot(Runtime runtime)
+    private readonly bool _lookAhead;
+
+    /// <param name="lookAhead">Forecasts how long a timed hazard stays harmless and where a patrol walks; without it, it goes on what it sees now.</param>
+    public Pilot(Runtime runtime, bool lookAhead = true)
     {
+        _lookAhead = lookAhead;
         float groundY = LevelView.Read(runtime).GroundY;
         foreach (var o in LevelView.Hazards(runtime)) _hazards.Add(new HazardSight(o, groundY));
     }
@@ -79,7 +86,8 @@ internal sealed partial class Pilot
         }
         if (now - _quietSince < RegroupSeconds) return null;
         EnsureGrid(view);
-        float clearance = player.FormationRadius + HazardMargin;
+        // A player who misses keeps further off, by half a miss.
+        float clearance = player.FormationRadius + HazardMargin + (_lookAhead ? 0f : Clumsiness.LongestMiss / 2);
 
         if (_crossing is { } crossing)
         {
@@ -110,7 +118,8 @@ internal sealed partial class Pilot
             foreach (var h in _hazards)
             {
                 if (!h.IsTimed || !Touches(h, leg, clearance)) continue;
-                if (h.SafeTimeLeft((float)now) < needed) return null;
+                // Without look-ahead it goes as a player does: as soon as it sees the hazard turn harmless.
+                if (_lookAhead ? h.SafeTimeLeft((float)now) < needed : h.HarmlessFor((float)now) is < 0f or > JustTurnedSeconds) return null;
             }
         }
         _waitingSince = -1;

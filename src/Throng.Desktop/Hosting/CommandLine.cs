@@ -25,6 +25,8 @@ public static class CommandLine
           --check-content        check every content file, print every error, exit 1 if any
           --autoplay             the player bot plays the levels, then the program exits
           --levels N             ... N levels
+          --clumsy               ... as a clumsy player: each level on its own, a win rate per level
+          --tries N              ... N tries of each level (default 20); with --level, only that level
           --log-level LEVEL      info, warning or error; debug: info and the native libraries' own messages
           --audio-out FILE.wav   write the game's sound mix, 16-bit PCM, in step with the game's time (headless too)
           --level NAME           start on that level scene, with its environment; progress is not saved
@@ -42,8 +44,8 @@ public static class CommandLine
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        bool help = false, headless = false, check = false, autoplay = false, version = false, watch = false;
-        int? frames = null, seed = null, atFrame = null, levels = null;
+        bool help = false, headless = false, check = false, autoplay = false, clumsy = false, version = false, watch = false;
+        int? frames = null, seed = null, atFrame = null, levels = null, tries = null;
         double? seconds = null;
         string? saveDir = null, content = null, script = null, screenshot = null, level = null, schemaDir = null, audioOut = null, record = null;
         int? generate = null;
@@ -84,6 +86,8 @@ public static class CommandLine
                 case "--frames": frames = Count(name, Value()); break;
                 case "--at-frame": atFrame = Count(name, Value()); break;
                 case "--levels": levels = Count(name, Value()); break;
+                case "--clumsy": NoValue(); clumsy = true; break;
+                case "--tries": tries = Count(name, Value()); break;
                 case "--seconds": seconds = Seconds(name, Value()); break;
                 case "--seed": seed = Seed(name, Value()); break;
                 case "--save-dir": saveDir = Value(); break;
@@ -113,13 +117,16 @@ public static class CommandLine
             throw new CommandLineException("--record: would write over the --script it plays; name another file");
         if (levels is not null && !autoplay) throw new CommandLineException("--levels needs --autoplay");
         if (watch && autoplay) throw new CommandLineException("--watch cannot be used with --autoplay");
-        if (level is not null && autoplay) throw new CommandLineException("--level cannot be used with --autoplay, which plays the levels from the first");
+        if (clumsy && !autoplay) throw new CommandLineException("--clumsy needs --autoplay");
+        if (tries is not null && !clumsy) throw new CommandLineException("--tries needs --clumsy");
+        if (clumsy && (script is not null || record is not null)) throw new CommandLineException("--clumsy plays fresh games of its own; it cannot be used with --script or --record");
+        if (level is not null && autoplay && !clumsy) throw new CommandLineException("--level cannot be used with --autoplay, which plays the levels from the first");
 
         return new HostOptions
         {
             Help = help, Headless = headless, Frames = frames, Seconds = seconds, SaveDir = saveDir,
             ContentDir = content, Seed = seed, ScriptPath = script, ScreenshotPath = screenshot,
-            ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, LogLevel = logLevel,
+            ScreenshotFrame = atFrame, CheckContent = check, Autoplay = autoplay, Levels = levels, Clumsy = clumsy, Tries = tries, LogLevel = logLevel,
             NativeMessages = nativeMessages,
             Version = version, LevelName = level, Watch = watch, SchemaDir = schemaDir, AudioOut = audioOut, RecordPath = record,
             Generate = generate, GenerateDir = generateDir,

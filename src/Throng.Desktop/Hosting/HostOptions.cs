@@ -18,6 +18,12 @@ public sealed record HostOptions
     public bool CheckContent { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
+
+    /// <summary><c>--clumsy</c>: the bot plays as a clumsy player, each level <see cref="Tries"/> times.</summary>
+    public bool Clumsy { get; init; }
+
+    /// <summary><c>--tries N</c>: how many times the clumsy bot plays each level.</summary>
+    public int? Tries { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
     /// <summary><c>--log-level debug</c>: the native libraries' own messages are logged too.</summary>
