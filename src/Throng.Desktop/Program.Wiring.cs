@@ -17,7 +17,7 @@ public static partial class Program
         host.Layers.Add(scene);
         if (host.ContentFolder is { } content) host.Layers.Add(new UiRenderer(content));
         host.Layers.Add(new DebugOverlay());
-        host.Layers.Add(new FrameOverlay(scene, () => host.LastStepMilliseconds));
+        host.Layers.Add(new FrameOverlay(scene, () => host.LastStepMilliseconds, () => host.LastStepCount));
         host.Layers.Add(host.SaveNotice);
         host.Projection = world => GameSetup.WorldToScreen(host.Runtime, world);
         host.ReportProvider = Characters.Battle.BattleReport.Describe;

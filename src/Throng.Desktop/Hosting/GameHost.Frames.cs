@@ -15,6 +15,9 @@ public sealed partial class GameHost
     /// <summary>How long the simulation steps of the last drawn frame took, in milliseconds of wall time.</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>How many simulation steps the last drawn frame took (more than one when drawing is slower than 60 Hz).</summary>
+    public int LastStepCount { get; private set; }
+
     private void RunFrames(GameWindow? window)
     {
         var pacer = new FramePacer(HeadlessFrameSeconds);
@@ -41,15 +44,18 @@ public sealed partial class GameHost
             pacer.Add(window.FrameTime);
             _screenshots.Clear();
             double stepMs = 0;
+            int steps = 0;
             while (!RunEnded(window) && pacer.TakeFrame())
             {
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 StepFrame(window);
                 stepMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                steps++;
                 // A screenshot of a frame shows that frame: it is drawn at once, the rest follow in the next picture.
                 if (_screenshots.Count > 0) break;
             }
             LastStepMilliseconds = stepMs;
+            LastStepCount = steps;
             window.Draw(Runtime, Layers, _screenshots);
             _recorder?.Flush();
             _fileLog.Flush();
@@ -75,7 +81,11 @@ public sealed partial class GameHost
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Step(HeadlessFrameSeconds);
-        if (window is null) LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (window is null)
+        {
+            LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            LastStepCount = 1;
+        }
         FrameStepped?.Invoke();
         if (window is not null)
         {

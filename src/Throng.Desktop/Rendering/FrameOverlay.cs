@@ -19,16 +19,19 @@ public sealed class FrameOverlay : IWindowLayer
 
     private readonly SceneRenderer _scene;
     private readonly Func<double>? _stepMilliseconds;
+    private readonly Func<int>? _stepCount;
     private readonly string[] _lines = new string[8];
     private double _sinceRefresh = double.MaxValue;
     private double _frameSum, _stepSum, _planSum, _poseSum, _sendSum;
-    private int _frames;
+    private int _frames, _steps;
 
-    /// <param name="stepMilliseconds">The last simulation step's time, or null where nothing steps a simulation.</param>
-    public FrameOverlay(SceneRenderer scene, Func<double>? stepMilliseconds = null)
+    /// <param name="stepMilliseconds">The time of the simulation steps of the last drawn frame, or null where nothing steps a simulation.</param>
+    /// <param name="stepCount">How many steps those were; null counts one a frame.</param>
+    public FrameOverlay(SceneRenderer scene, Func<double>? stepMilliseconds = null, Func<int>? stepCount = null)
     {
         _scene = scene;
         _stepMilliseconds = stepMilliseconds;
+        _stepCount = stepCount;
         Array.Fill(_lines, "");
     }
 
@@ -48,6 +51,7 @@ public sealed class FrameOverlay : IWindowLayer
         var last = _scene.LastFrame;
         _frameSum += frame;
         _stepSum += _stepMilliseconds?.Invoke() ?? 0;
+        _steps += _stepCount?.Invoke() ?? 1;
         _planSum += last.PlanMilliseconds;
         _poseSum += last.PoseMilliseconds;
         _sendSum += Math.Max(0, last.SceneMilliseconds - last.PlanMilliseconds - last.PoseMilliseconds);
@@ -59,7 +63,7 @@ public sealed class FrameOverlay : IWindowLayer
             Refresh(last, _frames);
             _sinceRefresh = 0;
             _frameSum = _stepSum = _planSum = _poseSum = _sendSum = 0;
-            _frames = 0;
+            _frames = _steps = 0;
         }
 
         int font = Math.Max(12, (int)MathF.Round(18f * MathF.Min(width / 540f, height / 960f)));
@@ -77,7 +81,10 @@ public sealed class FrameOverlay : IWindowLayer
         double n = Math.Max(frames, 1);
         double ms = _frameSum * 1000.0 / n;
         _lines[0] = string.Format(c, "frame {0:F1} ms  ({1:F0} fps)", ms, ms > 0 ? 1000.0 / ms : 0);
-        _lines[1] = _stepMilliseconds is null ? "simulation -" : string.Format(c, "simulation {0:F2} ms", _stepSum / n);
+        // A drawn frame slower than 1/60 s holds several steps: their sum is the frame's share, the
+        // time per step the one to compare with a benchmark's frame.
+        _lines[1] = _stepMilliseconds is null ? "simulation -"
+            : string.Format(c, "simulation {0:F2} ms  ({1:F1} steps of {2:F2})", _stepSum / n, _steps / n, _stepSum / Math.Max(_steps, 1));
         _lines[2] = string.Format(c, "planning {0:F2} ms", _planSum / n);
         _lines[3] = string.Format(c, "posing {0:F2} ms", _poseSum / n);
         _lines[4] = string.Format(c, "drawing {0:F2} ms", _sendSum / n);
