@@ -28,6 +28,9 @@ public sealed class LevelWatchTests
         }
         """;
 
+    // The enemy group moved into the player's ring: every file reads, but the crowds would fight on the start screen.
+    private static readonly string Touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
+
     [Fact]
     public void AnEditReloadsTheLevel_WithinASecond_ABrokenOneKeepsTheLastGoodLevel_AndNamesItsErrors()
     {
@@ -46,7 +49,6 @@ public sealed class LevelWatchTests
             421 quit
             """);
 
-        // Edits at set frames of the run, between its steps, as a designer's editor would save them.
         var edits = new Dictionary<long, (string File, string Text)>
         {
             [120] = (Level, level.Replace("\"initialPlayerCount\": 6", "\"initialPlayerCount\": 9")),
@@ -54,17 +56,7 @@ public sealed class LevelWatchTests
             [270] = (Level, level.Replace("\"initialPlayerCount\": 6", "\"initialPlayerCount\": 12")),
             [360] = (Hole, hole.Replace("\"components\"", "\"componennts\"")),
         };
-        var output = new StringWriter();
-        int code = Program.Run(
-            ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
-            output, output,
-            started: host => host.FrameStepped += () =>
-            {
-                if (edits.TryGetValue(host.Runtime.Time.FrameCount, out var edit)) File.WriteAllText(Path.Combine(content, edit.File), edit.Text);
-            });
-
-        string log = output.ToString();
-        Assert.True(code == 0, log);
+        string log = RunWatched(temp, content, edits);
         Assert.Equal([6, 9, 9, 12, 12], Reports(log).Select(EnemyCount));
         Assert.Contains("watch: content/Scenes/Level01.scene.json: $.objects[0].children[3].children[0].override.PlayerHandler.initialPlayerCount: expected a whole number, got \"nine\"", log);
         Assert.Contains("watch: Level01 not reloaded after the change of content/Scenes/Level01.scene.json", log);
@@ -79,23 +71,13 @@ public sealed class LevelWatchTests
         var content = ShippedContent.CopyTo(temp.File("content"));
         File.WriteAllText(Path.Combine(content, Level), Fixture);
         // The enemy group moved into the player's ring: every file reads, but the crowds would fight on the start screen.
-        string touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
         File.WriteAllText(temp.File("run.txt"), """
             100 report
             240 report      # two seconds after the edit of frame 120
             241 quit
             """);
-        var output = new StringWriter();
-        int code = Program.Run(
-            ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
-            output, output,
-            started: host => host.FrameStepped += () =>
-            {
-                if (host.Runtime.Time.FrameCount == 120) File.WriteAllText(Path.Combine(content, Level), touching);
-            });
 
-        string log = output.ToString();
-        Assert.True(code == 0, log);
+        string log = RunWatched(temp, content, new() { [120] = (Level, Touching) });
         foreach (var report in Reports(log))
             foreach (var crowd in report.GetProperty("crowds").EnumerateArray())
                 Assert.False(crowd.GetProperty("inBattle").GetBoolean(), log);
@@ -115,29 +97,38 @@ public sealed class LevelWatchTests
     {
         using var temp = new TempFolder();
         var content = ShippedContent.CopyTo(temp.File("content"));
-        string touching = Fixture.Replace("\"position\": [0, 0, 14]", "\"position\": [0, 0, 3]");
-        File.WriteAllText(Path.Combine(content, Level), touching);
+        File.WriteAllText(Path.Combine(content, Level), Touching);
         File.WriteAllText(temp.File("run.txt"), """
             100 report      # nothing to play: the level was refused
             240 report      # two seconds after the mend of frame 120
             241 quit
             """);
+
+        string log = RunWatched(temp, content, new() { [120] = (Level, Fixture) });
+        var reports = Reports(log).ToList();
+        Assert.Empty(reports[0].GetProperty("crowds").EnumerateArray());
+        Assert.Equal(6, EnemyCount(reports[1]));
+        // The main scenes (the camera, the light) come with it: the first set of the run never loaded.
+        Assert.Contains("[Throng][SceneController] Loaded Main", log);
+    }
+
+    /// <summary>
+    /// Plays the folder's run.txt headless under --watch, writing each edit between the steps of its
+    /// frame, as a designer's editor would save it; gives the log of a run that ended well.
+    /// </summary>
+    private static string RunWatched(TempFolder temp, string content, Dictionary<long, (string File, string Text)> edits)
+    {
         var output = new StringWriter();
         int code = Program.Run(
             ["--headless", "--watch", "--content", content, "--save-dir", temp.File("data"), "--script", temp.File("run.txt")],
             output, output,
             started: host => host.FrameStepped += () =>
             {
-                if (host.Runtime.Time.FrameCount == 120) File.WriteAllText(Path.Combine(content, Level), Fixture);
+                if (edits.TryGetValue(host.Runtime.Time.FrameCount, out var edit)) File.WriteAllText(Path.Combine(content, edit.File), edit.Text);
             });
-
         string log = output.ToString();
         Assert.True(code == 0, log);
-        var reports = Reports(log).ToList();
-        Assert.Empty(reports[0].GetProperty("crowds").EnumerateArray());
-        Assert.Equal(6, EnemyCount(reports[1]));
-        // The main scenes (the camera, the light) come with it: the first set of the run never loaded.
-        Assert.Contains("[Throng][SceneController] Loaded Main", log);
+        return log;
     }
 
     private static IEnumerable<JsonElement> Reports(string log) =>
