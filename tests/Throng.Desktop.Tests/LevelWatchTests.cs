@@ -70,7 +70,6 @@ public sealed class LevelWatchTests
         using var temp = new TempFolder();
         var content = ShippedContent.CopyTo(temp.File("content"));
         File.WriteAllText(Path.Combine(content, Level), Fixture);
-        // The enemy group moved into the player's ring: every file reads, but the crowds would fight on the start screen.
         File.WriteAllText(temp.File("run.txt"), """
             100 report
             240 report      # two seconds after the edit of frame 120
